@@ -1,0 +1,32 @@
+namespace Brantoleum;
+
+/// <summary>
+/// Configuration values of the build: keys, salts, server origins and ids. Each has a default and can be
+/// overridden by the environment (read once at start) and by the command line (applied by <see cref="Program"/>).
+/// </summary>
+public static class Config
+{
+    /// <summary>Private key mixed into every digest of the protected preferences (9 lowercase letters or digits).</summary>
+    public static string PrefsPrivateKey = Env("BRANTOLEUM_PREFS_KEY", "brn7q2vx4");
+
+    /// <summary>The three salts of the protected preferences (9 lowercase letters each).</summary>
+    public static string[] PrefsSalts = Env("BRANTOLEUM_PREFS_SALTS", "kqzmwtrph,vbnlydcsa,fjgoeuxik").Split(',');
+
+    /// <summary>Origin of the ranking server, for example "http://127.0.0.1:5080". Empty: start one in-process.</summary>
+    public static string RankServerOrigin = Env("BRANTOLEUM_RANK_SERVER", "");
+
+    /// <summary>Game code sent to the ranking server.</summary>
+    public static string RankGameCode = "brantoleum";
+
+    /// <summary>Game key sent on join; the server checks it against the key it holds for the game code.</summary>
+    public static string RankGameKey = Env("BRANTOLEUM_RANK_KEY", "brantoleum-dev-key");
+
+    /// <summary>Folder of the player's data (preferences, log, ranking store). Empty: the platform default.</summary>
+    public static string DataDir = Env("BRANTOLEUM_DATA_DIR", "");
+
+    private static string Env(string name, string fallback)
+    {
+        string? value = Environment.GetEnvironmentVariable(name);
+        return string.IsNullOrEmpty(value) ? fallback : value;
+    }
+}
