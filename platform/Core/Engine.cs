@@ -1,0 +1,182 @@
+using System.Runtime.InteropServices;
+
+namespace Brantoleum.Platform;
+
+/// <summary>Options of one engine run.</summary>
+public sealed record EngineOptions
+{
+    public string Title { get; init; } = "Brantoleum";
+    public int Width { get; init; } = 720;
+    public int Height { get; init; } = 1280;
+
+    /// <summary>Frame time of headless runs, seconds: one physics step per frame.</summary>
+    public float HeadlessFrameTime { get; init; } = Time.FixedDeltaTime;
+
+    /// <summary>Most physics time caught up in one frame, so one slow frame cannot snowball.</summary>
+    public float MaxCatchUp { get; init; } = 1f / 3f;
+
+    public int Seed { get; init; } = 12345;
+}
+
+/// <summary>
+/// The frame loop: fixed steps (component steps, physics, contact reports), per-frame work, scheduled calls,
+/// tweens, then drawing. One engine runs at a time; <see cref="Current"/> is it.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private static Engine? s_Current;
+    private double m_Accumulator;
+    private volatile bool m_QuitRequested;
+    private bool m_Quitted;
+    private bool m_InBackground;
+    private PosixSignalRegistration? m_Sigterm, m_Sigint;
+
+    /// <summary>Tests set this so a fault in a component fails the test instead of being logged.</summary>
+    public static bool RethrowErrors { get; set; }
+
+    public static Engine Current => s_Current ?? throw new InvalidOperationException("no engine is running");
+    public static bool HasCurrent => s_Current != null;
+
+    public Engine(IBackend backend, EngineOptions? options = null)
+    {
+        s_Current?.Dispose();
+        s_Current = this;
+        Options = options ?? new EngineOptions();
+        Backend = backend;
+        Time.Reset();
+        Input.Reset();
+        Ui.Reset();
+        Rng.Seed(Options.Seed);
+        World = new World();
+        Scheduler = new Scheduler();
+        Physics = new PhysicsWorld();
+        Tweens = new TweenRunner();
+        backend.Open(Options.Title, Options.Width, Options.Height);
+        Screen.Width = backend.Width;
+        Screen.Height = backend.Height;
+    }
+
+    public EngineOptions Options { get; }
+    public IBackend Backend { get; }
+    public World World { get; }
+    public Scheduler Scheduler { get; }
+    internal PhysicsWorld Physics { get; }
+    internal TweenRunner Tweens { get; }
+
+    /// <summary>Asks the loop to run the quit path after this frame. Safe from any thread (signal handlers).</summary>
+    public void RequestQuit() => m_QuitRequested = true;
+
+    public bool QuitRequested => m_QuitRequested;
+
+    /// <summary>Called once on the quit path, after every component's quit notice (the preferences store flushes here).</summary>
+    public event Action? Quitting;
+
+    /// <summary>Turns SIGTERM and Ctrl+C into a normal quit.</summary>
+    public void HandleSignals()
+    {
+        m_Sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; RequestQuit(); });
+        m_Sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { ctx.Cancel = true; RequestQuit(); });
+    }
+
+    /// <summary>Loads the first scene at once (before the first frame).</summary>
+    public void LoadFirstScene(string name)
+    {
+        SceneManager.LoadScene(name);
+        SceneManager.LoadPending(World);
+    }
+
+    /// <summary>Runs frames until the window closes, a quit is asked for or <paramref name="maxFrames"/> frames have run.</summary>
+    public void Run(int? maxFrames = null)
+    {
+        while (!m_QuitRequested && !Backend.CloseRequested)
+        {
+            RunFrame();
+            if (maxFrames.HasValue && Time.FrameCount >= maxFrames.Value) break;
+        }
+        Quit();
+    }
+
+    /// <summary>One frame, in the order the game's components expect.</summary>
+    public void RunFrame()
+    {
+        float real = Backend.IsHeadless ? Options.HeadlessFrameTime : Backend.BeginFrame(Input.State);
+        if (Backend.IsHeadless) Backend.BeginFrame(Input.State);
+        Input.Latch();
+        Screen.Width = Backend.Width;
+        Screen.Height = Backend.Height;
+
+        if (Backend.InBackground != m_InBackground)
+        {
+            m_InBackground = Backend.InBackground;
+            bool pause = m_InBackground;
+            World.ForEachOnActiveObjects(c => c.CallApplicationPause(pause));
+        }
+
+        float scaled = real * Time.TimeScale;
+        Time.UnscaledDeltaTime = real;
+        Time.RealtimeSinceStartup += real;
+        Scheduler.RealClock += real;
+        Scheduler.FrameClock++;
+
+        World.RunPendingStarts();
+        Ui.Update();
+
+        // Fixed steps: component steps, then the physics step, then that step's contact reports.
+        m_Accumulator += scaled;
+        double cap = Options.MaxCatchUp;
+        if (m_Accumulator > cap) m_Accumulator = cap;
+        while (m_Accumulator >= Time.FixedDeltaTime - 1e-6)
+        {
+            m_Accumulator -= Time.FixedDeltaTime;
+            Time.DeltaTime = Time.FixedDeltaTime;
+            World.ForEachActive(static c => c.CallFixedUpdate());
+            Physics.Step(Time.FixedDeltaTime);
+            Physics.DeliverContacts();
+            World.RunPendingStarts();
+        }
+        if (m_Accumulator < 0) m_Accumulator = 0;
+
+        Time.DeltaTime = scaled;
+        Scheduler.GameClock += scaled;
+        Time.GameTime = (float)Scheduler.GameClock;
+        World.ForEachActive(static c => c.CallUpdate());
+        Scheduler.Run();
+        Tweens.Update(scaled, real);
+
+        Backend.Render(World);
+        Time.FrameCount++;
+
+        World.FlushDestroyed();
+        if (SceneManager.HasPending)
+        {
+            Tweens.Clear();
+            SceneManager.LoadPending(World);
+        }
+    }
+
+    /// <summary>The quit path: every component's quit notice, then <see cref="Quitting"/>. Runs once.</summary>
+    public void Quit()
+    {
+        if (m_Quitted) return;
+        m_Quitted = true;
+        World.ForEachOnActiveObjects(static c => c.CallApplicationQuit());
+        try
+        {
+            Quitting?.Invoke();
+        }
+        catch (Exception e) when (!RethrowErrors)
+        {
+            Log.Error($"quit: {e}");
+        }
+    }
+
+    public void Dispose()
+    {
+        m_Sigterm?.Dispose();
+        m_Sigint?.Dispose();
+        Backend.Dispose();
+        Physics.Dispose();
+        Scheduler.Clear();
+        if (s_Current == this) s_Current = null;
+    }
+}

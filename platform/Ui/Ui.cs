@@ -1,0 +1,157 @@
+using System.Numerics;
+
+namespace Brantoleum.Platform;
+
+/// <summary>The UI system: draw order, hit tests against the pointer, hover, press and click.</summary>
+public static class Ui
+{
+    private static readonly List<UiElement> s_Order = new(256);
+    private static readonly List<UiElement> s_Roots = new(32);
+    private static readonly List<UiElement> s_All = new(256);
+    private static UiElement? s_PressedOn;
+    private static int s_OrderFrame = -1;
+
+    /// <summary>The text box that takes the keyboard, if any.</summary>
+    public static UiTextInput? Focused { get; internal set; }
+
+    /// <summary>Every active element in drawing order (back to front).</summary>
+    public static IReadOnlyList<UiElement> DrawOrder
+    {
+        get
+        {
+            Rebuild();
+            return s_Order;
+        }
+    }
+
+    /// <summary>The front-most element under a screen point that blocks touches, or null.</summary>
+    public static UiElement? HitTest(Vector2 screen)
+    {
+        Rebuild();
+        Vector2 p = UiCanvas.FromScreen(screen);
+        for (int i = s_Order.Count - 1; i >= 0; i--)
+        {
+            UiElement e = s_Order[i];
+            if (e.RaycastTarget && e.WorldAlpha > 0.001f && e.ContainsCanvasPoint(p)) return e;
+        }
+        return null;
+    }
+
+    /// <summary>The pointer is over an element that blocks touches (the field must ignore it).</summary>
+    public static bool IsPointerOverUi => HitTest(Input.PointerPosition) != null;
+
+    internal static void Update()
+    {
+        s_OrderFrame = -1;
+        UiElement? hit = HitTest(Input.PointerPosition);
+        foreach (UiElement e in s_Order) e.IsHovered = e == hit;
+
+        if (Input.PointerPressed)
+        {
+            s_PressedOn = hit;
+            if (hit is UiButton b && b.Interactable) b.IsPressed = true;
+            hit?.CallPointerDown();
+            if (hit is not UiTextInput && Focused != null) Focused = null;
+        }
+        if (Input.PointerReleased)
+        {
+            UiElement? down = s_PressedOn;
+            s_PressedOn = null;
+            if (down is UiButton b) b.IsPressed = false;
+            down?.CallPointerUp();
+            if (down != null && down == hit && down.IsActiveAndEnabled) World.Guard(down, static d => ((UiElement)d).CallPointerClick());
+        }
+        Focused?.HandleKeys();
+        if (Focused != null && !Focused.IsActiveAndEnabled) Focused = null;
+    }
+
+    private static void Rebuild()
+    {
+        if (s_OrderFrame == Time.FrameCount) return;
+        s_OrderFrame = Time.FrameCount;
+        s_Order.Clear();
+        s_Roots.Clear();
+        s_All.Clear();
+        Engine.Current.World.Collect(s_All);
+        foreach (UiElement e in s_All)
+            if (e.IsActiveAndEnabled && e.ParentElement == null) s_Roots.Add(e);
+        // Insertion sort is stable: equal orders keep creation order.
+        for (int i = 1; i < s_Roots.Count; i++)
+        {
+            UiElement e = s_Roots[i];
+            int j = i - 1;
+            while (j >= 0 && s_Roots[j].SortOrder > e.SortOrder) { s_Roots[j + 1] = s_Roots[j]; j--; }
+            s_Roots[j + 1] = e;
+        }
+        foreach (UiElement root in s_Roots) Walk(root.Transform);
+    }
+
+    private static void Walk(Transform t)
+    {
+        if (!t.GameObject.ActiveSelf) return;
+        foreach (Component c in t.GameObject.Components)
+            if (c is UiElement e && e.Enabled && !e.IsDestroyed) s_Order.Add(e);
+        foreach (Transform child in t.Children) Walk(child);
+    }
+
+    internal static void Reset()
+    {
+        s_Order.Clear();
+        s_PressedOn = null;
+        Focused = null;
+        s_OrderFrame = -1;
+    }
+}
+
+/// <summary>A one-line text box that takes the keyboard while focused: typing, backspace, enter, paste.</summary>
+public class UiTextInput : UiImage
+{
+    public UiTextInput() => RaycastTarget = true;
+
+    public string Text { get; set; } = "";
+    public string Placeholder { get; set; } = "";
+    public int MaxLength { get; set; } = 16;
+    public float FontSize { get; set; } = 36f;
+    public Color TextColor { get; set; } = Color.Black;
+
+    /// <summary>Enter was pressed while focused.</summary>
+    public event Action<string>? Submitted;
+
+    public event Action<string>? Changed;
+
+    public bool IsFocused => Ui.Focused == this;
+
+    public void Focus() => Ui.Focused = this;
+
+    protected override void OnPointerClick() => Focus();
+
+    internal void HandleKeys()
+    {
+        string before = Text;
+        var sb = new System.Text.StringBuilder(Text);
+        foreach (int cp in Input.TypedCodepoints)
+        {
+            if (cp < 32 || cp == 127 || (cp >= 0x80 && cp < 0xA0)) continue;
+            if (new System.Globalization.StringInfo(sb.ToString()).LengthInTextElements >= MaxLength) break;
+            sb.Append(char.ConvertFromUtf32(cp));
+        }
+        if (Input.PastedText is { } paste)
+        {
+            foreach (char ch in paste)
+            {
+                if (char.IsControl(ch)) continue;
+                if (new System.Globalization.StringInfo(sb.ToString()).LengthInTextElements >= MaxLength) break;
+                sb.Append(ch);
+            }
+        }
+        if (Input.KeyPressed(Key.Backspace) && sb.Length > 0)
+        {
+            var info = new System.Globalization.StringInfo(sb.ToString());
+            int n = info.LengthInTextElements;
+            sb.Clear().Append(n <= 1 ? "" : info.SubstringByTextElements(0, n - 1));
+        }
+        Text = sb.ToString();
+        if (Text != before) Changed?.Invoke(Text);
+        if (Input.KeyPressed(Key.Enter)) Submitted?.Invoke(Text);
+    }
+}
