@@ -1,6 +1,65 @@
+using System.CommandLine;
+using Brantoleum.Platform;
+
 namespace Brantoleum;
 
+/// <summary>The command line: options, then one run of the game in a window or headless.</summary>
 internal static class Program
 {
-    private static int Main(string[] args) => 0;
+    private static int Main(string[] args)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window (same physics and logic, nothing drawn)." };
+        var frames = new Option<int?>("--frames") { Description = "Run N frames, then quit through the normal quit path.", HelpName = "N" };
+        var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Write a PNG of the last frame to FILE (needs the window).", HelpName = "FILE" };
+        var scene = new Option<string?>("--scene") { Description = $"Start in scene NAME instead of the title ({string.Join(", ", GameScenes.Names)}).", HelpName = "NAME" };
+        var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Folder of the player's data (preferences, log). Default: $BRANTOLEUM_DATA_DIR, else the XDG data home.", HelpName = "DIR" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random source (repeatable runs).", HelpName = "N" };
+
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is int n && n <= 0) r.AddError("--frames must be a positive number of frames.");
+        });
+        scene.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is string s && !GameScenes.Names.Contains(s))
+                r.AddError($"Unknown scene '{s}'. Scenes: {string.Join(", ", GameScenes.Names)}.");
+        });
+
+        var root = new RootCommand("Brantoleum: drop numbered cubes into a box; equal cubes merge into the next power of two.")
+        {
+            headless, frames, screenshot, scene, dataDir, seed,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && r.GetValue(screenshot) != null)
+                r.AddError("--screenshot needs the window: drop --headless (under Linux without a display, use xvfb-run).");
+        });
+
+        root.SetAction(result => Run(new RunOptions
+        {
+            Headless = result.GetValue(headless),
+            Frames = result.GetValue(frames),
+            Screenshot = result.GetValue(screenshot)?.FullName,
+            Scene = result.GetValue(scene) ?? GameScenes.Title,
+            DataDir = result.GetValue(dataDir)?.FullName,
+            Seed = result.GetValue(seed),
+        }));
+        return root.Parse(args).Invoke();
+    }
+
+    private static int Run(RunOptions options)
+    {
+        GameHost host;
+        try
+        {
+            host = GameHost.Start(options);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"brantoleum: cannot start: {e.Message}");
+            return 2;
+        }
+        using (host)
+            return host.Run();
+    }
 }

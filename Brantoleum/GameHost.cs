@@ -1,0 +1,72 @@
+using Brantoleum.Platform;
+
+namespace Brantoleum;
+
+/// <summary>
+/// One run of the game: the player's data folder, the log, the preferences store, the engine with its backend
+/// and the scenes. The quit path (window closed, SIGTERM, Ctrl+C, the frame budget spent) notifies every
+/// component and then flushes the preferences store.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly RunOptions m_Options;
+
+    private GameHost(RunOptions options, Engine engine, string dataDir)
+    {
+        m_Options = options;
+        Engine = engine;
+        DataDir = dataDir;
+    }
+
+    public Engine Engine { get; }
+    public string DataDir { get; }
+
+    /// <summary>Prepares the data folder, log and store, opens the backend and loads the first scene.</summary>
+    public static GameHost Start(RunOptions options, IBackend? backend = null)
+    {
+        string dataDir = DataFolder.Resolve(options.DataDir ?? NullIfEmpty(Config.DataDir));
+        Log.OpenFile(Path.Combine(dataDir, "brantoleum.log"));
+        Log.Info($"data folder {dataDir}");
+        Prefs.Open(Path.Combine(dataDir, "prefs.json"));
+
+        var engine = new Engine(backend ?? Backends.Create(options.Headless), new EngineOptions
+        {
+            Seed = options.Seed ?? Environment.TickCount,
+        });
+        engine.HandleSignals();
+        engine.Quitting += Prefs.Save;
+        GameScenes.Register();
+        engine.LoadFirstScene(options.Scene);
+        return new GameHost(options, engine, dataDir);
+    }
+
+    /// <summary>Runs until quit; returns the process exit code.</summary>
+    public int Run()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Engine.RunFrame();
+        Log.Info($"first frame after {clock.Elapsed.TotalMilliseconds:F0} ms");
+        if (m_Options.Frames is not int n || n > 1)
+            Engine.Run(m_Options.Frames);
+        int code = 0;
+        if (m_Options.Screenshot is string path)
+        {
+            if (Engine.Backend.SaveScreenshot(path)) Log.Info($"screenshot {path}");
+            else
+            {
+                Log.Error($"screenshot {path} could not be written");
+                code = 3;
+            }
+        }
+        Engine.Quit();
+        return code;
+    }
+
+    private static string? NullIfEmpty(string s) => s.Length == 0 ? null : s;
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        Log.CloseFile();
+    }
+}

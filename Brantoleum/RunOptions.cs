@@ -1,0 +1,12 @@
+namespace Brantoleum;
+
+/// <summary>What the command line asked of this run.</summary>
+public sealed record RunOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public string Scene { get; init; } = GameScenes.Title;
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+}

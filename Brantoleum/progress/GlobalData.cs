@@ -1,0 +1,130 @@
+using Brantoleum.Platform;
+using Brantoleum.Screens;
+
+namespace Brantoleum.Progress;
+
+/// <summary>
+/// The first thing every scene runs: brings the process-wide services up once, in a fixed order, on a holder
+/// object kept across scene loads. Also measures the frame rate once per second and keeps the tilt-sensor option.
+/// </summary>
+public sealed class GlobalData : Component
+{
+    public const string VersionKey = "version";
+    public const int Version = 3;
+    public const string OptAccelKey = "opt_accel";
+
+    public static GlobalData? Manager;
+
+    private bool m_bInit;
+    public bool IsLevelTimeOK;
+    public bool IsGameTimeStart;
+    public float GameLevelStartTime;
+    public float GameLevelPlayTime;
+    private float m_UpdateTime;
+    private int m_FPS = 1;
+
+    /// <summary>The last frame-rate reading, frames per second of game time.</summary>
+    public static int FPS = 60;
+
+    /// <summary>Tilt-sensor option.</summary>
+    public static bool UseAccel;
+
+    /// <summary>Finds or creates the holder and runs the start-up sequence (only the first time).</summary>
+    public static void Init()
+    {
+        if (Manager == null || Manager.IsDestroyed)
+            Manager = FindObjectOfType<GlobalData>(includeInactive: true)
+                      ?? new GameObject(nameof(GlobalData)).AddComponent<GlobalData>();
+        Manager.Startup();
+    }
+
+    protected override void Awake() => Init();
+
+    protected override void OnEnable()
+    {
+        m_UpdateTime = 0;
+        m_FPS = 1;
+    }
+
+    protected override void Update()
+    {
+        m_UpdateTime += Time.DeltaTime;
+        if (m_UpdateTime >= 1f)
+        {
+            FPS = m_FPS;
+            m_UpdateTime = 0;
+            m_FPS = 1;
+        }
+        else
+        {
+            m_FPS++;
+        }
+    }
+
+    /// <summary>Once per process: the process-wide services in their order.</summary>
+    public void Startup()
+    {
+        if (m_bInit) return;
+        m_bInit = true;
+        DontDestroyOnLoad(this);
+        Prefs.SetInt(VersionKey, Version);
+        SmartPrefs.Init();
+        StartDeviceProfile();
+        StartProfile();
+        StartSound();
+        StartVibration();
+        BackKeyScript.Init();
+        StartAdvertising();
+        if (Prefs.HasKey(OptAccelKey)) UseAccel = Prefs.GetInt(OptAccelKey) > 0;
+    }
+
+    // Each step below starts one process-wide service; a step stays empty until its service exists.
+
+    /// <summary>Screen, device spec level, analytics counters, nation code and string table.</summary>
+    private static void StartDeviceProfile() { }
+
+    /// <summary>The player profile with both mode records.</summary>
+    private static void StartProfile() { }
+
+    /// <summary>The sound manager and its options.</summary>
+    private static void StartSound() { }
+
+    /// <summary>The vibration service.</summary>
+    private static void StartVibration() { }
+
+    /// <summary>The advert consent flags of the video-ad service, then the advertising facade.</summary>
+    private static void StartAdvertising() { }
+
+    /// <summary>Sets the tilt-sensor option and writes it to disk.</summary>
+    public static void SetOptionAccel(bool b)
+    {
+        UseAccel = b;
+        Prefs.SetInt(OptAccelKey, b ? 1 : 0);
+        Prefs.Save();
+    }
+
+    public void TimeLevelStart()
+    {
+        IsLevelTimeOK = false;
+        IsGameTimeStart = true;
+        GameLevelStartTime = Time.RealtimeSinceStartup;
+    }
+
+    public void TimeLevelStop()
+    {
+        IsLevelTimeOK = false;
+        IsGameTimeStart = false;
+    }
+
+    public void TimeLevelEnd()
+    {
+        if (IsGameTimeStart)
+        {
+            GameLevelPlayTime = Time.RealtimeSinceStartup - GameLevelStartTime;
+            IsLevelTimeOK = GameLevelPlayTime < 3600f;
+        }
+        IsGameTimeStart = false;
+    }
+
+    public float GetLevelPlayTime() => GameLevelPlayTime;
+}

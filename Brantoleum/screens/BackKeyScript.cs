@@ -1,0 +1,77 @@
+using Brantoleum.Game;
+using Brantoleum.Platform;
+
+namespace Brantoleum.Screens;
+
+/// <summary>
+/// Turns the back key (Escape) into an "OnEscFunc" message to the current back target, with a stack of earlier
+/// targets. One per process.
+/// </summary>
+public sealed class BackKeyScript : Component
+{
+    /// <summary>Name of the message sent to the back target.</summary>
+    public const string EscMessage = "OnEscFunc";
+
+    public static BackKeyScript? Manager;
+
+    private GameObject? nowBackObject;
+    private readonly Stack<GameObject> backList = new();
+
+    /// <summary>The current back target, if any.</summary>
+    public GameObject? NowBackObject => nowBackObject;
+
+    /// <summary>Creates (or finds) the one instance and keeps it across scene loads.</summary>
+    public static void Init()
+    {
+        if (Manager != null && !Manager.IsDestroyed) return;
+        Manager = FindObjectOfType<BackKeyScript>(includeInactive: true)
+                  ?? new GameObject(nameof(BackKeyScript)).AddComponent<BackKeyScript>();
+        Manager.Startup();
+    }
+
+    /// <summary><see cref="Manager"/>, creating it first when needed.</summary>
+    public static BackKeyScript GetManager
+    {
+        get
+        {
+            if (Manager == null || Manager.IsDestroyed) Init();
+            return Manager!;
+        }
+    }
+
+    public void Startup() => DontDestroyOnLoad(this);
+
+    protected override void Update()
+    {
+        if (!Input.BackKeyDown || !GameDefine.InputEnable || nowBackObject == null) return;
+        if (nowBackObject.IsDestroyed)
+        {
+            nowBackObject = null;
+            return;
+        }
+        nowBackObject.SendMessage(EscMessage);
+    }
+
+    /// <summary>Makes <paramref name="obj"/> the back target; the earlier target waits on the stack.</summary>
+    public void SetBack(GameObject obj, bool bReset = false)
+    {
+        if (bReset) Reset();
+        if (obj == nowBackObject) return;
+        if (nowBackObject != null) backList.Push(nowBackObject);
+        nowBackObject = obj;
+    }
+
+    /// <summary>Withdraws <paramref name="obj"/> if it is the current target; the previous one takes over.</summary>
+    public void Remove(GameObject obj)
+    {
+        if (obj != nowBackObject) return;
+        nowBackObject = backList.Count > 0 ? backList.Pop() : null;
+    }
+
+    /// <summary>Drops every target.</summary>
+    public void Reset()
+    {
+        nowBackObject = null;
+        backList.Clear();
+    }
+}
