@@ -24,7 +24,7 @@ public static class DataFolder
             if (OperatingSystem.IsWindows())
                 Directory.CreateDirectory(folder);
             else
-                // Per-user data: XDG base directories are created 0700 on folders it creates.
+                // Per-user data: XDG data folders are created private to the user (0700).
                 Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -51,7 +51,7 @@ public static class DataFolder
         if (OperatingSystem.IsMacOS())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), folder_name_titled);
 
-        // Relative values of XDG_DATA_HOME are invalid for XDG and are ignored.
+        // XDG_DATA_HOME must be absolute; a relative value is ignored.
         string? xdgDataHome = getEnvironment("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome))
             return Path.Combine(xdgDataHome, folder_name);
