@@ -8,12 +8,13 @@ namespace Brantoleum.Tests;
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
-    public HeadlessGame(int seed = 1, int width = 720, int height = 1280)
+    public HeadlessGame(int seed = 1, int width = 720, int height = 1280, float frameTime = Time.FixedDeltaTime)
     {
         Engine.RethrowErrors = true;
         Backend = new HeadlessBackend(width, height);
-        Engine = new Engine(Backend, new EngineOptions { Seed = seed });
+        Engine = new Engine(Backend, new EngineOptions { Seed = seed, HeadlessFrameTime = frameTime });
         SceneManager.Reset();
+        Prefs.DeleteAll();
     }
 
     public HeadlessBackend Backend { get; }
