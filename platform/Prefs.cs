@@ -1,0 +1,413 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Brantoleum.Platform;
+
+/// <summary>
+/// The persistent key-value preferences store: typed int, float and string entries under string keys, kept in
+/// memory and written to one JSON file by <see cref="Save"/>.
+/// </summary>
+/// <remarks>
+/// A key holds one typed value: setting it with another type replaces the old value, and a get of a key that holds
+/// another type answers the caller's default. Until <see cref="Open"/> is called the store lives in memory only and
+/// <see cref="Save"/> does nothing. Main thread only.
+/// </remarks>
+public static partial class Prefs
+{
+    /// <summary>The name of the preferences file inside the data folder.</summary>
+    public const string FileName = "prefs.json";
+
+    private const string int_group = "int";
+    private const string float_group = "float";
+    private const string string_group = "string";
+    private const string temp_suffix = ".tmp";
+    private const string damaged_infix = ".damaged-";
+
+    private static readonly Dictionary<string, Entry> s_entries = new(StringComparer.Ordinal);
+    private static bool s_dirty;
+
+    /// <summary>The file the store is kept in, or null while it lives in memory only.</summary>
+    public static string? FilePath { get; private set; }
+
+    /// <summary>
+    /// Replaces the store's contents with those of the file at <paramref name="path"/> and saves there from now on.
+    /// A missing file gives an empty store; a damaged one is kept aside under another name (one warning in the log)
+    /// and the store starts empty. Changes not yet saved are dropped.
+    /// </summary>
+    public static void Open(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+
+        FilePath = Path.GetFullPath(path);
+        s_entries.Clear();
+        s_dirty = false;
+
+        deleteLeftoverTemp(FilePath);
+        load(FilePath);
+    }
+
+    public static int GetInt(string key, int defaultValue = 0) =>
+        s_entries.TryGetValue(key, out Entry e) && e.Kind == EntryKind.Int ? e.Int : defaultValue;
+
+    public static void SetInt(string key, int value) => set(key, new Entry(EntryKind.Int, value, 0f, null));
+
+    public static float GetFloat(string key, float defaultValue = 0f) =>
+        s_entries.TryGetValue(key, out Entry e) && e.Kind == EntryKind.Float ? e.Float : defaultValue;
+
+    public static void SetFloat(string key, float value) => set(key, new Entry(EntryKind.Float, 0, value, null));
+
+    public static string GetString(string key, string defaultValue = "") =>
+        s_entries.TryGetValue(key, out Entry e) && e.Kind == EntryKind.String ? e.Text! : defaultValue;
+
+    public static void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        set(key, new Entry(EntryKind.String, 0, 0f, value));
+    }
+
+    /// <summary>Whether <paramref name="key"/> holds a value of any type.</summary>
+    public static bool HasKey(string key) => s_entries.ContainsKey(key);
+
+    public static void DeleteKey(string key)
+    {
+        if (s_entries.Remove(key))
+            s_dirty = true;
+    }
+
+    public static void DeleteAll()
+    {
+        if (s_entries.Count == 0)
+            return;
+
+        s_entries.Clear();
+        s_dirty = true;
+    }
+
+    /// <summary>
+    /// Writes the store to <see cref="FilePath"/> if anything changed since the last save. The file is replaced
+    /// atomically: a crash during the save leaves either the old or the new file, never a mix. A failed write logs
+    /// one warning and leaves the changes pending for the next save.
+    /// </summary>
+    public static void Save()
+    {
+        if (FilePath == null || !s_dirty)
+            return;
+
+        string temp = FilePath + temp_suffix;
+        try
+        {
+            string? folder = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+
+            byte[] bytes = serialize();
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, FilePath, overwrite: true);
+
+            // The rename itself only reaches the disk with the folder's own entry.
+            if (!string.IsNullOrEmpty(folder))
+                Posix.SyncDirectory(folder);
+
+            s_dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences not saved to {FilePath}: {e.Message}");
+            tryDelete(temp);
+        }
+    }
+
+    /// <summary>Forgets every entry and the file, back to the state before the first <see cref="Open"/>.</summary>
+    internal static void Reset()
+    {
+        s_entries.Clear();
+        s_dirty = false;
+        FilePath = null;
+    }
+
+    private static void set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+
+        if (s_entries.TryGetValue(key, out Entry old) && old.SameAs(entry))
+            return;
+
+        s_entries[key] = entry;
+        s_dirty = true;
+    }
+
+    private static void load(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path))
+                return;
+
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            keepAside(path, e.Message);
+            return;
+        }
+
+        string? problem = parse(bytes, s_entries);
+        if (problem == null)
+            return;
+
+        s_entries.Clear();
+        keepAside(path, problem);
+    }
+
+    /// <summary>Fills <paramref name="into"/> from the file's bytes; answers what is wrong with them, or null.</summary>
+    private static string? parse(ReadOnlySpan<byte> bytes, Dictionary<string, Entry> into)
+    {
+        ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
+        if (bytes.StartsWith(bom))
+            bytes = bytes[bom.Length..];
+
+        string text;
+        try
+        {
+            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            return "not UTF-8 text";
+        }
+
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(text);
+            JsonElement root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                return "the top level is not an object";
+
+            foreach (JsonProperty group in root.EnumerateObject())
+            {
+                EntryKind kind = group.Name switch
+                {
+                    int_group => EntryKind.Int,
+                    float_group => EntryKind.Float,
+                    string_group => EntryKind.String,
+                    _ => EntryKind.None,
+                };
+
+                if (kind == EntryKind.None)
+                    return $"unknown group \"{group.Name}\"";
+                if (group.Value.ValueKind != JsonValueKind.Object)
+                    return $"group \"{group.Name}\" is not an object";
+
+                foreach (JsonProperty item in group.Value.EnumerateObject())
+                {
+                    if (!tryReadEntry(kind, item.Value, out Entry entry))
+                        return $"\"{item.Name}\" in group \"{group.Name}\" is not a valid {group.Name}";
+                    if (!into.TryAdd(item.Name, entry))
+                        return $"\"{item.Name}\" appears more than once";
+                }
+            }
+
+            return null;
+        }
+        catch (JsonException e)
+        {
+            return e.Message;
+        }
+    }
+
+    private static bool tryReadEntry(EntryKind kind, JsonElement value, out Entry entry)
+    {
+        entry = default;
+
+        switch (kind)
+        {
+            case EntryKind.Int:
+                if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int i))
+                    return false;
+
+                entry = new Entry(EntryKind.Int, i, 0f, null);
+                return true;
+
+            case EntryKind.Float:
+                float f;
+                if (value.ValueKind == JsonValueKind.Number)
+                {
+                    if (!value.TryGetSingle(out f))
+                        return false;
+                }
+                else if (value.ValueKind != JsonValueKind.String || !tryParseNamedFloat(value.GetString(), out f))
+                    return false;
+
+                entry = new Entry(EntryKind.Float, 0, f, null);
+                return true;
+
+            case EntryKind.String:
+                if (value.ValueKind != JsonValueKind.String)
+                    return false;
+
+                entry = new Entry(EntryKind.String, 0, 0f, value.GetString()!);
+                return true;
+
+            default:
+                return false;
+        }
+    }
+
+    private static byte[] serialize()
+    {
+        var buffer = new MemoryStream();
+        var options = new JsonWriterOptions
+        {
+            Indented = true,
+            // The file is for people and tools, not for a web page: keep names and texts readable.
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        };
+
+        using (var writer = new Utf8JsonWriter(buffer, options))
+        {
+            var keys = new List<string>(s_entries.Keys);
+            keys.Sort(StringComparer.Ordinal);
+
+            writer.WriteStartObject();
+            writeGroup(writer, int_group, EntryKind.Int, keys);
+            writeGroup(writer, float_group, EntryKind.Float, keys);
+            writeGroup(writer, string_group, EntryKind.String, keys);
+            writer.WriteEndObject();
+        }
+
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    private static void writeGroup(Utf8JsonWriter writer, string name, EntryKind kind, List<string> keys)
+    {
+        writer.WriteStartObject(name);
+
+        foreach (string key in keys)
+        {
+            Entry e = s_entries[key];
+            if (e.Kind != kind)
+                continue;
+
+            switch (kind)
+            {
+                case EntryKind.Int:
+                    writer.WriteNumber(key, e.Int);
+                    break;
+
+                case EntryKind.Float:
+                    // JSON has no number for NaN or the infinities: they go in as their names.
+                    if (float.IsFinite(e.Float))
+                        writer.WriteNumber(key, e.Float);
+                    else
+                        writer.WriteString(key, e.Float.ToString(CultureInfo.InvariantCulture));
+                    break;
+
+                case EntryKind.String:
+                    writer.WriteString(key, e.Text);
+                    break;
+            }
+        }
+
+        writer.WriteEndObject();
+    }
+
+    private static bool tryParseNamedFloat(string? text, out float value)
+    {
+        value = text switch
+        {
+            "NaN" => float.NaN,
+            "Infinity" => float.PositiveInfinity,
+            "-Infinity" => float.NegativeInfinity,
+            _ => 0f,
+        };
+        return text is "NaN" or "Infinity" or "-Infinity";
+    }
+
+    private static void keepAside(string path, string problem)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string aside = path + damaged_infix + stamp;
+        for (int n = 2; File.Exists(aside); n++)
+            aside = $"{path}{damaged_infix}{stamp}-{n}";
+
+        try
+        {
+            File.Move(path, aside);
+            Log.Warning($"Preferences file {path} is damaged ({problem}); kept as {Path.GetFileName(aside)}, starting with defaults");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences file {path} is damaged ({problem}) and could not be kept aside ({e.Message}); starting with defaults");
+        }
+    }
+
+    /// <summary>A save killed between writing and renaming leaves its temp file behind; it never holds the truth.</summary>
+    private static void deleteLeftoverTemp(string path) => tryDelete(path + temp_suffix);
+
+    private static void tryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private enum EntryKind : byte
+    {
+        None,
+        Int,
+        Float,
+        String,
+    }
+
+    private readonly record struct Entry(EntryKind Kind, int Int, float Float, string? Text)
+    {
+        /// <summary>Same type and same value; floats compare by their bits so that -0 and NaN payloads count.</summary>
+        public bool SameAs(Entry other) =>
+            Kind == other.Kind
+            && Int == other.Int
+            && BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float)
+            && string.Equals(Text, other.Text, StringComparison.Ordinal);
+    }
+
+    private static partial class Posix
+    {
+        private const int o_rdonly = 0;
+
+        /// <summary>Flushes a folder's entries to disk (Linux only; elsewhere, and on any failure, nothing).</summary>
+        public static void SyncDirectory(string folder)
+        {
+            if (!OperatingSystem.IsLinux())
+                return;
+
+            int fd = open(folder, o_rdonly);
+            if (fd < 0)
+                return;
+
+            fsync(fd);
+            close(fd);
+        }
+
+        [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
+        private static partial int open(string path, int flags);
+
+        [LibraryImport("libc", EntryPoint = "fsync")]
+        private static partial int fsync(int fd);
+
+        [LibraryImport("libc", EntryPoint = "close")]
+        private static partial int close(int fd);
+    }
+}
