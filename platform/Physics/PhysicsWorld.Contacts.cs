@@ -23,6 +23,13 @@ internal sealed partial class PhysicsWorld
     private readonly List<Arbiter> m_Dropped = new(16);
     private bool m_FirstSubStep;
 
+    private static readonly Comparison<Report> s_ReportOrder = static (x, y) =>
+    {
+        int c = x.Kind == ReportKind.Trigger ? 1 : 0, d = y.Kind == ReportKind.Trigger ? 1 : 0;
+        if (c != d) return c - d;
+        return PairKey(x.A, x.B).CompareTo(PairKey(y.A, y.B));
+    };
+
     /// <summary>Whether two colliders in the world may touch: the layer matrix, collision switches and body kinds.</summary>
     internal bool PairCollides(Collider a, Collider b)
     {
@@ -128,6 +135,9 @@ internal sealed partial class PhysicsWorld
         }
         foreach (TriggerPair p in m_Overlaps)
             if (!m_WasOverlapping.Contains(p.Key)) m_Reports.Add(new Report(p.A, p.B, default, default, ReportKind.Trigger));
+
+        // Jitter2 keeps contacts in hash sets ordered by object identity: sort so that every run reports in the same order.
+        m_Reports.Sort(s_ReportOrder);
 
         (m_Overlapping, m_WasOverlapping) = (m_WasOverlapping, m_Overlapping);
         m_Overlapping.Clear();

@@ -322,21 +322,41 @@ public class PhysicsTests(ITestOutputHelper output)
         Assert.True(maxSpeed < 0.1f, $"pile still moving: {maxSpeed}");
 
         int sleeping = cubes.Count(c => c.IsSleeping);
-        double asleep = MedianFrameMs(game, 100, null);
-        double awake = MedianFrameMs(game, 100, cubes);
+        double asleep = MedianStepMs(game, 100, null);
+
+        // Steady state allocates nothing, even with the whole pile awake and touching.
+        StepAwake(game, cubes, 50);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        StepAwake(game, cubes, 50);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        float awakeSpeed = cubes.Max(c => c.Velocity.Length());
+        Assert.True(awakeSpeed < 0.05f, $"awake pile jitters: {awakeSpeed}");
+
+        double awake = MedianStepMs(game, 100, cubes);
         float top = cubes.Max(c => c.Transform.LocalPosition.Y);
-        output.WriteLine($"147 cubes: {sleeping} asleep, top y {top:0.00}, max speed {maxSpeed:0.0000}, max angular {maxAngular:0.0000}");
-        output.WriteLine($"median step: {asleep:0.000} ms resting (sleep allowed), {awake:0.000} ms with the pile kept awake");
+        output.WriteLine($"147 cubes: {sleeping} asleep, top y {top:0.00}, max speed {maxSpeed:0.0000}, max angular {maxAngular:0.0000}, kept awake {awakeSpeed:0.0000}");
+        output.WriteLine($"median step: {asleep:0.000} ms with the pile asleep, {awake:0.000} ms with the pile kept awake");
     }
 
-    private static double MedianFrameMs(HeadlessGame game, int frames, List<Rigidbody>? wake)
+    private static void StepAwake(HeadlessGame game, List<Rigidbody> cubes, int steps)
+    {
+        for (int i = 0; i < steps; i++)
+        {
+            foreach (Rigidbody c in cubes) c.WakeUp();
+            game.Engine.Physics.Step(Time.FixedDeltaTime);
+            game.Engine.Physics.DeliverContacts();
+        }
+    }
+
+    private static double MedianStepMs(HeadlessGame game, int frames, List<Rigidbody>? wake)
     {
         var times = new double[frames];
         for (int i = 0; i < frames; i++)
         {
             if (wake != null) foreach (Rigidbody c in wake) c.WakeUp();
             long t0 = Stopwatch.GetTimestamp();
-            game.Frames(1);
+            game.Engine.Physics.Step(Time.FixedDeltaTime);
+            game.Engine.Physics.DeliverContacts();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         Array.Sort(times);
