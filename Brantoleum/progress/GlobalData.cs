@@ -1,5 +1,6 @@
 using Brantoleum.Platform;
 using Brantoleum.Screens;
+using Brantoleum.Services;
 
 namespace Brantoleum.Progress;
 
@@ -84,7 +85,7 @@ public sealed class GlobalData : Component
     private static void StartDeviceProfile() { }
 
     /// <summary>The player profile with both mode records.</summary>
-    private static void StartProfile() { }
+    private static void StartProfile() => UserInfo.Init();
 
     /// <summary>The sound manager and its options.</summary>
     private static void StartSound() { }
@@ -93,7 +94,7 @@ public sealed class GlobalData : Component
     private static void StartVibration() { }
 
     /// <summary>The advert consent flags of the video-ad service, then the advertising facade.</summary>
-    private static void StartAdvertising() { }
+    private static void StartAdvertising() => GlobalAdManager.Init();
 
     /// <summary>Sets the tilt-sensor option and writes it to disk.</summary>
     public static void SetOptionAccel(bool b)

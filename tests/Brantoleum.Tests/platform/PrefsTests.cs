@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 
 namespace Brantoleum.Tests.Platform;
 
-[Collection("Prefs")]
+[Collection("Engine")]
 public sealed class PrefsTests : IDisposable
 {
     private readonly ITestOutputHelper output;

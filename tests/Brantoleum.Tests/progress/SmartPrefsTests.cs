@@ -4,7 +4,7 @@ using Brantoleum.Progress;
 
 namespace Brantoleum.Tests.Progress;
 
-[Collection("Prefs")]
+[Collection("Engine")]
 public sealed class SmartPrefsTests : IDisposable
 {
     private const string key = "crystal";
