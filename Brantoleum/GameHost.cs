@@ -37,6 +37,14 @@ public sealed class GameHost : IDisposable
         engine.Quitting += Prefs.Save;
         GameScenes.Register();
         engine.LoadFirstScene(options.Scene);
+        if (options.AutoPlay is float seconds)
+        {
+            IBackend b = engine.Backend;
+            Action<System.Numerics.Vector2, bool> setPointer = b is HeadlessBackend headless
+                ? headless.SetPointer
+                : Input.SetSyntheticPointer;
+            Game.AutoPlayer.Create(seconds, setPointer);
+        }
         return new GameHost(options, engine, dataDir);
     }
 

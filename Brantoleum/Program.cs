@@ -14,10 +14,20 @@ internal static class Program
         var scene = new Option<string?>("--scene") { Description = $"Start in scene NAME instead of the title ({string.Join(", ", GameScenes.Names)}).", HelpName = "NAME" };
         var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Folder of the player's data (preferences, log). Default: $BRANTOLEUM_DATA_DIR, else the XDG data home.", HelpName = "DIR" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random source (repeatable runs).", HelpName = "N" };
+        var autoplay = new Option<float?>("--autoplay")
+        {
+            Description = $"Let the built-in player play {GameScenes.Physics} (or --scene {GameScenes.Curling}) for SECONDS of game time, print one summary line and quit.",
+            HelpName = "SECONDS",
+        };
 
         frames.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<int?>() is int n && n <= 0) r.AddError("--frames must be a positive number of frames.");
+        });
+        autoplay.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<float?>() is float f && (!float.IsFinite(f) || f <= 0 || f > MaxAutoPlaySeconds))
+                r.AddError($"--autoplay must be a number of seconds above 0 and at most {MaxAutoPlaySeconds}.");
         });
         scene.Validators.Add(r =>
         {
@@ -27,12 +37,14 @@ internal static class Program
 
         var root = new RootCommand("Brantoleum: drop numbered cubes into a box; equal cubes merge into the next power of two.")
         {
-            headless, frames, screenshot, scene, dataDir, seed,
+            headless, frames, screenshot, scene, dataDir, seed, autoplay,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) != null)
                 r.AddError("--screenshot needs the window: drop --headless (under Linux without a display, use xvfb-run).");
+            if (r.GetValue(autoplay) != null && r.GetValue(scene) is string s && s != GameScenes.Physics && s != GameScenes.Curling)
+                r.AddError($"--autoplay plays {GameScenes.Physics} or {GameScenes.Curling}, not {s}.");
         });
 
         root.SetAction(result => Run(new RunOptions
@@ -40,12 +52,16 @@ internal static class Program
             Headless = result.GetValue(headless),
             Frames = result.GetValue(frames),
             Screenshot = result.GetValue(screenshot)?.FullName,
-            Scene = result.GetValue(scene) ?? GameScenes.Title,
+            Scene = result.GetValue(scene) ?? (result.GetValue(autoplay) != null ? GameScenes.Physics : GameScenes.Title),
             DataDir = result.GetValue(dataDir)?.FullName,
             Seed = result.GetValue(seed),
+            AutoPlay = result.GetValue(autoplay),
         }));
         return root.Parse(args).Invoke();
     }
+
+    /// <summary>Longest built-in play a run accepts: one day of game time.</summary>
+    private const float MaxAutoPlaySeconds = 86400f;
 
     private static int Run(RunOptions options)
     {

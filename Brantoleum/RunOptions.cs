@@ -9,4 +9,7 @@ public sealed record RunOptions
     public string Scene { get; init; } = GameScenes.Title;
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
+
+    /// <summary>Seconds of game time the built-in player plays, or null for a person at the controls.</summary>
+    public float? AutoPlay { get; init; }
 }

@@ -22,6 +22,9 @@ public sealed partial class GameStageManager : Component
     /// <summary>Camera of the box; the scene's main camera when the scene sets none.</summary>
     public Camera? MainCamera;
 
+    /// <summary>Camera of the 3D objects drawn over the UI; UI points themselves are canvas points.</summary>
+    public Camera? UiCamera;
+
     public LevelText? LT;
 
     /// <summary>The material of level i at index i.</summary>

@@ -3,17 +3,34 @@ using Brantoleum.Platform;
 
 namespace Brantoleum.Game;
 
-/// <summary>Builds a play scene: the camera framing the box as on a phone held upright, the light and the box.</summary>
+/// <summary>
+/// Builds a play scene: the camera framing the box as on a phone held upright, the UI camera, the light, the box at
+/// the world origin, the invisible picking surface, the drop marker, and the field's components wired together.
+/// </summary>
 public static class PlayScene
 {
-    /// <summary>Inner width of the box (x), depth (z) and wall height, per mode.</summary>
+    /// <summary>
+    /// Inner width of the box (x), wall height (y) and depth (z), per mode. Falling mode: 7.2 wide holds the seven
+    /// one-unit columns the held cube can be aimed at (x within ±3) with a little play, 1.3 deep keeps the pile one
+    /// cube deep, 10 high keeps thrown cubes in. Sliding mode: 5.2 wide for x within ±2, 13 deep so a cube shot from
+    /// z = −5.5 travels about 11 units to the back wall, low walls since cubes stay on the floor.
+    /// </summary>
     public static Vector3 BoxInnerSize(GameMode mode) => mode == GameMode.modeCurling ? new Vector3(5.2f, 1.6f, 13f) : new Vector3(7.2f, 10f, 1.3f);
 
     public const float WallThickness = 0.4f;
 
+    /// <summary>Layer of the invisible picking surface: it collides with nothing and only answers the field ray.</summary>
+    public const int PickingLayer = 2;
+
+    /// <summary>Parent of the drop marker, so that the marker's local positions of the drop controller land on the floor at the box's middle depth.</summary>
+    public static Vector3 MarkerAnchor(GameMode mode) =>
+        mode == GameMode.modeCurling ? -DotController.CurlingMarkerPos with { X = 0 } : -DotController.PhysicsMarkerPos with { X = 0 };
+
     public static void Build(GameMode mode)
     {
         bool curling = mode == GameMode.modeCurling;
+        SetLayerMatrix();
+
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 50f;
@@ -25,16 +42,53 @@ public static class PlayScene
         }
         else
         {
-            cameraObject.Transform.LocalPosition = new Vector3(0, 6.2f, -14.5f);
+            cameraObject.Transform.LocalPosition = new Vector3(0, 6.2f, -16.5f);
             cameraObject.Transform.LocalRotation = MathUtil.FromEuler(8f, 0, 0);
         }
+
+        var uiCameraObject = new GameObject("UI Camera");
+        var uiCamera = uiCameraObject.AddComponent(new Camera { Orthographic = true, ClearColor = false, CullingMask = 1 << Physics.UiLayer, Depth = 1 });
 
         var lightObject = new GameObject("Light");
         lightObject.Transform.LocalRotation = MathUtil.FromEuler(50f, -30f, 0);
         lightObject.AddComponent(new DirectionalLight { Intensity = 1.0f });
         DirectionalLight.Ambient = new Color(0.42f, 0.44f, 0.52f);
 
-        BuildBox(mode);
+        GameObject box = BuildBox(mode);
+        Collider picking = BuildPickingSurface(mode);
+        GameObject marker = BuildMarker(mode);
+
+        var stageObject = new GameObject("GameStageManager");
+        var gsm = stageObject.AddComponent<GameStageManager>();
+        gsm.MainCamera = camera;
+        gsm.UiCamera = uiCamera;
+        FillLevelMaterials(gsm);
+
+        var dcObject = new GameObject("DotController");
+        var dc = dcObject.AddComponent<DotController>();
+        dc.MainCamera = camera;
+        dc.UiCamera = uiCamera;
+        dc.CubeParent = box.Transform;
+        dc.PickingCol = picking;
+        dc.EffectDropPos = marker;
+        dc.CubeTemplateHigh = new CubeTemplate("CubeHigh", CubeMesh(detailed: true));
+        dc.CubeTemplateLow = new CubeTemplate("CubeLow", CubeMesh(detailed: false));
+        gsm.DC = dc;
+
+        var main = new GameObject("MainScript").AddComponent<MainScript>();
+        main._GameMode = mode;
+        main._GSM = gsm;
+        main._DC = dc;
+    }
+
+    /// <summary>Held and falling cubes (9) meet the box (0) and resting cubes (8) but not each other; resting cubes meet each other.</summary>
+    public static void SetLayerMatrix()
+    {
+        Physics.SetLayerCollision(MergeCube.LayerDropCube, 0, true);
+        Physics.SetLayerCollision(MergeCube.LayerDropCube, MergeCube.LayerCube, true);
+        Physics.SetLayerCollision(MergeCube.LayerCube, MergeCube.LayerCube, true);
+        Physics.SetLayerCollision(MergeCube.LayerDropCube, MergeCube.LayerDropCube, false);
+        for (int layer = 0; layer < 32; layer++) Physics.SetLayerCollision(PickingLayer, layer, false);
     }
 
     /// <summary>The box at the world origin: a floor with its top at y = 0 and four walls.</summary>
@@ -59,7 +113,69 @@ public static class PlayScene
     {
         var go = new GameObject(name, box.Transform);
         go.Transform.LocalPosition = center;
-        go.AddComponent(new BoxCollider { Size = size, Friction = 0.5f });
+        go.AddComponent(new BoxCollider { Size = size, Friction = 0.5f, Restitution = CubeTemplate.Restitution });
         go.AddComponent(new MeshRenderer { Mesh = MeshFactory.Box(size), Material = material });
+    }
+
+    /// <summary>
+    /// The surface the field ray hits: in the falling mode an upright sheet through the cubes' plane (z = 0), so the
+    /// held cube sits right under the pointer; in the sliding mode a sheet at the held cube's height over the floor.
+    /// </summary>
+    private static Collider BuildPickingSurface(GameMode mode)
+    {
+        var go = new GameObject("PickingCol") { Layer = PickingLayer };
+        if (mode == GameMode.modeCurling)
+        {
+            go.Transform.LocalPosition = new Vector3(0, DotController.CurlingDropPos.Y, 0);
+            return go.AddComponent(new BoxCollider { Size = new Vector3(40, 0.02f, 60), IsTrigger = true });
+        }
+        go.Transform.LocalPosition = new Vector3(0, 5, 0);
+        return go.AddComponent(new BoxCollider { Size = new Vector3(40, 40, 0.02f), IsTrigger = true });
+    }
+
+    private static GameObject BuildMarker(GameMode mode)
+    {
+        bool curling = mode == GameMode.modeCurling;
+        var anchor = new GameObject("DropMarkerAnchor");
+        anchor.Transform.LocalPosition = MarkerAnchor(mode);
+        var marker = new GameObject("EffectDropPos", anchor.Transform);
+        var glow = new Material(Color.FromHex("#FFE27A").WithAlpha(0.55f)) { Name = "marker", Transparent = true, Lit = false, Emission = Color.FromHex("#FFE27A") };
+        var beamMat = new Material(Color.FromHex("#FFF4C2").WithAlpha(0.3f)) { Name = "marker beam", Transparent = true, Lit = false };
+        var dm = marker.AddComponent(new DropMarker { Lane = curling });
+        if (curling)
+        {
+            float depth = BoxInnerSize(mode).Z;
+            var lane = new GameObject("Lane", marker.Transform);
+            lane.Transform.LocalPosition = new Vector3(0, 0.015f, 0);
+            lane.AddComponent(new MeshRenderer { Mesh = MeshFactory.Box(new Vector3(0.9f, 0.01f, depth - 0.2f)), Material = beamMat });
+            var pad = new GameObject("Pad", marker.Transform);
+            pad.Transform.LocalPosition = new Vector3(0, 0.02f, DotController.CurlingDropPos.Z);
+            pad.AddComponent(new MeshRenderer { Mesh = MeshFactory.Box(new Vector3(1.04f, 0.012f, 1.04f)), Material = glow });
+            dm.Pad = pad.Transform;
+            return marker;
+        }
+        var padObject = new GameObject("Pad", marker.Transform);
+        padObject.AddComponent(new MeshRenderer { Mesh = MeshFactory.Box(new Vector3(1.02f, 0.04f, 1.02f)), Material = glow });
+        var beamObject = new GameObject("Beam", marker.Transform);
+        beamObject.AddComponent(new MeshRenderer { Mesh = MeshFactory.Box(new Vector3(0.08f, 1f, 0.08f)), Material = beamMat });
+        dm.Pad = padObject.Transform;
+        dm.Beam = beamObject.Transform;
+        return marker;
+    }
+
+    private static Mesh CubeMesh(bool detailed) => MeshFactory.Box(new Vector3(CubeTemplate.Size * 0.98f));
+
+    // One colour per level, warm to cool as the numbers grow; every level from the list's end on uses the last.
+    private static readonly string[] s_LevelColors =
+    [
+        "#EEE4DA", "#EDE0C8", "#F2B179", "#F59563", "#F67C5F", "#F65E3B", "#EDCF72", "#EDCC61",
+        "#EDC850", "#EDC53F", "#EDC22E", "#9BD36B", "#5FC7A8", "#4FA3D9", "#6C7BE0", "#9B6CE0",
+    ];
+
+    private static void FillLevelMaterials(GameStageManager gsm)
+    {
+        for (int i = 0; i < s_LevelColors.Length; i++)
+            gsm.MatList.Add(new Material(Color.FromHex(s_LevelColors[i])) { Name = $"level {i}", Specular = 0.35f });
+        gsm.LastMat = new Material(Color.FromHex("#3C3A32")) { Name = "level max", Specular = 0.35f };
     }
 }

@@ -53,6 +53,9 @@ public static class Input
     internal static InputState State = new();
     private static bool s_WasDown;
     private static bool s_IsDown;
+    private static bool s_Synthetic;
+    private static bool s_SyntheticDown;
+    private static Vector2 s_SyntheticPosition;
 
     /// <summary>Primary pointer held down (left mouse button or first touch).</summary>
     public static bool PointerHeld => s_IsDown;
@@ -77,8 +80,27 @@ public static class Input
 
     public static string? PastedText => State.PastedText;
 
+    /// <summary>
+    /// A scripted pointer (the built-in player) that replaces the device's pointer from the next frame on, through
+    /// the same path as the device's: the UI and the field see it exactly as a real press.
+    /// </summary>
+    public static void SetSyntheticPointer(Vector2 position, bool down)
+    {
+        s_Synthetic = true;
+        s_SyntheticPosition = position;
+        s_SyntheticDown = down;
+    }
+
+    /// <summary>Gives the pointer back to the device.</summary>
+    public static void ClearSyntheticPointer() => s_Synthetic = false;
+
     internal static void Latch()
     {
+        if (s_Synthetic)
+        {
+            State.PointerDown = s_SyntheticDown;
+            State.PointerPosition = s_SyntheticPosition;
+        }
         s_WasDown = s_IsDown;
         s_IsDown = State.PointerDown;
     }
@@ -87,6 +109,7 @@ public static class Input
     {
         State = new InputState();
         s_WasDown = s_IsDown = false;
+        s_Synthetic = false;
     }
 }
 

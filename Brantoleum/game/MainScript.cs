@@ -1,0 +1,233 @@
+using Brantoleum.Platform;
+using Brantoleum.Progress;
+using Brantoleum.Screens;
+
+namespace Brantoleum.Game;
+
+/// <summary>
+/// The main component of a play scene: publishes the mode, brings up the shared managers, runs the two-state flow
+/// (waiting for consent, then playing), receives every finished merge and credits them one per second, and saves
+/// the board and the profile when the app is paused or quits. Other parts reach the field through <see cref="Manager"/>.
+/// </summary>
+public sealed class MainScript : Component
+{
+    /// <summary>The flow of a play scene.</summary>
+    public enum State
+    {
+        /// <summary>Waiting for the consent panel.</summary>
+        init = 0,
+
+        /// <summary>Playing.</summary>
+        game = 1,
+    }
+
+    /// <summary>Seconds of game time between two credits from the post stack.</summary>
+    public const float PostCheckInterval = 1f;
+
+    /// <summary>The instance of the running (or last) play scene.</summary>
+    public static MainScript? Manager;
+
+    private StateMachine<State>? m_fsm;
+
+    public GameMode _GameMode = GameMode.none;
+    public GameStageManager? _GSM;
+    public DotController? _DC;
+
+    // Screens of the scene; typed as the panel base until each screen exists, and every call on them is null-safe.
+    public PanelBase? _HP;
+    public PanelBase? _GP;
+    public PanelBase? _RP;
+    public PanelBase? _SCP;
+    public PanelBase? _PP;
+    public PanelBase? _RUP;
+    public PanelBase? _PLP;
+    public PanelBase? _UIP;
+    public PanelBase? _RateP;
+    public PanelBase? _AP;
+
+    /// <summary>Levels of finished merges not yet credited; the latest is credited first.</summary>
+    public readonly Stack<int> m_PostStack = new();
+
+    public float m_PostCheckTime = PostCheckInterval;
+
+    /// <summary>Merges finished in this scene; read by the built-in player and the benchmark.</summary>
+    internal int MergeCount;
+
+    /// <summary>The state of the flow; <see cref="State.init"/> until the first <see cref="ChangeState"/>.</summary>
+    public State CurrentState => m_fsm?.State ?? State.init;
+
+    protected override void Awake()
+    {
+        Manager = this;
+        GlobalData.Init();
+        // The profile normally comes up with the global start-up; Init does nothing when it is there already.
+        UserInfo.Init();
+        GameDefine.CurrentGameMode = _GameMode;
+        _GSM?.Init();
+    }
+
+    protected override void Start()
+    {
+        StartRanking();
+        Physics.Gravity = new System.Numerics.Vector3(0, -9.81f, 0);
+        Physics.BounceThreshold = 1f;
+        _GP?.Hide();
+        _HP?.Hide();
+        _RP?.Hide();
+        _SCP?.Hide();
+        _PP?.Hide();
+        _RUP?.Hide();
+        _PLP?.Hide();
+        _UIP?.Hide();
+        _RateP?.Hide();
+        _GSM?.GameInit();
+        ChangeState(ShowAgree() ? State.init : State.game);
+    }
+
+    protected override void Update() => m_fsm?.Update();
+
+    protected override void OnApplicationPause(bool pause)
+    {
+        if (pause) SaveAll();
+    }
+
+    protected override void OnApplicationQuit() => SaveAll();
+
+    private void SaveAll()
+    {
+        _DC?.Save();
+        UserInfo.Manager?.Save();
+    }
+
+    /// <summary>First call creates the flow in <paramref name="state"/>; later calls change to it (the same state again does nothing).</summary>
+    public void ChangeState(State state)
+    {
+        if (m_fsm == null)
+        {
+            m_fsm = new StateMachine<State>(state, [(State.init, null, null), (State.game, GameEntry, GameUpdate)]);
+            return;
+        }
+        m_fsm.ChangeState(state);
+    }
+
+    /// <summary>The consent panel's answer: the player agreed.</summary>
+    public void PostAgree() => ChangeState(State.game);
+
+    public void GamePlay()
+    {
+        Time.TimeScale = 1f;
+        ChangeState(State.game);
+    }
+
+    /// <summary>A cube finished a merge: score label, post stack; the credit follows within a second.</summary>
+    public void MergeComplete(MergeCube cube)
+    {
+        int level = cube.Level;
+        int score = 1 << (level + 1);
+        MergeCount++;
+        _GSM?.MergeComplete(cube, score);
+        m_PostStack.Push(level);
+        if (m_PostCheckTime > PostCheckInterval) m_PostCheckTime = PostCheckInterval;
+    }
+
+    /// <summary>The hole under the box took a cube: back to the pool.</summary>
+    public void MergeCubeRelease(MergeCube cube) => cube.Release();
+
+    /// <summary>Stage experience and level text of one credited merge (after any level-up screen).</summary>
+    public void PostLevelUp(int level)
+    {
+        UserInfo? user = UserInfo.Manager;
+        if (user != null && user.AddExperience())
+        {
+            GamePanelStageComplete();
+            _SCP?.Show();
+        }
+        else
+        {
+            GamePanelUpdateExperience();
+        }
+        _GSM?.TextScrollLevelUp(level);
+    }
+
+    /// <summary>Spends an upgrade point; true when it was spent.</summary>
+    public bool UseUpgradPoint(GameUpgradeType type)
+    {
+        bool r = UserInfo.Manager?.UseUpgradPoint(type) ?? false;
+        if (r && type == GameUpgradeType.dropnumber)
+        {
+            FieldFx.PlayEffect("upgrade", System.Numerics.Vector3.Zero);
+            GamePanelShowMaxDropNumber();
+        }
+        return r;
+    }
+
+    public void GoRestartLevel() => _DC?.GameStart();
+
+    /// <summary>Writes the store to disk and goes back to the title (the board is not saved here).</summary>
+    public void GotoTitle()
+    {
+        Prefs.Save();
+        SceneManager.LoadScene(GameScenes.Title);
+    }
+
+    public void OpenPausePanel() => _PP?.Show();
+
+    public void OpenRankListPanel() { }
+
+    public void NotifyRankUpdate(int nowRank, int prevRank) { }
+
+    public void PostGetMyRank() => UserInfo.Manager?.RequestPutRank(NotifyRankUpdate);
+
+    public void SkipLevel() { }
+
+    public void SelectLevel(int level) { }
+
+    public void OpenLeveList() { }
+
+    private void GameEntry()
+    {
+        _GP?.Show();
+        _HP?.Show();
+        _GSM?.GameStart();
+        UserInfo.Manager?.ShowBanner();
+        UserInfo.Manager?.PostCheckRank(NotifyRankUpdate);
+    }
+
+    // Credits one merge per second of scaled time, the latest first; a stopped clock (a modal screen) pauses it.
+    private void GameUpdate()
+    {
+        if (m_PostStack.Count == 0) return;
+        m_PostCheckTime -= Time.DeltaTime;
+        if (m_PostCheckTime > 0) return;
+        m_PostCheckTime = PostCheckInterval;
+        int level = m_PostStack.Pop();
+        UserInfo? user = UserInfo.Manager;
+        if (user != null && user.CheckLevelUp(level, 1 << (level + 1)))
+        {
+            GamePanelOnUserLevelUp();
+            if (level >= GameDefine.DefResultPanelCubeLevel)
+            {
+                if (ShowResult(level)) return;
+                // No level-up screen in this scene: continue as its continue button would.
+                if (_GameMode == GameMode.modeCurling) return;
+            }
+        }
+        PostLevelUp(level);
+    }
+
+    // Seams to the screens of later work: each does nothing (or answers "not shown") until its screen exists.
+
+    /// <summary>The ranking client's start-up and auto-join.</summary>
+    private static void StartRanking() { }
+
+    /// <summary>Shows the consent panel with <see cref="PostAgree"/> as its answer; true when it is now shown.</summary>
+    private bool ShowAgree() => false;
+
+    /// <summary>Opens the level-up screen for <paramref name="level"/> with <see cref="PostLevelUp"/> to continue; true when shown.</summary>
+    private bool ShowResult(int level) => false;
+
+    private void GamePanelOnUserLevelUp() { }
+    private void GamePanelStageComplete() { }
+    private void GamePanelUpdateExperience() { }
+    private void GamePanelShowMaxDropNumber() { }
+}

@@ -1,0 +1,244 @@
+using System.Numerics;
+using JWorld = Jitter2.World;
+using TimeStep = Jitter2.TimeStep;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Brantoleum.Platform;
+
+internal sealed partial class PhysicsWorld
+{
+    private enum ReportKind { Enter, Stay, Trigger }
+
+    private readonly record struct Report(Collider A, Collider B, Vector3 Point, Vector3 RelativeVelocity, ReportKind Kind);
+
+    private readonly record struct TriggerPair(Collider A, Collider B, long Key);
+
+    private HashSet<long> m_Touching = new(1024), m_WasTouching = new(1024);
+    private HashSet<long> m_Overlapping = new(64), m_WasOverlapping = new(64);
+    private List<TriggerPair> m_Overlaps = new(64), m_PrevOverlaps = new(64);
+    private readonly List<Report> m_Reports = new(1024);
+    private readonly List<Arbiter> m_Dropped = new(16);
+    private bool m_FirstSubStep;
+
+    private static readonly Comparison<Report> s_ReportOrder = static (x, y) =>
+    {
+        int c = x.Kind == ReportKind.Trigger ? 1 : 0, d = y.Kind == ReportKind.Trigger ? 1 : 0;
+        if (c != d) return c - d;
+        return PairKey(x.A, x.B).CompareTo(PairKey(y.A, y.B));
+    };
+
+    /// <summary>Whether two colliders in the world may touch: the layer matrix, collision switches and body kinds.</summary>
+    internal bool PairCollides(Collider a, Collider b)
+    {
+        if ((m_CollideMask[a.GameObject.Layer] & (1u << b.GameObject.Layer)) == 0) return false;
+        Rigidbody? ra = a.Driver, rb = b.Driver;
+        if ((ra != null && !ra.CollisionsOn) || (rb != null && !rb.CollisionsOn)) return false;
+        // Static-static pairs never touch; a trigger needs a body on one side, a solid pair a dynamic body.
+        if (a.IsTrigger || b.IsTrigger) return ra != null || rb != null;
+        return (ra != null && !ra.IsKinematic) || (rb != null && !rb.IsKinematic);
+    }
+
+    /// <summary>Drops the collider's contacts that its pairs no longer allow (layer, trigger or collision switch changed).</summary>
+    internal void Revalidate(Collider c)
+    {
+        RigidBody? body = c.Body;
+        if (body == null) return;
+        foreach (Arbiter arb in body.Contacts)
+        {
+            RigidBody other = arb.Body1 == body ? arb.Body2 : arb.Body1;
+            if (!PairCollides(c, (Collider)other.Tag!)) m_Dropped.Add(arb);
+        }
+        foreach (Arbiter arb in m_Dropped)
+        {
+            // Whatever rested on the dropped contact must fall now.
+            if (arb.Body1.MotionType != MotionType.Static) arb.Body1.SetActivationState(true);
+            if (arb.Body2.MotionType != MotionType.Static) arb.Body2.SetActivationState(true);
+            m_World.Remove(arb);
+        }
+        m_Dropped.Clear();
+        if (c.Driver != null) body.SetActivationState(true);
+    }
+
+    private static long PairKey(Collider a, Collider b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    private static bool IsAwake(Collider c) => c.Driver != null && c.Body!.IsActive;
+
+    /// <summary>Called from the narrow phase (on the stepping thread) for a trigger pair that overlaps.</summary>
+    private void RecordOverlap(Collider a, Collider b)
+    {
+        long key = PairKey(a, b);
+        if (m_Overlapping.Add(key)) m_Overlaps.Add(new TriggerPair(a, b, key));
+    }
+
+    /// <summary>Zeroes the bounce of contacts born this step that approach slower than <see cref="BounceThreshold"/>.</summary>
+    private void OnPreSubStep(TimeStep _)
+    {
+        if (!m_FirstSubStep) return;
+        m_FirstSubStep = false;
+        Span<ContactData> contacts = m_World.RawData.ActiveContacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref ContactData cd = ref contacts[i];
+            if (cd.Restitution <= 0) continue;
+            // Jitter2 stores a new contact's bounce as Bias = restitution × approach speed.
+            float limit = BounceThreshold * cd.Restitution;
+            if ((cd.UsageMask & ContactData.MaskContact0) != 0) Unbounce(ref cd.Contact0, limit);
+            if ((cd.UsageMask & ContactData.MaskContact1) != 0) Unbounce(ref cd.Contact1, limit);
+            if ((cd.UsageMask & ContactData.MaskContact2) != 0) Unbounce(ref cd.Contact2, limit);
+            if ((cd.UsageMask & ContactData.MaskContact3) != 0) Unbounce(ref cd.Contact3, limit);
+        }
+    }
+
+    private static void Unbounce(ref ContactData.Contact c, float limit)
+    {
+        if ((c.Flag & ContactData.Contact.Flags.NewContact) != 0 && c.Bias > 0 && c.Bias < limit) c.Bias = 0;
+    }
+
+    /// <summary>After the step: which pairs touch and overlap now, compared with the step before.</summary>
+    private void GatherContacts()
+    {
+        (m_Touching, m_WasTouching) = (m_WasTouching, m_Touching);
+        m_Touching.Clear();
+        foreach (Collider c in m_Moving)
+        {
+            RigidBody body = c.Body!;
+            foreach (Arbiter arb in body.Contacts)
+            {
+                RigidBody otherBody = arb.Body1 == body ? arb.Body2 : arb.Body1;
+                var other = (Collider)otherBody.Tag!;
+                // A pair of two moving bodies is visited from both; report it from its first body only.
+                if (other.MovingIndex >= 0 && arb.Body1 != body) continue;
+                ref ContactData cd = ref arb.Handle.Data;
+                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+
+                long key = PairKey(c, other);
+                m_Touching.Add(key);
+                bool touched = m_WasTouching.Contains(key);
+                // A sleeping pair still touches but reports nothing until it wakes.
+                if (touched && !body.IsActive && !otherBody.IsActive) continue;
+                Vector3 point = ContactPoint(arb, ref cd).ToNumerics();
+                m_Reports.Add(new Report(c, other, point, other.StepStartVelocity - c.StepStartVelocity,
+                    touched ? ReportKind.Stay : ReportKind.Enter));
+            }
+        }
+
+        // The narrow phase skips sleeping pairs: an overlap of two resting colliders lasts while both rest.
+        foreach (TriggerPair p in m_PrevOverlaps)
+        {
+            if (p.A.Body == null || p.B.Body == null || PairKey(p.A, p.B) != p.Key) continue;
+            if (IsAwake(p.A) || IsAwake(p.B) || !PairCollides(p.A, p.B)) continue;
+            if (m_Overlapping.Add(p.Key)) m_Overlaps.Add(p);
+        }
+        foreach (TriggerPair p in m_Overlaps)
+            if (!m_WasOverlapping.Contains(p.Key)) m_Reports.Add(new Report(p.A, p.B, default, default, ReportKind.Trigger));
+
+        // Jitter2 keeps contacts in hash sets ordered by object identity: sort so that every run reports in the same order.
+        m_Reports.Sort(s_ReportOrder);
+
+        (m_Overlapping, m_WasOverlapping) = (m_WasOverlapping, m_Overlapping);
+        m_Overlapping.Clear();
+        (m_Overlaps, m_PrevOverlaps) = (m_PrevOverlaps, m_Overlaps);
+        m_Overlaps.Clear();
+    }
+
+    private static JVector ContactPoint(Arbiter arb, ref ContactData cd)
+    {
+        JVector origin = arb.Body1.Position;
+        if ((cd.UsageMask & ContactData.MaskContact0) != 0) return origin + cd.Contact0.RelativePosition1;
+        if ((cd.UsageMask & ContactData.MaskContact1) != 0) return origin + cd.Contact1.RelativePosition1;
+        if ((cd.UsageMask & ContactData.MaskContact2) != 0) return origin + cd.Contact2.RelativePosition1;
+        return origin + cd.Contact3.RelativePosition1;
+    }
+
+    /// <summary>
+    /// The contact reports of the last step, on the main thread: begin or continuing contact, trigger begin, to every
+    /// component of both objects. An object deactivated meanwhile gets no further calls.
+    /// </summary>
+    public void DeliverContacts()
+    {
+        for (int i = 0; i < m_Reports.Count; i++)
+        {
+            Report r = m_Reports[i];
+            switch (r.Kind)
+            {
+                case ReportKind.Enter:
+                case ReportKind.Stay:
+                    bool enter = r.Kind == ReportKind.Enter;
+                    SendCollision(r.A, new Collision(r.B, r.Point, r.RelativeVelocity), enter);
+                    SendCollision(r.B, new Collision(r.A, r.Point, -r.RelativeVelocity), enter);
+                    break;
+                case ReportKind.Trigger:
+                    SendTrigger(r.A, r.B);
+                    SendTrigger(r.B, r.A);
+                    break;
+            }
+        }
+        m_Reports.Clear();
+    }
+
+    private static void SendCollision(Collider self, Collision collision, bool enter)
+    {
+        GameObject go = self.GameObject;
+        IReadOnlyList<Component> components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (self.Body == null || !go.ActiveInHierarchy) return;
+            Component c = components[i];
+            if (c.IsDestroyed) continue;
+            try
+            {
+                if (enter) c.CallCollisionEnter(collision);
+                else c.CallCollisionStay(collision);
+            }
+            catch (Exception e) when (!Engine.RethrowErrors)
+            {
+                Log.Error($"{c.GetType().Name} on '{go.Name}': {e}");
+            }
+        }
+    }
+
+    private static void SendTrigger(Collider self, Collider other)
+    {
+        GameObject go = self.GameObject;
+        IReadOnlyList<Component> components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (self.Body == null || !go.ActiveInHierarchy) return;
+            Component c = components[i];
+            if (c.IsDestroyed) continue;
+            try
+            {
+                c.CallTriggerEnter(other);
+            }
+            catch (Exception e) when (!Engine.RethrowErrors)
+            {
+                Log.Error($"{c.GetType().Name} on '{go.Name}': {e}");
+            }
+        }
+    }
+
+    /// <summary>Jitter2's broad-phase hook: pairs the layer matrix or the collision switches rule out never reach the narrow phase.</summary>
+    private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            proxyA is RigidBodyShape a && proxyB is RigidBodyShape b &&
+            a.RigidBody.Tag is Collider ca && b.RigidBody.Tag is Collider cb && owner.PairCollides(ca, cb);
+    }
+
+    /// <summary>Jitter2's narrow-phase hook: trigger pairs are recorded as overlaps and get no contact.</summary>
+    private sealed class ContactFilter(PhysicsWorld owner) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            var a = (Collider)shapeA.RigidBody.Tag!;
+            var b = (Collider)shapeB.RigidBody.Tag!;
+            if (!a.IsTrigger && !b.IsTrigger) return true;
+            if (penetration >= 0) owner.RecordOverlap(a, b);
+            return false;
+        }
+    }
+}
