@@ -61,8 +61,8 @@ internal sealed unsafe class RaylibGpu : IDisposable
             float diffuse = max(dot(n, l), 0.0);
             vec3 v = normalize(viewPos - fragPosition);
             vec3 h = normalize(l + v);
-            float spec = diffuse > 0.0 ? specular * pow(max(dot(n, h), 0.0), 24.0) : 0.0;
-            vec3 rgb = base.rgb * (ambient + lightColor * diffuse) + lightColor * spec + emission;
+            float highlight = diffuse > 0.0 ? specular * pow(max(dot(n, h), 0.0), 24.0) : 0.0;
+            vec3 rgb = base.rgb * (ambient + lightColor * diffuse) + lightColor * highlight + emission;
             finalColor = vec4(rgb, base.a);
         }
         """;
