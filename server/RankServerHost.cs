@@ -66,7 +66,7 @@ public static class RankServerHost
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
-            k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+            k.Limits.MaxRequestBodySize = Math.Max(options.MaxBodyBytes, options.MaxDiscardBytes);
         });
 
         if (!options.OwnsProcess)

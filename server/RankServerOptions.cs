@@ -52,6 +52,12 @@ public sealed class RankServerOptions
     /// <summary>Largest request body accepted, in bytes.</summary>
     public int MaxBodyBytes { get; set; } = 4096;
 
+    /// <summary>
+    /// Largest request body read at all. A larger body than <see cref="MaxBodyBytes"/> but within this is read
+    /// and dropped so the client gets its "error" answer; beyond this the connection is closed.
+    /// </summary>
+    public int MaxDiscardBytes { get; set; } = 1 << 20;
+
     /// <summary>The clock for token expiry and score times.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 

@@ -74,26 +74,36 @@ public static class RankEndpoints
 
     private static async Task<byte[]> ReadBodyAsync(HttpRequest request, int maxBytes, CancellationToken ct)
     {
-        if (request.ContentLength > maxBytes)
-            throw new RankRequestException(RankError.MalformedBody, "body too large");
         var buffer = new byte[maxBytes + 1];
         int read = 0;
         try
         {
-            while (read < buffer.Length)
+            if (request.ContentLength <= maxBytes)
             {
-                int n = await request.Body.ReadAsync(buffer.AsMemory(read), ct);
-                if (n == 0)
-                    break;
-                read += n;
+                while (read < buffer.Length)
+                {
+                    int n = await request.Body.ReadAsync(buffer.AsMemory(read), ct);
+                    if (n == 0)
+                        break;
+                    read += n;
+                }
+            }
+            else
+            {
+                read = buffer.Length;
+            }
+            if (read <= maxBytes)
+                return buffer[..read];
+
+            // Read the rest and throw it away, so that a client which sends its whole body before it reads the
+            // answer still gets the answer. Kestrel's own body limit caps how much is read this way.
+            while (await request.Body.ReadAsync(buffer, ct) > 0)
+            {
             }
         }
         catch (BadHttpRequestException)
         {
-            throw new RankRequestException(RankError.MalformedBody, "body could not be read");
         }
-        if (read > maxBytes)
-            throw new RankRequestException(RankError.MalformedBody, "body too large");
-        return buffer[..read];
+        throw new RankRequestException(RankError.MalformedBody, "body too large or unreadable");
     }
 }

@@ -77,18 +77,23 @@ public sealed class PostgresRankStore : SqlRankStore
         byte[] noSecret = new byte[32];
         await using NpgsqlConnection c = await m_DataSource.OpenConnectionAsync(ct);
 
-        // Seeding runs while no one else writes: new indexes follow the highest one, and the identity sequence
-        // is moved past them afterwards.
-        long firstId;
-        await using (var next = new NpgsqlCommand("SELECT COALESCE(MAX(id), 0) + 1 FROM rank_accounts", c))
-            firstId = Convert.ToInt64(await next.ExecuteScalarAsync(ct));
+        // Take the indexes from the identity sequence, so accounts created meanwhile never collide with them.
+        var ids = new long[scores.Count];
+        await using (var next = new NpgsqlCommand(
+            "SELECT nextval(pg_get_serial_sequence('rank_accounts', 'id')) FROM generate_series(1, @n)", c))
+        {
+            next.Parameters.AddWithValue("@n", scores.Count);
+            await using NpgsqlDataReader r = await next.ExecuteReaderAsync(ct);
+            for (int i = 0; await r.ReadAsync(ct); i++)
+                ids[i] = r.GetInt64(0);
+        }
 
         await using (NpgsqlBinaryImporter accounts = await c.BeginBinaryImportAsync(
             "COPY rank_accounts (id, game, name, secret_hash, login_count, created_at) FROM STDIN (FORMAT BINARY)", ct))
         {
             for (int i = 0; i < scores.Count; i++)
             {
-                long id = firstId + i;
+                long id = ids[i];
                 await accounts.StartRowAsync(ct);
                 await accounts.WriteAsync(id, NpgsqlDbType.Bigint, ct);
                 await accounts.WriteAsync(game, NpgsqlDbType.Text, ct);
@@ -110,17 +115,13 @@ public sealed class PostgresRankStore : SqlRankStore
                 await rows.StartRowAsync(ct);
                 await rows.WriteAsync(game, NpgsqlDbType.Text, ct);
                 await rows.WriteAsync(stage, NpgsqlDbType.Integer, ct);
-                await rows.WriteAsync(firstId + i, NpgsqlDbType.Bigint, ct);
+                await rows.WriteAsync(ids[i], NpgsqlDbType.Bigint, ct);
                 await rows.WriteAsync(scores[i], NpgsqlDbType.Bigint, ct);
                 await rows.WriteAsync(bucket, NpgsqlDbType.Integer, ct);
                 await rows.WriteAsync(0L, NpgsqlDbType.Bigint, ct);
             }
             await rows.CompleteAsync(ct);
         }
-
-        await using (var sequence = new NpgsqlCommand(
-            "SELECT setval(pg_get_serial_sequence('rank_accounts', 'id'), (SELECT MAX(id) FROM rank_accounts))", c))
-            await sequence.ExecuteScalarAsync(ct);
 
         await using (NpgsqlTransaction t = await c.BeginTransactionAsync(ct))
         {
@@ -140,8 +141,12 @@ public sealed class PostgresRankStore : SqlRankStore
             await t.CommitAsync(ct);
         }
 
-        await using var analyze = new NpgsqlCommand("VACUUM ANALYZE rank_accounts; VACUUM ANALYZE rank_scores", c);
-        await analyze.ExecuteNonQueryAsync(ct);
+        // Fresh statistics for the planner, and a visibility map so that rank counts can stay within the index.
+        foreach (string table in new[] { "rank_accounts", "rank_scores", "rank_buckets" })
+        {
+            await using var vacuum = new NpgsqlCommand("VACUUM ANALYZE " + table, c);
+            await vacuum.ExecuteNonQueryAsync(ct);
+        }
     }
 
     /// <inheritdoc/>
