@@ -55,7 +55,14 @@ public sealed class PostgresRankStore : SqlRankStore
     private readonly NpgsqlDataSource m_DataSource;
 
     /// <summary>A store on the database named by an Npgsql connection string.</summary>
-    public PostgresRankStore(string connectionString) => m_DataSource = NpgsqlDataSource.Create(connectionString);
+    public PostgresRankStore(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        // The same few statements run all the time: prepared once per connection, they skip planning.
+        if (builder.MaxAutoPrepare == 0)
+            builder.MaxAutoPrepare = 32;
+        m_DataSource = NpgsqlDataSource.Create(builder.ConnectionString);
+    }
 
     /// <inheritdoc/>
     protected override string LockRowsSuffix => " FOR UPDATE";

@@ -148,10 +148,6 @@ public sealed class SqliteRankStore : SqlRankStore
     {
         var c = new SqliteConnection(m_ConnectionString);
         await c.OpenAsync(ct);
-        // Per connection: in WAL mode NORMAL loses no committed data on a crash of the process, only possibly the
-        // last transactions on a power loss, and saves an fsync per commit.
-        await using DbCommand pragma = Command(c, null, "PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = OFF");
-        await pragma.ExecuteNonQueryAsync(ct);
         return c;
     }
 
@@ -163,6 +159,10 @@ public sealed class SqliteRankStore : SqlRankStore
         try
         {
             c = await OpenAsync(ct);
+            // Per connection, and only commits care: in WAL mode NORMAL loses nothing when the process crashes,
+            // at most the last commits on a power loss, and saves an fsync per commit.
+            await using (DbCommand pragma = Command(c, null, "PRAGMA synchronous = NORMAL"))
+                await pragma.ExecuteNonQueryAsync(ct);
             DbTransaction t = await c.BeginTransactionAsync(ct);
             return new WriteScope(c, t, () => m_WriteLock.Release());
         }
