@@ -46,9 +46,10 @@ public sealed class PostgresRankStore : SqlRankStore
         CREATE TABLE IF NOT EXISTS rank_buckets (
             game TEXT NOT NULL,
             stage INTEGER NOT NULL,
+            level SMALLINT NOT NULL,
             bucket INTEGER NOT NULL,
             n BIGINT NOT NULL,
-            PRIMARY KEY (game, stage, bucket))
+            PRIMARY KEY (game, stage, level, bucket))
         """,
     ];
 
@@ -130,22 +131,10 @@ public sealed class PostgresRankStore : SqlRankStore
             await rows.CompleteAsync(ct);
         }
 
-        await using (NpgsqlTransaction t = await c.BeginTransactionAsync(ct))
+        await using (WriteScope w = await BeginWriteAsync(ct))
         {
-            for (int b = 0; b < counts.Length; b++)
-            {
-                if (counts[b] == 0)
-                    continue;
-                await using var add = new NpgsqlCommand(
-                    "INSERT INTO rank_buckets (game, stage, bucket, n) VALUES (@game, @stage, @bucket, @n) "
-                    + "ON CONFLICT (game, stage, bucket) DO UPDATE SET n = rank_buckets.n + @n", c, t);
-                add.Parameters.AddWithValue("@game", game);
-                add.Parameters.AddWithValue("@stage", stage);
-                add.Parameters.AddWithValue("@bucket", b);
-                add.Parameters.AddWithValue("@n", counts[b]);
-                await add.ExecuteNonQueryAsync(ct);
-            }
-            await t.CommitAsync(ct);
+            await AddSeededCountsAsync(w, game, stage, counts, ct);
+            await w.CommitAsync(ct);
         }
 
         // Fresh statistics for the planner, and a visibility map so that rank counts can stay within the index.

@@ -3,34 +3,42 @@ using System.Numerics;
 namespace Brantoleum.RankServer.Storage;
 
 /// <summary>
-/// Maps a score to a coarse, order-preserving bucket so that a rank can be counted as "players in higher
-/// buckets" (a sum over at most <see cref="Count"/> small counter rows) plus "players above me in my own
-/// bucket" (a short index range), instead of a count over every row above the player.
+/// Maps a score to order-preserving buckets on two levels, so that a rank can be counted from a few small
+/// counter rows and a short index range instead of a count over every row above the player.
 /// </summary>
 /// <remarks>
-/// Scores below 64 get a bucket each. From 64 on, a bucket is 1/32 of a power of two wide (the leading bit
-/// and the five bits after it), like the exponent and top mantissa bits of a float, so a bucket never spans
-/// more than about 3 % of its scores' value and the whole 64-bit range needs only 1888 buckets.
+/// Scores below 256 get a fine bucket each and share coarse bucket 0. From 256 on, each power of two is one
+/// coarse bucket, split into 256 fine buckets by the eight bits after the leading one (like a float's exponent
+/// and top mantissa bits). A fine bucket therefore spans at most 0.4 % of its scores' value, a rank needs at
+/// most 55 coarse and 255 fine counters, and the whole 64-bit range fits in <see cref="Count"/> fine buckets.
+/// A fine bucket's coarse bucket is its number divided by <see cref="PerCoarse"/>.
 /// </remarks>
 public static class ScoreBuckets
 {
-    private const int ExactBelow = 64;
-    private const int MantissaBits = 5;
-    private const int PerOctave = 1 << MantissaBits;
-    private const int FirstOctave = 6;
+    /// <summary>Fine buckets per coarse bucket.</summary>
+    public const int PerCoarse = 256;
 
-    /// <summary>Number of distinct buckets over all non-negative 64-bit scores.</summary>
-    public const int Count = ExactBelow + (62 - FirstOctave + 1) * PerOctave;
+    private const int MantissaBits = 8;
+    private const int FirstOctave = MantissaBits;
 
-    /// <summary>The bucket of a non-negative score; larger scores never get a smaller bucket.</summary>
+    /// <summary>Number of coarse buckets over all non-negative 64-bit scores.</summary>
+    public const int CoarseCount = 62 - FirstOctave + 2;
+
+    /// <summary>Number of fine buckets over all non-negative 64-bit scores.</summary>
+    public const int Count = CoarseCount * PerCoarse;
+
+    /// <summary>The fine bucket of a non-negative score; larger scores never get a smaller bucket.</summary>
     public static int Of(long score)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(score);
-        if (score < ExactBelow)
+        if (score < PerCoarse)
             return (int)score;
 
         int octave = 63 - BitOperations.LeadingZeroCount((ulong)score);
-        int mantissa = (int)(score >> (octave - MantissaBits)) & (PerOctave - 1);
-        return ExactBelow + (octave - FirstOctave) * PerOctave + mantissa;
+        int mantissa = (int)(score >> (octave - MantissaBits)) & (PerCoarse - 1);
+        return (octave - FirstOctave + 1) * PerCoarse + mantissa;
     }
+
+    /// <summary>The coarse bucket that holds fine bucket <paramref name="bucket"/>.</summary>
+    public static int CoarseOf(int bucket) => bucket / PerCoarse;
 }

@@ -12,18 +12,24 @@ namespace Brantoleum.RankServer.Storage;
 /// <item><c>rank_tokens</c>: SHA-256 of each live access token, its account and its expiry.</item>
 /// <item><c>rank_scores</c>: each account's best per stage, with the score's <see cref="ScoreBuckets"/> bucket
 /// and the time it was reached; indexed in board order (game, stage, bucket desc, score desc, reached, account).</item>
-/// <item><c>rank_buckets</c>: per board and bucket, how many players have a best in that bucket. It changes in
-/// the same transaction as <c>rank_scores</c>, so the two always agree.</item>
+/// <item><c>rank_buckets</c>: per board, how many players have a best in each fine bucket (level 0) and each
+/// coarse bucket (level 1). It changes in the same transaction as <c>rank_scores</c>, so the two always agree.</item>
 /// </list>
-/// A rank is then 1 + (sum of the counters of the higher buckets, at most <see cref="ScoreBuckets.Count"/> rows)
-/// + (players in the same bucket with a higher score, a short range of the board index): exact, from the
-/// database alone, so any number of server instances can share one database.
+/// A rank is then 1 + (counters of the higher coarse buckets, at most 55 rows) + (counters of the higher fine
+/// buckets in the player's coarse bucket, at most 255 rows) + (players in the player's fine bucket with a higher
+/// score, a short range of the board index): exact, from the database alone, so any number of server instances
+/// can share one database, and its cost does not grow with the board but with how crowded one fine bucket is.
 /// </remarks>
 public abstract class SqlRankStore : IRankStore
 {
-    private const string RankOfAccountSql = """
+    // Players in higher coarse buckets, plus players in higher fine buckets of the same coarse bucket, plus
+    // players with a higher score in the same fine bucket.
+    private static readonly string RankOfAccountSql = $"""
         SELECT (SELECT COALESCE(SUM(b.n), 0) FROM rank_buckets b
-                 WHERE b.game = s.game AND b.stage = s.stage AND b.bucket > s.bucket)
+                 WHERE b.game = s.game AND b.stage = s.stage AND b.level = 1 AND b.bucket > s.bucket / {ScoreBuckets.PerCoarse})
+             + (SELECT COALESCE(SUM(b.n), 0) FROM rank_buckets b
+                 WHERE b.game = s.game AND b.stage = s.stage AND b.level = 0 AND b.bucket > s.bucket
+                   AND b.bucket < (s.bucket / {ScoreBuckets.PerCoarse} + 1) * {ScoreBuckets.PerCoarse})
              + (SELECT COUNT(*) FROM rank_scores x
                  WHERE x.game = s.game AND x.stage = s.stage AND x.bucket = s.bucket AND x.score > s.score)
              + 1
@@ -147,7 +153,7 @@ public abstract class SqlRankStore : IRankStore
                 // Another instance inserted the same row first: read it again, now locked, and go on from there.
                 if (inserted == 0)
                     continue;
-                await AddToBucketAsync(w, game, stage, bucket, 1, ct);
+                await MoveInBucketsAsync(w, game, stage, null, bucket, ct);
                 break;
             }
 
@@ -158,12 +164,8 @@ public abstract class SqlRankStore : IRankStore
                 "UPDATE rank_scores SET score = @score, bucket = @bucket, reached_at = @now "
                 + "WHERE account_id = @account AND stage = @stage",
                 ct, ("@score", score), ("@bucket", bucket), ("@now", nowMs), ("@account", accountId), ("@stage", stage));
-            // Counters are always changed lower bucket first, so concurrent writers lock them in one order.
             if (old.Value.Bucket != bucket)
-            {
-                await AddToBucketAsync(w, game, stage, old.Value.Bucket, -1, ct);
-                await AddToBucketAsync(w, game, stage, bucket, 1, ct);
-            }
+                await MoveInBucketsAsync(w, game, stage, old.Value.Bucket, bucket, ct);
             break;
         }
 
@@ -225,11 +227,49 @@ public abstract class SqlRankStore : IRankStore
         return (r.GetInt64(0), r.GetInt32(1));
     }
 
-    private static Task AddToBucketAsync(WriteScope w, string game, int stage, int bucket, int delta, CancellationToken ct) =>
+    /// <summary>
+    /// Moves one player from bucket <paramref name="from"/> (none for a new player) to the higher bucket
+    /// <paramref name="to"/> in the counters. Counter rows are always changed in ascending (level, bucket)
+    /// order, so concurrent writers lock them in one order and cannot deadlock.
+    /// </summary>
+    private static async Task MoveInBucketsAsync(WriteScope w, string game, int stage, int? from, int to, CancellationToken ct)
+    {
+        if (from is int f)
+            await AddToBucketAsync(w, game, stage, 0, f, -1, ct);
+        await AddToBucketAsync(w, game, stage, 0, to, 1, ct);
+
+        int toCoarse = ScoreBuckets.CoarseOf(to);
+        if (from is int g && ScoreBuckets.CoarseOf(g) == toCoarse)
+            return;
+        if (from is int h)
+            await AddToBucketAsync(w, game, stage, 1, ScoreBuckets.CoarseOf(h), -1, ct);
+        await AddToBucketAsync(w, game, stage, 1, toCoarse, 1, ct);
+    }
+
+    /// <summary>Adds <paramref name="delta"/> to one counter, creating it when missing.</summary>
+    protected static Task AddToBucketAsync(WriteScope w, string game, int stage, int level, int bucket, long delta, CancellationToken ct) =>
         w.ExecuteAsync(
-            "INSERT INTO rank_buckets (game, stage, bucket, n) VALUES (@game, @stage, @bucket, @delta) "
-            + "ON CONFLICT (game, stage, bucket) DO UPDATE SET n = rank_buckets.n + @delta",
-            ct, ("@game", game), ("@stage", stage), ("@bucket", bucket), ("@delta", (long)delta));
+            "INSERT INTO rank_buckets (game, stage, level, bucket, n) VALUES (@game, @stage, @level, @bucket, @delta) "
+            + "ON CONFLICT (game, stage, level, bucket) DO UPDATE SET n = rank_buckets.n + @delta",
+            ct, ("@game", game), ("@stage", stage), ("@level", level), ("@bucket", bucket), ("@delta", delta));
+
+    /// <summary>Adds seeded players, counted per fine bucket, to both levels of counters.</summary>
+    protected static async Task AddSeededCountsAsync(WriteScope w, string game, int stage, long[] perBucket, CancellationToken ct)
+    {
+        var perCoarse = new long[ScoreBuckets.CoarseCount];
+        for (int b = 0; b < perBucket.Length; b++)
+        {
+            if (perBucket[b] == 0)
+                continue;
+            perCoarse[ScoreBuckets.CoarseOf(b)] += perBucket[b];
+            await AddToBucketAsync(w, game, stage, 0, b, perBucket[b], ct);
+        }
+        for (int c = 0; c < perCoarse.Length; c++)
+        {
+            if (perCoarse[c] > 0)
+                await AddToBucketAsync(w, game, stage, 1, c, perCoarse[c], ct);
+        }
+    }
 
     /// <summary>A connection with an open write transaction, handed out by <see cref="BeginWriteAsync"/>.</summary>
     protected sealed class WriteScope(DbConnection connection, DbTransaction transaction, Action? release) : IAsyncDisposable

@@ -43,9 +43,10 @@ public sealed class SqliteRankStore : SqlRankStore
         CREATE TABLE IF NOT EXISTS rank_buckets (
             game TEXT NOT NULL,
             stage INTEGER NOT NULL,
+            level INTEGER NOT NULL,
             bucket INTEGER NOT NULL,
             n INTEGER NOT NULL,
-            PRIMARY KEY (game, stage, bucket)) WITHOUT ROWID
+            PRIMARY KEY (game, stage, level, bucket)) WITHOUT ROWID
         """,
     ];
 
@@ -118,15 +119,7 @@ public sealed class SqliteRankStore : SqlRankStore
             counts[bucket]++;
         }
 
-        for (int b = 0; b < counts.Length; b++)
-        {
-            if (counts[b] == 0)
-                continue;
-            await w.ExecuteAsync(
-                "INSERT INTO rank_buckets (game, stage, bucket, n) VALUES (@game, @stage, @bucket, @n) "
-                + "ON CONFLICT (game, stage, bucket) DO UPDATE SET n = rank_buckets.n + @n",
-                ct, ("@game", game), ("@stage", stage), ("@bucket", b), ("@n", counts[b]));
-        }
+        await AddSeededCountsAsync(w, game, stage, counts, ct);
         await w.CommitAsync(ct);
 
         await using DbConnection c = await OpenAsync(ct);

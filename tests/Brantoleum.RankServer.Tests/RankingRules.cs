@@ -108,7 +108,7 @@ public abstract class RankingRules(Backend backend)
         await using TestServer server = await TestServer.StartAsync(backend);
         var rng = new Random(1234);
         // Every score class the buckets treat differently: small exact ones, bucket edges, and the 64-bit top.
-        long[] edges = [0, 1, 63, 64, 65, 127, 128, 129, 4095, 4096, 1L << 40, (1L << 40) + 1, long.MaxValue - 1, long.MaxValue];
+        long[] edges = [0, 1, 255, 256, 257, 511, 512, 513, 767, 768, 4095, 4096, 1L << 40, (1L << 40) + 1, long.MaxValue - 1, long.MaxValue];
         var scores = new List<long>(edges);
         for (int i = 0; i < 400; i++)
             scores.Add(rng.Next(4) == 0 ? rng.Next(200) : (long)Math.Pow(2, rng.NextDouble() * 40));
