@@ -11,11 +11,11 @@ public static class PlayScene
 {
     /// <summary>
     /// Inner width of the box (x), wall height (y) and depth (z), per mode. Falling mode: 7.2 wide holds the seven
-    /// one-unit columns the held cube can be aimed at (x within ±3) with a little play, 1.3 deep keeps the pile one
+    /// one-unit columns the held cube can be aimed at (x within ±3) with a little play, 1.5 deep keeps the pile one
     /// cube deep, 10 high keeps thrown cubes in. Sliding mode: 5.2 wide for x within ±2, 13 deep so a cube shot from
     /// z = −5.5 travels about 11 units to the back wall, low walls since cubes stay on the floor.
     /// </summary>
-    public static Vector3 BoxInnerSize(GameMode mode) => mode == GameMode.modeCurling ? new Vector3(5.2f, 1.6f, 13f) : new Vector3(7.2f, 10f, 1.3f);
+    public static Vector3 BoxInnerSize(GameMode mode) => mode == GameMode.modeCurling ? new Vector3(5.2f, 1.6f, 13f) : new Vector3(7.2f, 10f, 1.5f);
 
     public const float WallThickness = 0.4f;
 
