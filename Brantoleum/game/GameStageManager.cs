@@ -1,24 +1,61 @@
+using System.Numerics;
 using Brantoleum.Platform;
+using Brantoleum.Progress;
 
 namespace Brantoleum.Game;
 
 /// <summary>
-/// Stage presentation of a play scene: level materials, score labels and the level text; it also sets up and
-/// starts the drop controller for the main flow. This is the plain version the field plays with until the full
-/// presentation (numbered faces, labels, combos) replaces it.
+/// The play field's presentation in a play scene: the material of each cube level, the flying "+score" labels,
+/// the level text column, and the set-up and start of the drop controller for the main flow.
+/// The UI has no camera of its own: its world is the canvas (<see cref="UiCanvas"/>), so UI points here are
+/// canvas points.
 /// </summary>
-public sealed class GameStageManager : Component
+public sealed partial class GameStageManager : Component
 {
     public static GameStageManager? Manager;
-    public static bool IsGamePlayIng;
 
     private bool m_bInit;
+
+    /// <summary>Set once <see cref="GameStart"/> has run in the current visit of the play scene.</summary>
+    public static bool IsGamePlayIng;
+
+    /// <summary>Camera of the box; the scene's main camera when the scene sets none.</summary>
     public Camera? MainCamera;
+
+    /// <summary>Camera of the 3D objects drawn over the UI; UI points themselves are canvas points.</summary>
     public Camera? UiCamera;
-    public DotController? DC;
+
+    public LevelText? LT;
+
+    /// <summary>The material of level i at index i.</summary>
     public readonly List<Material> MatList = new();
+
+    /// <summary>The material of every level at or above the length of <see cref="MatList"/>.</summary>
     public Material? LastMat;
 
+    /// <summary>The pool of floating score labels.</summary>
+    public readonly List<GameScoreLabel> ScoreList = new();
+
+    public int ScoreListIndex;
+
+    /// <summary>The game panel's score label, where the score labels fly to.</summary>
+    public UiElement? TargetScore;
+
+    private Vector2 m_TargetScorePos;
+
+    /// <summary>The game panel's score update: takes a merge's score and opens or extends the combo.</summary>
+    public Action<int>? UpdateScore;
+
+    /// <summary>Below this frame rate the labels of small merges are skipped.</summary>
+    public const int LowFrameRate = 20;
+
+    /// <summary>Merges up to this level show no label while the frame rate is low.</summary>
+    public const int LowFrameRateLabelLevel = 4;
+
+    /// <summary>Canvas point the score labels fly to, taken at <see cref="GameStart"/>.</summary>
+    public Vector2 TargetScorePos => m_TargetScorePos;
+
+    /// <summary>Called by the main flow when the play scene's main component is created.</summary>
     public void Init()
     {
         if (Manager == null || Manager.IsDestroyed) Manager = this;
@@ -26,34 +63,91 @@ public sealed class GameStageManager : Component
         Manager.Startup();
     }
 
-    private void Startup()
+    /// <summary>Once per instance: the drop controller and its pool, the score labels.</summary>
+    public void Startup()
     {
         if (m_bInit) return;
         m_bInit = true;
-        DC?.Init();
+        InitDropController();
+        foreach (GameScoreLabel label in ScoreList) label.Init();
+        BindGamePanel();
     }
 
-    public void GameInit() { }
+    /// <summary>Called by the main flow when it starts: the level text at the best level, every score label hidden.</summary>
+    public void GameInit()
+    {
+        LT?.Init(UserInfo.Manager?.LevelMax ?? 0);
+        foreach (GameScoreLabel label in ScoreList) label.Hide();
+    }
 
+    /// <summary>Called at the game entry: starts the drop controller once per visit.</summary>
     public void GameStart()
     {
         if (IsGamePlayIng) return;
         IsGamePlayIng = true;
-        DC?.GameStart();
+        StartDropController();
+        ScoreListIndex = 0;
+        m_TargetScorePos = TargetScore == null ? Vector2.Zero : CanvasPoint(TargetScore);
     }
 
-    public void MergeComplete(MergeCube cube, int score) { }
-
-    public void TextScrollLevelUp(int level) { }
-
-    private static readonly Material s_Fallback = new(Color.White) { Name = "cube" };
-
-    /// <summary>The material of cubes of <paramref name="level"/>: the list entry, else the last material.</summary>
+    /// <summary>The material of a cube of <paramref name="level"/>, for every part of the game that draws a cube.</summary>
     public static Material GetLevelMaterial(int level)
     {
         GameStageManager? m = Manager;
-        if (m == null) return s_Fallback;
-        if (level >= 0 && level < m.MatList.Count) return m.MatList[level];
-        return m.LastMat ?? s_Fallback;
+        if (m == null || m.IsDestroyed || (m.MatList.Count == 0 && m.LastMat == null)) return CubeLook.GetLevelMaterial(level);
+        if (level < 0) level = 0;
+        if (level < m.MatList.Count) return m.MatList[level];
+        return m.LastMat ?? CubeLook.LastMaterial;
     }
+
+    /// <summary>
+    /// A finished merge into <paramref name="level"/> of a cube at <paramref name="worldPosition"/>: the game
+    /// panel's score and combo, then a "+score" label from the pool over the cube.
+    /// </summary>
+    public void MergeComplete(int level, Vector3 worldPosition, int score)
+    {
+        UpdateScore?.Invoke(score);
+        if (level <= LowFrameRateLabelLevel && GlobalData.FPS < LowFrameRate) return;
+        if (ScoreList.Count == 0) return;
+        if (ScoreListIndex < 0 || ScoreListIndex >= ScoreList.Count) ScoreListIndex = 0;
+        GameScoreLabel label = ScoreList[ScoreListIndex];
+        ScoreListIndex = (ScoreListIndex + 1) % ScoreList.Count;
+        if (label.IsUse) return;
+        Camera? camera = BoxCamera;
+        if (camera == null) return;
+        Vector3 screen = camera.WorldToScreenPoint(worldPosition);
+        label.Show(level, UiCanvas.FromScreen(new Vector2(screen.X, screen.Y)), m_TargetScorePos);
+    }
+
+    /// <summary>A credited merge into <paramref name="level"/>: the level text rolls up when it is above the one shown.</summary>
+    public void TextScrollLevelUp(int level) => LT?.LevelUp(level);
+
+    /// <summary>
+    /// The box-camera world point on the same screen spot as the canvas point <paramref name="uiPos"/>, at the
+    /// depth of <paramref name="tm"/> from the camera: puts a 3D object under a UI anchor.
+    /// </summary>
+    public Vector3 UIToWorldPoint(Transform tm, Vector2 uiPos)
+    {
+        Camera? camera = BoxCamera;
+        if (camera == null) return tm.Position;
+        Vector2 window = UiCanvas.ToWindow(uiPos);
+        Vector3 v = camera.ScreenToViewportPoint(new Vector3(window.X, Screen.Height - window.Y, 0));
+        Vector3 d = tm.Position - camera.Transform.Position;
+        return camera.ViewportToWorldPoint(new Vector3(v.X, v.Y, d.Z));
+    }
+
+    /// <summary>The canvas point of an element's pivot.</summary>
+    public static Vector2 CanvasPoint(UiElement e)
+    {
+        Vector4 r = e.CanvasRect;
+        return new Vector2(r.X + r.Z * e.Pivot.X, r.Y + r.W * e.Pivot.Y);
+    }
+
+    private Camera? BoxCamera => MainCamera ??= Camera.Main;
+
+    partial void InitDropController();
+
+    partial void StartDropController();
+
+    partial void BindGamePanel();
 }

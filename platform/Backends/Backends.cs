@@ -5,5 +5,5 @@ public static class Backends
 {
     public static IBackend Create(bool headless) => headless ? new HeadlessBackend() : CreateWindow();
 
-    private static IBackend CreateWindow() => throw new InvalidOperationException("the window backend is not built in");
+    private static IBackend CreateWindow() => new RaylibBackend();
 }

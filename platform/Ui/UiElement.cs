@@ -28,6 +28,9 @@ public class UiElement : Component
     /// <summary>Among top-level elements, higher orders draw later (on top) and are hit first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>Children are drawn only inside this element's rectangle (scroll views, masks).</summary>
+    public bool ClipChildren { get; set; }
+
     /// <summary>The pointer is over this element (desktop hover).</summary>
     public bool IsHovered { get; internal set; }
 

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Brantoleum.Platform;
+
+public sealed partial class RaylibBackend
+{
+    private const int CullFront = 0, CullBack = 1;
+
+    private readonly List<Camera> m_Cameras = new(4);
+    private readonly List<MeshRenderer> m_Renderers = new(512);
+    private readonly List<TextMesh> m_Texts = new(64);
+    private readonly List<UiElement> m_UiScratch = new(8);
+    private readonly List<(float Depth, Component Item)> m_Blended = new(128);
+    private DirectionalLight? m_Light;
+    private int m_FrameNumber;
+
+    private static readonly Comparison<(float Depth, Component Item)> s_FarFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
+
+    /// <summary>The whole frame: every camera's view, then the UI. Leaves the batch unflushed.</summary>
+    private void DrawFrame(World world)
+    {
+        RaylibGpu gpu = m_Gpu!;
+        RaylibFont font = m_Font!;
+        Gather(world);
+        font.Update();
+
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+
+        SortByDepth(m_Cameras);
+        foreach (Camera cam in m_Cameras) DrawCamera(cam, gpu, font, sw, sh);
+
+        DrawUi(gpu, font, sw, sh);
+        if (++m_FrameNumber % 600 == 0) gpu.Sweep();
+    }
+
+    /// <summary>One pass over the components: cameras, renderers, 3D texts, the light; texts ask for their glyphs.</summary>
+    private void Gather(World world)
+    {
+        m_Cameras.Clear();
+        m_Renderers.Clear();
+        m_Texts.Clear();
+        m_Light = null;
+        foreach (Component c in world.AllComponents)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            switch (c)
+            {
+                case MeshRenderer r when r.Mesh != null: m_Renderers.Add(r); break;
+                case Camera cam: m_Cameras.Add(cam); break;
+                case TextMesh t: m_Texts.Add(t); Fonts.Require(t.Text); break;
+                case DirectionalLight l: m_Light ??= l; break;
+                case UiTextInput ti: Fonts.Require(ti.Text); Fonts.Require(ti.Placeholder); break;
+                case UiLabel label: Fonts.Require(label.Text); break;
+            }
+        }
+    }
+
+    private void DrawCamera(Camera cam, RaylibGpu gpu, RaylibFont font, int sw, int sh)
+    {
+        Vector4 vr = cam.ViewportRect;
+        int fbw = Rlgl.GetFramebufferWidth(), fbh = Rlgl.GetFramebufferHeight();
+        float kx = sw > 0 ? fbw / (float)sw : 1f, ky = sh > 0 ? fbh / (float)sh : 1f;
+        int x = (int)MathF.Round(MathUtil.Clamp01(vr.X) * sw * kx), y = (int)MathF.Round(MathUtil.Clamp01(vr.Y) * sh * ky);
+        int w = (int)MathF.Round(MathUtil.Clamp01(vr.Z) * sw * kx), h = (int)MathF.Round(MathUtil.Clamp01(vr.W) * sh * ky);
+        w = Math.Min(w, fbw - x);
+        h = Math.Min(h, fbh - y);
+        if (w <= 0 || h <= 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        if (cam.ClearColor)
+        {
+            Raylib_cs.Color bg = ToRl(cam.BackgroundColor);
+            Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
+            Rlgl.ClearScreenBuffers();
+        }
+        else
+        {
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        Rlgl.DisableScissorTest();
+
+        // System.Numerics matrices are row-vector; raylib's are column-vector: hand over the transposes.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        // The view mirrors z (left-handed world), so faces clockwise on screen are the front ones.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+
+        Vector3 camPos = cam.Transform.Position;
+        Vector3 camFwd = cam.Transform.Forward;
+        gpu.SetFrameUniforms(m_Light, camPos);
+
+        int mask = cam.CullingMask;
+        m_Blended.Clear();
+        foreach (MeshRenderer r in m_Renderers)
+        {
+            if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
+            if (r.Material is { Transparent: true })
+            {
+                m_Blended.Add((Vector3.Dot(r.Transform.Position - camPos, camFwd), r));
+                continue;
+            }
+            gpu.Draw(r);
+        }
+        foreach (TextMesh t in m_Texts)
+        {
+            if ((mask & (1 << (t.GameObject.Layer & 31))) == 0 || t.Text.Length == 0) continue;
+            m_Blended.Add((Vector3.Dot(t.Transform.Position - camPos, camFwd), t));
+        }
+
+        if (m_Blended.Count > 0)
+        {
+            m_Blended.Sort(s_FarFirst);
+            Rlgl.DisableDepthMask();
+            foreach ((float _, Component item) in m_Blended)
+            {
+                if (item is MeshRenderer r)
+                {
+                    gpu.Draw(r);
+                    continue;
+                }
+                var t = (TextMesh)item;
+                Rlgl.DisableBackfaceCulling();
+                font.Draw3D(t, TextMatrix(t, cam));
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableBackfaceCulling();
+            }
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+    }
+
+    /// <summary>Stable: cameras of equal depth draw in creation order.</summary>
+    private static void SortByDepth(List<Camera> cams)
+    {
+        for (int i = 1; i < cams.Count; i++)
+        {
+            Camera c = cams[i];
+            int j = i - 1;
+            while (j >= 0 && cams[j].Depth > c.Depth) { cams[j + 1] = cams[j]; j--; }
+            cams[j + 1] = c;
+        }
+    }
+
+    /// <summary>The text's object matrix; a billboard takes the camera's rotation instead of its own.</summary>
+    private static Matrix4x4 TextMatrix(TextMesh t, Camera cam)
+    {
+        if (!t.Billboard) return t.Transform.LocalToWorldMatrix;
+        return Matrix4x4.CreateScale(t.Transform.LocalScale) * Matrix4x4.CreateFromQuaternion(cam.Transform.Rotation)
+               * Matrix4x4.CreateTranslation(t.Transform.Position);
+    }
+}

@@ -1,0 +1,264 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Brantoleum.Platform;
+
+public sealed partial class RaylibBackend
+{
+    private const int CornerSegments = 8;
+    private const float CaretBlinkSeconds = 0.5f;
+    private const float InputPadding = 14f;
+
+    /// <summary>Scissor currently applied, window pixels from the top left; null for none.</summary>
+    private Rectangle? m_Scissor;
+
+    /// <summary>The UI, back to front, in window pixels over everything the cameras drew.</summary>
+    private void DrawUi(RaylibGpu gpu, RaylibFont font, int sw, int sh)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, sw, sh, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        m_Scissor = null;
+
+        foreach (UiElement e in Ui.DrawOrder)
+        {
+            if (e is not UiImage && e is not UiLabel) continue;
+            float alpha = e.WorldAlpha;
+            if (alpha <= 0.001f) continue;
+            Rectangle? clip = ClipOf(e);
+            if (clip is { Width: <= 0 } or { Height: <= 0 }) continue;
+            SetScissor(clip, sh);
+            Rectangle rect = ToWindow(e.CanvasRect);
+            switch (e)
+            {
+                case UiTextInput input: DrawTextInput(input, rect, alpha, gpu, font, clip, sh); break;
+                case UiImage img: DrawImage(img, rect, img is UiButton b ? b.CurrentColor : img.Color, alpha, gpu, clip, sh); break;
+                case UiLabel label: DrawLabel(label, rect, alpha, font); break;
+            }
+        }
+        SetScissor(null, sh);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static Rectangle ToWindow(Vector4 canvasRect)
+    {
+        Vector2 p = UiCanvas.ToWindow(new Vector2(canvasRect.X, canvasRect.Y));
+        float s = UiCanvas.Scale;
+        return new Rectangle(p.X, p.Y, canvasRect.Z * s, canvasRect.W * s);
+    }
+
+    /// <summary>The intersection of the rectangles of every ancestor that clips its children; null when none does.</summary>
+    private Rectangle? ClipOf(UiElement e)
+    {
+        Rectangle? clip = null;
+        for (UiElement? p = e.ParentElement; p != null; p = p.ParentElement)
+        {
+            if (!p.ClipChildren) continue;
+            Rectangle r = ToWindow(p.CanvasRect);
+            clip = clip is { } c ? Intersect(c, r) : r;
+        }
+        return clip;
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    /// <summary>Applies a scissor rectangle (window pixels, top left origin), flushing what was queued under the old one.</summary>
+    private void SetScissor(Rectangle? r, int sh)
+    {
+        if (Nullable.Equals(r, m_Scissor)) return;
+        Rlgl.DrawRenderBatchActive();
+        m_Scissor = r;
+        if (r is not { } c)
+        {
+            Rlgl.DisableScissorTest();
+            return;
+        }
+        Vector2 k = FramebufferScale();
+        int x = (int)MathF.Floor(c.X * k.X), y = (int)MathF.Floor((sh - (c.Y + c.Height)) * k.Y);
+        int w = (int)MathF.Ceiling(c.Width * k.X), h = (int)MathF.Ceiling(c.Height * k.Y);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, Math.Max(0, w), Math.Max(0, h));
+    }
+
+    private static Vector2 FramebufferScale()
+    {
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        return new Vector2(sw > 0 ? Rlgl.GetFramebufferWidth() / (float)sw : 1f, sh > 0 ? Rlgl.GetFramebufferHeight() / (float)sh : 1f);
+    }
+
+    private void DrawImage(UiImage img, Rectangle rect, Color color, float alpha, RaylibGpu gpu, Rectangle? clip, int sh)
+    {
+        Raylib_cs.Color tint = ToRl(color.WithAlpha(color.A * alpha));
+        float amount = MathUtil.Clamp01(img.FillAmount);
+        if (img.FillMethod != FillMethod.None && amount <= 0f) return;
+        Texture2D? tex = img.Texture != null ? gpu.GetTexture(img.Texture) : null;
+        float roundness = RoundnessOf(img.CornerRadius * UiCanvas.Scale * img.WorldScale, rect);
+
+        if (img.FillMethod == FillMethod.Radial && amount < 1f)
+        {
+            DrawRadial(rect, amount, tex ?? gpu.White, tint);
+            return;
+        }
+        bool partial = img.FillMethod is FillMethod.Horizontal or FillMethod.Vertical && amount < 1f;
+        if (partial)
+        {
+            // The fill cuts the whole shape, so a rounded bar keeps its rounded ends.
+            Rectangle cut = img.FillMethod == FillMethod.Horizontal
+                ? new Rectangle(rect.X, rect.Y, rect.Width * amount, rect.Height)
+                : new Rectangle(rect.X, rect.Y + rect.Height * (1 - amount), rect.Width, rect.Height * amount);
+            SetScissor(clip is { } c ? Intersect(c, cut) : cut, sh);
+        }
+        if (tex is { } t)
+            Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), rect, Vector2.Zero, 0f, tint);
+        else if (roundness > 0f)
+            Raylib.DrawRectangleRounded(rect, roundness, CornerSegments, tint);
+        else
+            Raylib.DrawRectangleRec(rect, tint);
+        if (partial) SetScissor(clip, sh);
+
+        if (img.OutlineWidth > 0f && img.OutlineColor.A > 0f)
+        {
+            Raylib_cs.Color oc = ToRl(img.OutlineColor.WithAlpha(img.OutlineColor.A * alpha));
+            float thick = MathF.Max(1f, img.OutlineWidth * UiCanvas.Scale * img.WorldScale);
+            if (roundness > 0f) Raylib.DrawRectangleRoundedLinesEx(rect, roundness, CornerSegments, thick, oc);
+            else Raylib.DrawRectangleLinesEx(rect, thick, oc);
+        }
+    }
+
+    private static float RoundnessOf(float radiusPixels, Rectangle rect)
+    {
+        float m = MathF.Min(rect.Width, rect.Height);
+        return radiusPixels <= 0f || m <= 0f ? 0f : MathF.Min(1f, radiusPixels * 2f / m);
+    }
+
+    /// <summary>A clockwise sweep from twelve o'clock covering <paramref name="amount"/> of the rectangle.</summary>
+    private static void DrawRadial(Rectangle rect, float amount, Texture2D tex, Raylib_cs.Color tint)
+    {
+        Vector2 c = new(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
+        float hw = rect.Width * 0.5f, hh = rect.Height * 0.5f;
+        // Angles in screen space (y down): −90° is up and angles grow clockwise.
+        float start = -90f, end = start + 360f * amount;
+        Span<float> angles = stackalloc float[7];
+        int n = 0;
+        angles[n++] = start;
+        float corner = MathF.Atan2(hh, hw) * MathUtil.Rad2Deg;
+        ReadOnlySpan<float> corners = [-90f + (90f - corner), corner, 180f - corner, 180f + corner];
+        foreach (float a in corners)
+            if (a > start && a < end) angles[n++] = a;
+        angles[n++] = end;
+
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 0; i + 1 < n; i++)
+        {
+            Vector2 a = EdgePoint(c, hw, hh, angles[i]), b = EdgePoint(c, hw, hh, angles[i + 1]);
+            RadialVertex(rect, c);
+            RadialVertex(rect, b);
+            RadialVertex(rect, a);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static Vector2 EdgePoint(Vector2 c, float hw, float hh, float degrees)
+    {
+        float r = degrees * MathUtil.Deg2Rad;
+        float dx = MathF.Cos(r), dy = MathF.Sin(r);
+        float t = MathF.Min(MathF.Abs(dx) > 1e-6f ? hw / MathF.Abs(dx) : float.MaxValue, MathF.Abs(dy) > 1e-6f ? hh / MathF.Abs(dy) : float.MaxValue);
+        return new Vector2(c.X + dx * t, c.Y + dy * t);
+    }
+
+    private static void RadialVertex(Rectangle rect, Vector2 p)
+    {
+        Rlgl.TexCoord2f(rect.Width > 0 ? (p.X - rect.X) / rect.Width : 0, rect.Height > 0 ? (p.Y - rect.Y) / rect.Height : 0);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private static void DrawLabel(UiLabel label, Rectangle rect, float alpha, RaylibFont font)
+    {
+        if (string.IsNullOrEmpty(label.Text)) return;
+        float size = label.FontSize * UiCanvas.Scale * label.WorldScale;
+        if (size < 1f) return;
+        (int lines, float width) = font.Measure(label.Text, size);
+        float height = lines * RaylibFont.LineHeight(size);
+        if (label.ShrinkToFit && (width > rect.Width || height > rect.Height) && width > 0 && height > 0)
+        {
+            float k = MathF.Min(rect.Width / width, rect.Height / height);
+            size *= k;
+            width *= k;
+            height *= k;
+        }
+        Raylib_cs.Color tint = ToRl(label.Color.WithAlpha(label.Color.A * alpha));
+        Raylib_cs.Color outline = ToRl(label.OutlineColor.WithAlpha(label.OutlineColor.A * alpha));
+        float top = rect.Y + (rect.Height - height) * 0.5f;
+        DrawLines(font, label.Text, rect, top, size, label.Align, tint, label.OutlineColor.A > 0 ? outline : null);
+    }
+
+    private static void DrawLines(RaylibFont font, string text, Rectangle rect, float top, float size, TextAlign align, Raylib_cs.Color tint, Raylib_cs.Color? outline)
+    {
+        float lineH = RaylibFont.LineHeight(size);
+        // The font's line box is one size high; centre it in the taller spaced line.
+        float y = top + (lineH - size) * 0.5f;
+        for (int start = 0; start <= text.Length;)
+        {
+            int end = RaylibFont.LineEnd(text, start);
+            float w = font.MeasureLine(text, start, end, size);
+            float x = align switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.X + rect.Width - w,
+                _ => rect.X + (rect.Width - w) * 0.5f,
+            };
+            if (outline is { } oc)
+            {
+                float o = MathF.Max(1f, size * 0.06f);
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4;
+                    font.DrawLine2D(text, start, end, new Vector2(x + MathF.Cos(a) * o, y + MathF.Sin(a) * o), size, oc);
+                }
+            }
+            font.DrawLine2D(text, start, end, new Vector2(x, y), size, tint);
+            y += lineH;
+            start = end + 1;
+        }
+    }
+
+    private void DrawTextInput(UiTextInput input, Rectangle rect, float alpha, RaylibGpu gpu, RaylibFont font, Rectangle? clip, int sh)
+    {
+        DrawImage(input, rect, input.Color, alpha, gpu, clip, sh);
+        float scale = UiCanvas.Scale * input.WorldScale;
+        float size = input.FontSize * scale;
+        float pad = InputPadding * scale;
+        var inner = new Rectangle(rect.X + pad, rect.Y, MathF.Max(0, rect.Width - 2 * pad), rect.Height);
+        bool empty = input.Text.Length == 0;
+        string text = empty ? input.Placeholder : input.Text;
+        float width = font.MeasureLine(text, 0, RaylibFont.LineEnd(text, 0), size);
+        // Long text scrolls left so its end (where the caret is) stays visible.
+        float x = inner.X - (!empty && width > inner.Width ? width - inner.Width : 0);
+        float y = rect.Y + (rect.Height - size) * 0.5f;
+        Color c = empty ? input.TextColor.WithAlpha(input.TextColor.A * 0.45f) : input.TextColor;
+        SetScissor(clip is { } cl ? Intersect(cl, rect) : rect, sh);
+        if (text.Length > 0) font.DrawLine2D(text, 0, RaylibFont.LineEnd(text, 0), new Vector2(x, y), size, ToRl(c.WithAlpha(c.A * alpha)));
+        if (input.IsFocused && (int)(Time.RealtimeSinceStartup / CaretBlinkSeconds) % 2 == 0)
+        {
+            float cx = empty ? inner.X : x + width;
+            float thick = MathF.Max(1f, 3f * scale);
+            Raylib.DrawRectangleRec(new Rectangle(cx + thick * 0.5f, y, thick, size), ToRl(input.TextColor.WithAlpha(input.TextColor.A * alpha)));
+        }
+        SetScissor(clip, sh);
+    }
+}

@@ -1,0 +1,319 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Brantoleum.Platform;
+
+/// <summary>
+/// The merged font: each codepoint's glyph comes from the first of <see cref="Fonts.Files"/> that has it,
+/// rasterised once; the atlas is rebuilt when new codepoints are asked for. Without any font file it falls
+/// back to raylib's built-in font (ASCII only).
+/// </summary>
+internal sealed unsafe class RaylibFont : IDisposable
+{
+    /// <summary>Pixel height the glyphs are rasterised at; larger text is scaled up from it.</summary>
+    public const int BaseSize = 64;
+    private const int Padding = 4;
+    private const float LineSpacing = 1.15f;
+
+    /// <summary>Latin (with the Turkish, French, German, Spanish and Portuguese letters), Cyrillic and common signs.</summary>
+    private static readonly string s_BaseSet = BuildBaseSet();
+
+    private readonly List<byte[]> m_Files = new();
+    private readonly Dictionary<int, GlyphInfo> m_Glyphs = new();
+    private readonly HashSet<int> m_Tried = new();
+    private readonly Dictionary<int, int> m_Index = new();
+    private readonly bool m_Builtin;
+    private Font m_Font;
+    private GlyphInfo* m_Array;
+    private int m_Version = -1;
+    private int m_Fallback;
+
+    public RaylibFont()
+    {
+        foreach (string name in Fonts.Files)
+        {
+            string? path = Fonts.Resolve(name);
+            if (path == null) continue;
+            try
+            {
+                m_Files.Add(File.ReadAllBytes(path));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"font: {path} not readable: {e.Message}");
+            }
+        }
+        if (m_Files.Count == 0)
+        {
+            Log.Warning($"font: none of {string.Join(", ", Fonts.Files)} found; using the built-in font (ASCII only)");
+            m_Builtin = true;
+            m_Font = Raylib.GetFontDefault();
+            Index();
+            return;
+        }
+        Fonts.Require(s_BaseSet);
+        Update();
+    }
+
+    public Font Font => m_Font;
+
+    /// <summary>Rasterises codepoints asked for since the last call and rebuilds the atlas.</summary>
+    public void Update()
+    {
+        if (m_Builtin || m_Version == Fonts.Version) return;
+        m_Version = Fonts.Version;
+        var fresh = new List<int>();
+        foreach (int cp in Fonts.Wanted)
+            if (m_Tried.Add(cp)) fresh.Add(cp);
+        if (fresh.Count == 0) return;
+        Rasterise(fresh);
+        Rebuild();
+    }
+
+    private void Rasterise(List<int> codepoints)
+    {
+        List<int> missing = codepoints;
+        foreach (byte[] file in m_Files)
+        {
+            if (missing.Count == 0) break;
+            int[] cps = missing.ToArray();
+            GlyphInfo* glyphs;
+            fixed (byte* data = file)
+            fixed (int* cp = cps)
+                glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, cp, cps.Length, FontType.Default);
+            if (glyphs == null) continue;
+            var still = new List<int>();
+            for (int i = 0; i < cps.Length; i++)
+            {
+                GlyphInfo g = glyphs[i];
+                if (g.Image.Data != null || g.AdvanceX > 0) m_Glyphs[cps[i]] = g;
+                else still.Add(cps[i]);
+            }
+            Raylib.MemFree(glyphs); // the glyph images now belong to m_Glyphs
+            missing = still;
+        }
+        // Spaces other than U+0020 often have no outline: give them the advance of a plain space.
+        var unknown = new List<int>();
+        foreach (int cp in missing)
+        {
+            if (char.IsWhiteSpace((char)Math.Min(cp, 0xFFFF)) && m_Glyphs.TryGetValue(' ', out GlyphInfo sp))
+            {
+                Image blank = Raylib.GenImageColor(1, 1, new Raylib_cs.Color(0, 0, 0, 0));
+                Raylib.ImageFormat(ref blank, PixelFormat.UncompressedGrayscale);
+                m_Glyphs[cp] = new GlyphInfo { Value = cp, AdvanceX = sp.AdvanceX, Image = blank };
+            }
+            else unknown.Add(cp);
+        }
+        if (unknown.Count > 0)
+            Log.Info($"font: no glyph for {string.Join(" ", unknown.Take(12).Select(c => $"U+{c:X4}"))}{(unknown.Count > 12 ? $" and {unknown.Count - 12} more" : "")}");
+    }
+
+    private void Rebuild()
+    {
+        ReleaseAtlas();
+        int n = m_Glyphs.Count;
+        m_Array = (GlyphInfo*)Raylib.MemAlloc((uint)(n * sizeof(GlyphInfo)));
+        int k = 0;
+        foreach (GlyphInfo g in m_Glyphs.Values) m_Array[k++] = g;
+        Rectangle* recs = null;
+        Image atlas = Raylib.GenImageFontAtlas(m_Array, &recs, n, BaseSize, Padding, 1);
+        Texture2D tex = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        m_Font = new Font { BaseSize = BaseSize, GlyphCount = n, GlyphPadding = Padding, Texture = tex, Recs = recs, Glyphs = m_Array };
+        Index();
+    }
+
+    private void Index()
+    {
+        m_Index.Clear();
+        m_Fallback = 0;
+        for (int i = 0; i < m_Font.GlyphCount; i++)
+        {
+            m_Index[m_Font.Glyphs[i].Value] = i;
+            if (m_Font.Glyphs[i].Value == '?') m_Fallback = i;
+        }
+    }
+
+    private void ReleaseAtlas()
+    {
+        if (m_Builtin || m_Array == null) return;
+        Raylib.UnloadTexture(m_Font.Texture);
+        Raylib.MemFree(m_Font.Recs);
+        Raylib.MemFree(m_Array);
+        m_Array = null;
+        m_Font = default;
+    }
+
+    /// <summary>The glyph of a codepoint: its metrics and atlas rectangle (the '?' glyph when there is none).</summary>
+    private int GlyphIndex(int cp) => m_Index.TryGetValue(cp, out int i) ? i : m_Fallback;
+
+    private float Advance(int i) => m_Font.Glyphs[i].AdvanceX != 0 ? m_Font.Glyphs[i].AdvanceX : m_Font.Recs[i].Width;
+
+    private float Spacing => m_Builtin ? 1f : 0f;
+
+    /// <summary>Width in pixels at <paramref name="size"/> of text[start..end) (one line).</summary>
+    public float MeasureLine(string text, int start, int end, float size)
+    {
+        if (m_Font.GlyphCount == 0) return 0;
+        float w = 0;
+        for (int i = start; i < end; i++)
+        {
+            int cp = NextCodepoint(text, ref i);
+            w += Advance(GlyphIndex(cp)) + Spacing;
+        }
+        return w * size / m_Font.BaseSize;
+    }
+
+    /// <summary>Height of one line of text at <paramref name="size"/>.</summary>
+    public static float LineHeight(float size) => size * LineSpacing;
+
+    /// <summary>Number of lines and the widest line's width, in pixels at <paramref name="size"/>.</summary>
+    public (int Lines, float Width) Measure(string text, float size)
+    {
+        int lines = 0;
+        float width = 0;
+        for (int start = 0; start <= text.Length; lines++)
+        {
+            int end = LineEnd(text, start);
+            width = MathF.Max(width, MeasureLine(text, start, end, size));
+            start = end + 1;
+        }
+        return (lines, width);
+    }
+
+    /// <summary>Index of the '\n' ending the line that starts at <paramref name="start"/>, or the text's length.</summary>
+    public static int LineEnd(string text, int start)
+    {
+        int e = text.IndexOf('\n', start);
+        return e < 0 ? text.Length : e;
+    }
+
+    /// <summary>Queues one line in window pixels, its top left at <paramref name="pos"/>.</summary>
+    public void DrawLine2D(string text, int start, int end, Vector2 pos, float size, Raylib_cs.Color tint)
+    {
+        if (m_Font.GlyphCount == 0) return;
+        float s = size / m_Font.BaseSize;
+        float x = pos.X;
+        for (int i = start; i < end; i++)
+        {
+            int cp = NextCodepoint(text, ref i);
+            int gi = GlyphIndex(cp);
+            GlyphInfo g = m_Font.Glyphs[gi];
+            Rectangle r = m_Font.Recs[gi];
+            if (cp != ' ' && cp != '\t' && r.Width > 0)
+            {
+                var src = new Rectangle(r.X - Padding, r.Y - Padding, r.Width + 2 * Padding, r.Height + 2 * Padding);
+                var dst = new Rectangle(x + (g.OffsetX - Padding) * s, pos.Y + (g.OffsetY - Padding) * s, src.Width * s, src.Height * s);
+                Raylib.DrawTexturePro(m_Font.Texture, src, dst, Vector2.Zero, 0f, tint);
+            }
+            x += (Advance(gi) + Spacing) * s;
+        }
+    }
+
+    /// <summary>Queues a 3D text as textured quads on its object's XY plane (x right, y up), world matrix given.</summary>
+    public void Draw3D(TextMesh t, Matrix4x4 world)
+    {
+        if (m_Font.GlyphCount == 0) return;
+        float size = m_Font.BaseSize;
+        float s = t.CharacterSize / size;
+        (int lines, float blockWidth) = Measure(t.Text, size);
+        float lineH = LineHeight(size);
+        float blockH = lines * lineH;
+        int col = (int)t.Anchor % 3, row = (int)t.Anchor / 3;
+        float top = row == 0 ? 0 : row == 1 ? blockH * 0.5f : blockH; // pixels above the origin
+
+        if (t.Outline.A > 0)
+        {
+            float o = size * 0.06f;
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4;
+                Emit3D(t.Text, world, s, top, col, blockWidth, new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o), ToRl(t.Outline));
+            }
+        }
+        Emit3D(t.Text, world, s, top, col, blockWidth, Vector2.Zero, ToRl(t.Color));
+    }
+
+    private void Emit3D(string text, Matrix4x4 world, float s, float top, int col, float blockWidth, Vector2 nudge, Raylib_cs.Color tint)
+    {
+        float size = m_Font.BaseSize;
+        float tw = m_Font.Texture.Width, th = m_Font.Texture.Height;
+        Rlgl.SetTexture(m_Font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        float lineY = -top;
+        for (int start = 0; start <= text.Length;)
+        {
+            int end = LineEnd(text, start);
+            float w = MeasureLine(text, start, end, size);
+            float x = (col == 0 ? 0 : col == 1 ? -w * 0.5f : -w) + nudge.X;
+            for (int i = start; i < end; i++)
+            {
+                int cp = NextCodepoint(text, ref i);
+                int gi = GlyphIndex(cp);
+                GlyphInfo g = m_Font.Glyphs[gi];
+                Rectangle r = m_Font.Recs[gi];
+                if (cp != ' ' && cp != '\t' && r.Width > 0)
+                {
+                    if (Rlgl.CheckRenderBatchLimit(4))
+                    {
+                        Rlgl.SetTexture(m_Font.Texture.Id);
+                        Rlgl.Begin(DrawMode.Quads);
+                        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+                    }
+                    float x0 = x + g.OffsetX - Padding, x1 = x0 + r.Width + 2 * Padding;
+                    float y0 = lineY + g.OffsetY - Padding + nudge.Y, y1 = y0 + r.Height + 2 * Padding; // pixels down from the top
+                    float u0 = (r.X - Padding) / tw, u1 = (r.X + r.Width + Padding) / tw;
+                    float v0 = (r.Y - Padding) / th, v1 = (r.Y + r.Height + Padding) / th;
+                    Vertex(world, x0 * s, -y0 * s, u0, v0);
+                    Vertex(world, x0 * s, -y1 * s, u0, v1);
+                    Vertex(world, x1 * s, -y1 * s, u1, v1);
+                    Vertex(world, x1 * s, -y0 * s, u1, v0);
+                }
+                x += Advance(gi) + Spacing;
+            }
+            lineY += LineHeight(size);
+            start = end + 1;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Matrix4x4 world, float x, float y, float u, float v)
+    {
+        Vector3 p = Vector3.Transform(new Vector3(x, y, 0), world);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static int NextCodepoint(string text, ref int i)
+    {
+        char c = text[i];
+        if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            return char.ConvertToUtf32(c, text[++i]);
+        return c;
+    }
+
+    private static Raylib_cs.Color ToRl(Color c) => new(
+        (byte)MathF.Round(MathUtil.Clamp01(c.R) * 255), (byte)MathF.Round(MathUtil.Clamp01(c.G) * 255),
+        (byte)MathF.Round(MathUtil.Clamp01(c.B) * 255), (byte)MathF.Round(MathUtil.Clamp01(c.A) * 255));
+
+    private static string BuildBaseSet()
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int c = 32; c < 127; c++) sb.Append((char)c);
+        for (int c = 0xA0; c <= 0x17F; c++) sb.Append((char)c);
+        for (int c = 0x400; c <= 0x45F; c++) sb.Append((char)c);
+        sb.Append("–—‘’“”•…€₩¥×÷←→↑↓★☆♥");
+        return sb.ToString();
+    }
+
+    public void Dispose()
+    {
+        ReleaseAtlas();
+        foreach (GlyphInfo g in m_Glyphs.Values) Raylib.UnloadImage(g.Image);
+        m_Glyphs.Clear();
+    }
+}

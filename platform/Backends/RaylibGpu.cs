@@ -1,0 +1,299 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Brantoleum.Platform;
+
+/// <summary>
+/// The GPU side of meshes and textures, and the shared lit shader. Meshes are uploaded when first drawn and
+/// updated in place when their revision changes; data of a window closed earlier is never reused.
+/// </summary>
+internal sealed unsafe class RaylibGpu : IDisposable
+{
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            // Mesh UVs have v = 0 at the bottom of the image; texture rows start at the top.
+            fragTexCoord = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec3 emission;
+        uniform float specular;
+        uniform int lit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (lit == 0) { finalColor = vec4(base.rgb + emission, base.a); return; }
+            vec3 n = normalize(fragNormal);
+            vec3 l = -normalize(lightDir);
+            float diffuse = max(dot(n, l), 0.0);
+            vec3 v = normalize(viewPos - fragPosition);
+            vec3 h = normalize(l + v);
+            float highlight = diffuse > 0.0 ? specular * pow(max(dot(n, h), 0.0), 24.0) : 0.0;
+            vec3 rgb = base.rgb * (ambient + lightColor * diffuse) + lightColor * highlight + emission;
+            finalColor = vec4(rgb, base.a);
+        }
+        """;
+
+    private static int s_Generation;
+
+    private readonly int m_Generation = Interlocked.Increment(ref s_Generation);
+    private readonly List<(WeakReference<Mesh> Owner, GpuMesh Data)> m_Meshes = new();
+    private readonly List<(WeakReference<Texture> Owner, GpuTexture Data)> m_Textures = new();
+    private readonly Shader m_Shader;
+    private readonly RlMaterial m_Material;
+    private readonly Texture2D m_White;
+    private readonly int m_LocLightDir, m_LocLightColor, m_LocAmbient, m_LocViewPos, m_LocEmission, m_LocSpecular, m_LocLit;
+
+    public RaylibGpu()
+    {
+        m_Shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        if (m_Shader.Id == 0 || m_Shader.Id == Rlgl.GetShaderIdDefault()) Log.Error("render: the lit shader did not compile; drawing flat");
+        m_LocLightDir = Raylib.GetShaderLocation(m_Shader, "lightDir");
+        m_LocLightColor = Raylib.GetShaderLocation(m_Shader, "lightColor");
+        m_LocAmbient = Raylib.GetShaderLocation(m_Shader, "ambient");
+        m_LocViewPos = Raylib.GetShaderLocation(m_Shader, "viewPos");
+        m_LocEmission = Raylib.GetShaderLocation(m_Shader, "emission");
+        m_LocSpecular = Raylib.GetShaderLocation(m_Shader, "specular");
+        m_LocLit = Raylib.GetShaderLocation(m_Shader, "lit");
+        m_Material = Raylib.LoadMaterialDefault();
+        m_Material.Shader = m_Shader;
+        m_White = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>The 1 × 1 white texture (untextured surfaces).</summary>
+    public Texture2D White => m_White;
+
+    public void SetFrameUniforms(DirectionalLight? light, Vector3 viewPos)
+    {
+        Vector3 dir = light != null ? light.Transform.Forward : new Vector3(0, -1, 0);
+        Color c = light != null ? light.Color : Color.Black;
+        float k = light?.Intensity ?? 0f;
+        Color amb = DirectionalLight.Ambient;
+        Raylib.SetShaderValue(m_Shader, m_LocLightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(m_Shader, m_LocLightColor, new Vector3(c.R, c.G, c.B) * k, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(m_Shader, m_LocAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(m_Shader, m_LocViewPos, viewPos, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Draws one renderer with the current camera matrices.</summary>
+    public void Draw(MeshRenderer r)
+    {
+        if (r.Mesh == null || !TryGetMesh(r.Mesh, out RlMesh mesh)) return;
+        Material? mat = r.Material;
+        Color color = mat?.Color ?? Color.White;
+        Color emission = mat?.Emission ?? Color.Black;
+        m_Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = mat?.Texture != null ? GetTexture(mat.Texture) : m_White;
+        m_Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(color);
+        Raylib.SetShaderValue(m_Shader, m_LocEmission, new Vector3(emission.R, emission.G, emission.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(m_Shader, m_LocSpecular, mat?.Specular ?? 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(m_Shader, m_LocLit, mat == null || mat.Lit ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.DrawMesh(mesh, m_Material, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
+    }
+
+    /// <summary>The uploaded form of <paramref name="mesh"/>, uploading or updating it first; false for an empty or broken mesh.</summary>
+    public bool TryGetMesh(Mesh mesh, out RlMesh result)
+    {
+        result = default;
+        if (mesh.BackendData is GpuMesh g && g.Generation == m_Generation)
+        {
+            if (g.Revision != mesh.Revision) Update(mesh, g);
+            result = g.Mesh;
+            return g.Valid;
+        }
+        g = new GpuMesh { Generation = m_Generation };
+        mesh.BackendData = g;
+        m_Meshes.Add((new WeakReference<Mesh>(mesh), g));
+        Update(mesh, g);
+        result = g.Mesh;
+        return g.Valid;
+    }
+
+    private static void Update(Mesh src, GpuMesh g)
+    {
+        g.Revision = src.Revision;
+        int n = src.Vertices.Length;
+        int ni = src.Indices.Length / 3 * 3;
+        bool colors = src.Colors.Length == n;
+        bool valid = n > 0 && ni > 0;
+        for (int i = 0; valid && i < ni; i++) valid = src.Indices[i] < n;
+        if (!valid)
+        {
+            if (n > 0 && ni > 0 && !g.Reported)
+            {
+                g.Reported = true;
+                Log.Error($"render: a mesh of {n} vertices has indices out of range; not drawn");
+            }
+            g.Valid = false;
+            return;
+        }
+        bool sameShape = g.Uploaded && g.VertexCount == n && g.IndexCount == ni && g.HasColors == colors;
+        if (!sameShape)
+        {
+            g.Release();
+            g.Mesh = new RlMesh
+            {
+                VertexCount = n,
+                TriangleCount = ni / 3,
+                Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+                TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float))),
+                Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+                Colors = colors ? (byte*)Raylib.MemAlloc((uint)(n * 4)) : null,
+                Indices = (ushort*)Raylib.MemAlloc((uint)(ni * sizeof(ushort))),
+            };
+            g.VertexCount = n;
+            g.IndexCount = ni;
+            g.HasColors = colors;
+        }
+        Fill(src, ref g.Mesh, n, ni, colors);
+        if (!sameShape)
+        {
+            Raylib.UploadMesh(ref g.Mesh, true);
+            g.Uploaded = true;
+        }
+        else
+        {
+            RlMesh m = g.Mesh;
+            Raylib.UpdateMeshBuffer(m, 0, m.Vertices, n * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(m, 1, m.TexCoords, n * 2 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(m, 2, m.Normals, n * 3 * sizeof(float), 0);
+            if (colors) Raylib.UpdateMeshBuffer(m, 3, m.Colors, n * 4, 0);
+            Rlgl.UpdateVertexBufferElements(m.VboId[6], m.Indices, ni * sizeof(ushort), 0);
+        }
+        g.Valid = true;
+    }
+
+    private static void Fill(Mesh src, ref RlMesh m, int n, int ni, bool colors)
+    {
+        MemoryMarshal.Cast<Vector3, float>(src.Vertices.AsSpan(0, n)).CopyTo(new Span<float>(m.Vertices, n * 3));
+        var normals = new Span<float>(m.Normals, n * 3);
+        if (src.Normals.Length == n) MemoryMarshal.Cast<Vector3, float>(src.Normals.AsSpan()).CopyTo(normals);
+        else for (int i = 0; i < n; i++) { normals[i * 3] = 0; normals[i * 3 + 1] = 1; normals[i * 3 + 2] = 0; }
+        var uvs = new Span<float>(m.TexCoords, n * 2);
+        if (src.Uvs.Length == n) MemoryMarshal.Cast<Vector2, float>(src.Uvs.AsSpan()).CopyTo(uvs);
+        else uvs.Clear();
+        if (colors)
+        {
+            byte* c = m.Colors;
+            for (int i = 0; i < n; i++)
+            {
+                Raylib_cs.Color k = ToRl(src.Colors[i]);
+                c[i * 4] = k.R; c[i * 4 + 1] = k.G; c[i * 4 + 2] = k.B; c[i * 4 + 3] = k.A;
+            }
+        }
+        src.Indices.AsSpan(0, ni).CopyTo(new Span<ushort>(m.Indices, ni));
+    }
+
+    /// <summary>The uploaded form of <paramref name="tex"/>, uploading or refreshing it first.</summary>
+    public Texture2D GetTexture(Texture tex)
+    {
+        if (tex.BackendData is GpuTexture g && g.Generation == m_Generation)
+        {
+            if (g.Revision != tex.Revision)
+            {
+                g.Revision = tex.Revision;
+                fixed (byte* p = tex.Pixels) Raylib.UpdateTexture(g.Texture, p);
+                Raylib.GenTextureMipmaps(ref g.Texture);
+            }
+            return g.Texture;
+        }
+        if (tex.Width <= 0 || tex.Height <= 0 || tex.Pixels.Length < tex.Width * tex.Height * 4) return m_White;
+        g = new GpuTexture { Generation = m_Generation, Revision = tex.Revision };
+        fixed (byte* p = tex.Pixels)
+        {
+            var img = new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            g.Texture = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.GenTextureMipmaps(ref g.Texture);
+        Raylib.SetTextureFilter(g.Texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(g.Texture, TextureWrap.Clamp);
+        tex.BackendData = g;
+        m_Textures.Add((new WeakReference<Texture>(tex), g));
+        return g.Texture;
+    }
+
+    /// <summary>Frees the GPU data of meshes and textures that are no longer referenced.</summary>
+    public void Sweep()
+    {
+        for (int i = m_Meshes.Count - 1; i >= 0; i--)
+        {
+            if (m_Meshes[i].Owner.TryGetTarget(out _)) continue;
+            m_Meshes[i].Data.Release();
+            m_Meshes.RemoveAt(i);
+        }
+        for (int i = m_Textures.Count - 1; i >= 0; i--)
+        {
+            if (m_Textures[i].Owner.TryGetTarget(out _)) continue;
+            Raylib.UnloadTexture(m_Textures[i].Data.Texture);
+            m_Textures.RemoveAt(i);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach ((WeakReference<Mesh> _, GpuMesh g) in m_Meshes) g.Release();
+        foreach ((WeakReference<Texture> _, GpuTexture g) in m_Textures) Raylib.UnloadTexture(g.Texture);
+        m_Meshes.Clear();
+        m_Textures.Clear();
+        // The material's maps array is raylib's; its shader is ours and unloaded here.
+        Raylib.MemFree(m_Material.Maps);
+        Raylib.UnloadShader(m_Shader);
+    }
+
+    private static Raylib_cs.Color ToRl(Color c) => new(
+        (byte)MathF.Round(MathUtil.Clamp01(c.R) * 255), (byte)MathF.Round(MathUtil.Clamp01(c.G) * 255),
+        (byte)MathF.Round(MathUtil.Clamp01(c.B) * 255), (byte)MathF.Round(MathUtil.Clamp01(c.A) * 255));
+
+    private sealed class GpuMesh
+    {
+        public RlMesh Mesh;
+        public int Generation, Revision, VertexCount, IndexCount;
+        public bool HasColors, Uploaded, Valid, Reported;
+
+        public void Release()
+        {
+            if (Uploaded) Raylib.UnloadMesh(Mesh);
+            Mesh = default;
+            Uploaded = false;
+            Valid = false;
+        }
+    }
+
+    private sealed class GpuTexture
+    {
+        public Texture2D Texture;
+        public int Generation, Revision;
+    }
+}
