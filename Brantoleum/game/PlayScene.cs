@@ -62,7 +62,6 @@ public static class PlayScene
         var gsm = stageObject.AddComponent<GameStageManager>();
         gsm.MainCamera = camera;
         gsm.UiCamera = uiCamera;
-        FillLevelMaterials(gsm);
 
         var dcObject = new GameObject("DotController");
         var dc = dcObject.AddComponent<DotController>();
@@ -163,19 +162,8 @@ public static class PlayScene
         return marker;
     }
 
-    private static Mesh CubeMesh(bool detailed) => MeshFactory.Box(new Vector3(CubeTemplate.Size * 0.98f));
-
-    // One colour per level, warm to cool as the numbers grow; every level from the list's end on uses the last.
-    private static readonly string[] s_LevelColors =
-    [
-        "#EEE4DA", "#EDE0C8", "#F2B179", "#F59563", "#F67C5F", "#F65E3B", "#EDCF72", "#EDCC61",
-        "#EDC850", "#EDC53F", "#EDC22E", "#9BD36B", "#5FC7A8", "#4FA3D9", "#6C7BE0", "#9B6CE0",
-    ];
-
-    private static void FillLevelMaterials(GameStageManager gsm)
-    {
-        for (int i = 0; i < s_LevelColors.Length; i++)
-            gsm.MatList.Add(new Material(Color.FromHex(s_LevelColors[i])) { Name = $"level {i}", Specular = 0.35f });
-        gsm.LastMat = new Material(Color.FromHex("#3C3A32")) { Name = "level max", Specular = 0.35f };
-    }
+    /// <summary>Rounded edges on capable devices (soft enough to bend with the jelly effect), a plain box on weak ones.</summary>
+    private static Mesh CubeMesh(bool detailed) => detailed
+        ? MeshFactory.RoundedCube(CubeTemplate.Size * 0.98f, 0.12f, 4)
+        : MeshFactory.Box(new Vector3(CubeTemplate.Size * 0.98f));
 }
