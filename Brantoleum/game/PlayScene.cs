@@ -11,11 +11,11 @@ public static class PlayScene
 {
     /// <summary>
     /// Inner width of the box (x), wall height (y) and depth (z), per mode. Falling mode: 7.2 wide holds the seven
-    /// one-unit columns the held cube can be aimed at (x within ±3) with a little play, 1.3 deep keeps the pile one
+    /// one-unit columns the held cube can be aimed at (x within ±3) with a little play, 1.5 deep keeps the pile one
     /// cube deep, 10 high keeps thrown cubes in. Sliding mode: 5.2 wide for x within ±2, 13 deep so a cube shot from
     /// z = −5.5 travels about 11 units to the back wall, low walls since cubes stay on the floor.
     /// </summary>
-    public static Vector3 BoxInnerSize(GameMode mode) => mode == GameMode.modeCurling ? new Vector3(5.2f, 1.6f, 13f) : new Vector3(7.2f, 10f, 1.3f);
+    public static Vector3 BoxInnerSize(GameMode mode) => mode == GameMode.modeCurling ? new Vector3(5.2f, 1.6f, 13f) : new Vector3(7.2f, 10f, 1.5f);
 
     public const float WallThickness = 0.4f;
 
@@ -62,7 +62,6 @@ public static class PlayScene
         var gsm = stageObject.AddComponent<GameStageManager>();
         gsm.MainCamera = camera;
         gsm.UiCamera = uiCamera;
-        FillLevelMaterials(gsm);
 
         var dcObject = new GameObject("DotController");
         var dc = dcObject.AddComponent<DotController>();
@@ -172,19 +171,8 @@ public static class PlayScene
         return marker;
     }
 
-    private static Mesh CubeMesh(bool detailed) => MeshFactory.Box(new Vector3(CubeTemplate.Size * 0.98f));
-
-    // One colour per level, warm to cool as the numbers grow; every level from the list's end on uses the last.
-    private static readonly string[] s_LevelColors =
-    [
-        "#EEE4DA", "#EDE0C8", "#F2B179", "#F59563", "#F67C5F", "#F65E3B", "#EDCF72", "#EDCC61",
-        "#EDC850", "#EDC53F", "#EDC22E", "#9BD36B", "#5FC7A8", "#4FA3D9", "#6C7BE0", "#9B6CE0",
-    ];
-
-    private static void FillLevelMaterials(GameStageManager gsm)
-    {
-        for (int i = 0; i < s_LevelColors.Length; i++)
-            gsm.MatList.Add(new Material(Color.FromHex(s_LevelColors[i])) { Name = $"level {i}", Specular = 0.35f });
-        gsm.LastMat = new Material(Color.FromHex("#3C3A32")) { Name = "level max", Specular = 0.35f };
-    }
+    /// <summary>Rounded edges on capable devices (soft enough to bend with the jelly effect), a plain box on weak ones.</summary>
+    private static Mesh CubeMesh(bool detailed) => detailed
+        ? MeshFactory.RoundedCube(CubeTemplate.Size * 0.98f, 0.12f, 4)
+        : MeshFactory.Box(new Vector3(CubeTemplate.Size * 0.98f));
 }
