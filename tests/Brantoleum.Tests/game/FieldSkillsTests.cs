@@ -1,9 +1,6 @@
 using System.Numerics;
 using Brantoleum.Game;
 using Brantoleum.Platform;
-using Brantoleum.Progress;
-using Brantoleum.Ranking;
-using Brantoleum.Services;
 
 namespace Brantoleum.Tests.Game;
 
@@ -13,7 +10,7 @@ public class FieldSkillsTests
     [Fact]
     public void AllMergeJoinsEqualCubesInOppositeCornersAtItsFirstStepAndRefusesASecondStart()
     {
-        using var field = new Field().Start();
+        using var field = new PlayField().Start();
         MergeCube lower = field.Place(2, new Vector3(-3, 0.5f, 0));
         // A column in the right corner with the other level-2 cube on top; its neighbours differ from it.
         MergeCube column0 = field.Place(0, new Vector3(3, 0.5f, 0));
@@ -40,7 +37,7 @@ public class FieldSkillsTests
     [Fact]
     public void AllMergeWithoutAPairKeepsSearchingEveryHalfSecondUntilStopped()
     {
-        using var field = new Field().Start();
+        using var field = new PlayField().Start();
         Assert.True(field.DC.StartAutoAllMerge());
         field.Game.Frames(1); // the first search finds nothing
 
@@ -66,7 +63,7 @@ public class FieldSkillsTests
     [InlineData(GameMode.modeCurling, true)]
     public void RowLandsSevenCubesWithDifferentNeighboursAndTheNextHeldCubeComesTwoSecondsLater(GameMode mode, bool afterLanding)
     {
-        using var field = new Field().Start(mode);
+        using var field = new PlayField().Start(mode);
         bool curling = mode == GameMode.modeCurling;
         MergeState heldState = curling ? MergeState.shot : MergeState.drag;
         if (afterLanding)
@@ -95,7 +92,7 @@ public class FieldSkillsTests
 
         // Touches during the row take no effect.
         Camera camera = field.DC.MainCamera!;
-        field.Game.Backend.SetPointer(Field.ScreenPointOver(camera, curling ? new Vector3(1, 0.53f, 0) : new Vector3(2, 9, 0)), true);
+        field.Game.Backend.SetPointer(PlayField.ScreenPointOver(camera, curling ? new Vector3(1, 0.53f, 0) : new Vector3(2, 9, 0)), true);
         field.Game.Frames(3);
         if (!curling) Assert.False(field.DC.EffectDropPos!.ActiveSelf);
         field.Game.Backend.SetPointer(default, false);
@@ -124,7 +121,7 @@ public class FieldSkillsTests
     [Fact]
     public void CurlingRowIsRefusedWhileOneIsOnItsWay()
     {
-        using var field = new Field().Start(GameMode.modeCurling);
+        using var field = new PlayField().Start(GameMode.modeCurling);
         Assert.True(field.DC.AddDropOne7x7Set());
         Assert.False(field.DC.AddDropOne7x7Set());
         Assert.Equal(7, field.DC.PoolCubeList.Count(c => c.IsUse));
@@ -135,7 +132,7 @@ public class FieldSkillsTests
     [Fact]
     public void QuakeKicksOnlyRestingCubesAndShakesTheBoxOnce()
     {
-        using var field = new Field().Start();
+        using var field = new PlayField().Start();
         MergeCube held = field.DC.NowDropCube!;
         MergeCube[] resting = [field.Place(1, new Vector3(-2, 0.5f, 0)), field.Place(2, new Vector3(-1, 0.5f, 0)), field.Place(4, new Vector3(1, 0.5f, 0))];
         field.Game.Frames(20);
@@ -186,68 +183,5 @@ public class FieldSkillsTests
     {
         public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance;
         public int GetHashCode(float obj) => 0;
-    }
-
-    /// <summary>A headless play scene over an empty store: the real box, physics, pool, drop controller and main flow.</summary>
-    private sealed class Field : IDisposable
-    {
-        public Field(int seed = 1)
-        {
-            Prefs.Reset();
-            ResetStatics();
-            Game = new HeadlessGame(seed);
-        }
-
-        public HeadlessGame Game { get; }
-        public MainScript Main => MainScript.Manager ?? throw new InvalidOperationException("no play scene");
-        public DotController DC => Main._DC ?? throw new InvalidOperationException("no drop controller");
-
-        /// <summary>Loads the play scene of <paramref name="mode"/> and runs its first frame (the game entry, the first held cube).</summary>
-        public Field Start(GameMode mode = GameMode.modePhysics)
-        {
-            string name = mode == GameMode.modeCurling ? GameScenes.Curling : GameScenes.Physics;
-            Game.Load(name, () => PlayScene.Build(mode));
-            Game.Frames(1);
-            return this;
-        }
-
-        /// <summary>A resting cube of <paramref name="level"/> at <paramref name="pos"/>, taken from the pool as a loaded board does.</summary>
-        public MergeCube Place(int level, Vector3 pos)
-        {
-            var writer = new BoardRecordWriter();
-            writer.WriteVector3(pos);
-            writer.WriteQuaternion(Quaternion.Identity);
-            MergeCube cube = DC.getEmptyCube();
-            cube.Load(level, new BoardRecordReader(writer.Buffer[..writer.Length].ToArray()));
-            return cube;
-        }
-
-        public static Vector2 ScreenPointOver(Camera camera, Vector3 world)
-        {
-            Vector3 s = camera.WorldToScreenPoint(world);
-            return new Vector2(s.X, s.Y);
-        }
-
-        public void Dispose()
-        {
-            Game.Dispose();
-            ResetStatics();
-            Prefs.Reset();
-        }
-
-        private static void ResetStatics()
-        {
-            GameDefine.ResetFlags();
-            GlobalData.Manager = null;
-            UserInfo.Reset();
-            GlobalAdManager.Reset();
-            RealTimeRankManager.IsSetAccountName = false;
-            RealTimeRankManager.userRank = 0;
-            MainScript.Manager = null;
-            GameStageManager.Manager = null;
-            GameStageManager.IsGamePlayIng = false;
-            MergeCube.m_MergeSoundTime = 0;
-            FieldFx.Reset();
-        }
     }
 }
