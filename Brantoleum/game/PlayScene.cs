@@ -68,6 +68,7 @@ public static class PlayScene
         dc.MainCamera = camera;
         dc.UiCamera = uiCamera;
         dc.CubeParent = box.Transform;
+        dc.BottomAni = box.GetComponentInChildren<BoxShake>();
         dc.PickingCol = picking;
         dc.EffectDropPos = marker;
         dc.CubeTemplateHigh = new CubeTemplate("CubeHigh", CubeMesh(detailed: true));
@@ -90,30 +91,38 @@ public static class PlayScene
         for (int layer = 0; layer < 32; layer++) Physics.SetLayerCollision(PickingLayer, layer, false);
     }
 
-    /// <summary>The box at the world origin: a floor with its top at y = 0 and four walls.</summary>
+    /// <summary>
+    /// The box at the world origin: a floor with its top at y = 0 and four walls. Their meshes hang under a child
+    /// "Look" carrying the quake's <see cref="BoxShake"/>, so the box can shake on screen while its colliders and the
+    /// cubes under it stay put.
+    /// </summary>
     public static GameObject BuildBox(GameMode mode)
     {
         Vector3 inner = BoxInnerSize(mode);
         const float t = WallThickness;
         var box = new GameObject("Box");
+        var look = new GameObject("Look", box.Transform);
+        look.AddComponent<BoxShake>();
         var floorMat = new Material(Color.FromHex("#D9D4C7")) { Name = "floor", Specular = 0.1f };
         var wallMat = new Material(Color.FromHex("#7A8CB8")) { Name = "wall", Specular = 0.3f };
         var frontMat = new Material(Color.FromHex("#A9B8DD").WithAlpha(0.35f)) { Name = "front", Transparent = true, Specular = 0.6f };
 
-        Part(box, "Floor", new Vector3(0, -t / 2, 0), new Vector3(inner.X + 2 * t, t, inner.Z + 2 * t), floorMat);
-        Part(box, "WallLeft", new Vector3(-(inner.X + t) / 2, inner.Y / 2, 0), new Vector3(t, inner.Y, inner.Z + 2 * t), wallMat);
-        Part(box, "WallRight", new Vector3((inner.X + t) / 2, inner.Y / 2, 0), new Vector3(t, inner.Y, inner.Z + 2 * t), wallMat);
-        Part(box, "WallBack", new Vector3(0, inner.Y / 2, (inner.Z + t) / 2), new Vector3(inner.X, inner.Y, t), wallMat);
-        Part(box, "WallFront", new Vector3(0, inner.Y / 2, -(inner.Z + t) / 2), new Vector3(inner.X, inner.Y, t), frontMat);
+        Part(box, look, "Floor", new Vector3(0, -t / 2, 0), new Vector3(inner.X + 2 * t, t, inner.Z + 2 * t), floorMat);
+        Part(box, look, "WallLeft", new Vector3(-(inner.X + t) / 2, inner.Y / 2, 0), new Vector3(t, inner.Y, inner.Z + 2 * t), wallMat);
+        Part(box, look, "WallRight", new Vector3((inner.X + t) / 2, inner.Y / 2, 0), new Vector3(t, inner.Y, inner.Z + 2 * t), wallMat);
+        Part(box, look, "WallBack", new Vector3(0, inner.Y / 2, (inner.Z + t) / 2), new Vector3(inner.X, inner.Y, t), wallMat);
+        Part(box, look, "WallFront", new Vector3(0, inner.Y / 2, -(inner.Z + t) / 2), new Vector3(inner.X, inner.Y, t), frontMat);
         return box;
     }
 
-    private static void Part(GameObject box, string name, Vector3 center, Vector3 size, Material material)
+    private static void Part(GameObject box, GameObject look, string name, Vector3 center, Vector3 size, Material material)
     {
         var go = new GameObject(name, box.Transform);
         go.Transform.LocalPosition = center;
         go.AddComponent(new BoxCollider { Size = size, Friction = 0.5f, Restitution = CubeTemplate.Restitution });
-        go.AddComponent(new MeshRenderer { Mesh = MeshFactory.Box(size), Material = material });
+        var shown = new GameObject(name, look.Transform);
+        shown.Transform.LocalPosition = center;
+        shown.AddComponent(new MeshRenderer { Mesh = MeshFactory.Box(size), Material = material });
     }
 
     /// <summary>
