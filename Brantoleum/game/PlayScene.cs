@@ -5,9 +5,10 @@ namespace Brantoleum.Game;
 
 /// <summary>
 /// Builds a play scene: the camera framing the box as on a phone held upright, the UI camera, the light, the box at
-/// the world origin, the invisible picking surface, the drop marker, and the field's components wired together.
+/// the world origin, the invisible picking surface, the drop marker, the stage presentation (score labels, level
+/// text, level materials) and the field's components wired together.
 /// </summary>
-public static class PlayScene
+public static partial class PlayScene
 {
     /// <summary>
     /// Inner width of the box (x), wall height (y) and depth (z), per mode. Falling mode: 7.2 wide holds the seven
@@ -26,34 +27,22 @@ public static class PlayScene
     public static Vector3 MarkerAnchor(GameMode mode) =>
         mode == GameMode.modeCurling ? -DotController.CurlingMarkerPos with { X = 0 } : -DotController.PhysicsMarkerPos with { X = 0 };
 
+    /// <summary>
+    /// Where the box camera stands, per mode: in front of the falling box and a little above its middle, so the
+    /// cubes' tops show; behind and well above the sliding box, looking down its length. <see cref="BoxFraming"/>
+    /// tilts it and picks its field of view.
+    /// </summary>
+    public static Vector3 CameraPosition(GameMode mode) => mode == GameMode.modeCurling ? new Vector3(0, 10.5f, -13.5f) : new Vector3(0, 7f, -20f);
+
     public static void Build(GameMode mode)
     {
-        bool curling = mode == GameMode.modeCurling;
         SetLayerMatrix();
-
-        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        camera.BackgroundColor = Color.FromHex("#1E2A47");
-        if (curling)
-        {
-            cameraObject.Transform.LocalPosition = new Vector3(0, 9.5f, -13.5f);
-            cameraObject.Transform.LocalRotation = MathUtil.FromEuler(38f, 0, 0);
-        }
-        else
-        {
-            cameraObject.Transform.LocalPosition = new Vector3(0, 6.2f, -16.5f);
-            cameraObject.Transform.LocalRotation = MathUtil.FromEuler(8f, 0, 0);
-        }
+        Camera camera = BuildCamera(mode);
 
         var uiCameraObject = new GameObject("UI Camera");
         var uiCamera = uiCameraObject.AddComponent(new Camera { Orthographic = true, ClearColor = false, CullingMask = 1 << Physics.UiLayer, Depth = 1 });
 
-        var lightObject = new GameObject("Light");
-        lightObject.Transform.LocalRotation = MathUtil.FromEuler(50f, -30f, 0);
-        lightObject.AddComponent(new DirectionalLight { Intensity = 1.0f });
-        DirectionalLight.Ambient = new Color(0.42f, 0.44f, 0.52f);
-
+        BuildLight();
         GameObject box = BuildBox(mode);
         Collider picking = BuildPickingSurface(mode);
         GameObject marker = BuildMarker(mode);
@@ -62,6 +51,7 @@ public static class PlayScene
         var gsm = stageObject.AddComponent<GameStageManager>();
         gsm.MainCamera = camera;
         gsm.UiCamera = uiCamera;
+        BuildStagePresentation(gsm, mode);
 
         var dcObject = new GameObject("DotController");
         var dc = dcObject.AddComponent<DotController>();
@@ -91,38 +81,47 @@ public static class PlayScene
         for (int layer = 0; layer < 32; layer++) Physics.SetLayerCollision(PickingLayer, layer, false);
     }
 
-    /// <summary>
-    /// The box at the world origin: a floor with its top at y = 0 and four walls. Their meshes hang under a child
-    /// "Look" carrying the quake's <see cref="BoxShake"/>, so the box can shake on screen while its colliders and the
-    /// cubes under it stay put.
-    /// </summary>
-    public static GameObject BuildBox(GameMode mode)
+    /// <summary>The box camera with its framing and the backdrop behind everything.</summary>
+    private static Camera BuildCamera(GameMode mode)
+    {
+        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cameraObject.Transform.LocalPosition = CameraPosition(mode);
+        var camera = cameraObject.AddComponent(new Camera { FieldOfView = 50f, BackgroundColor = FieldLook.SkyBottom });
+
+        var backdrop = new GameObject("Backdrop", cameraObject.Transform);
+        backdrop.AddComponent(new MeshRenderer { Mesh = MeshFactory.Quad(), Material = FieldLook.BackdropMaterial });
+        cameraObject.AddComponent(new BoxFraming { Points = FramedPoints(mode), Backdrop = backdrop.Transform });
+        return camera;
+    }
+
+    /// <summary>The outer corners of the box with its trims, and the top corners of the level text behind it.</summary>
+    private static Vector3[] FramedPoints(GameMode mode)
     {
         Vector3 inner = BoxInnerSize(mode);
         const float t = WallThickness;
-        var box = new GameObject("Box");
-        var look = new GameObject("Look", box.Transform);
-        look.AddComponent<BoxShake>();
-        var floorMat = new Material(Color.FromHex("#D9D4C7")) { Name = "floor", Specular = 0.1f };
-        var wallMat = new Material(Color.FromHex("#7A8CB8")) { Name = "wall", Specular = 0.3f };
-        var frontMat = new Material(Color.FromHex("#A9B8DD").WithAlpha(0.35f)) { Name = "front", Transparent = true, Specular = 0.6f };
-
-        Part(box, look, "Floor", new Vector3(0, -t / 2, 0), new Vector3(inner.X + 2 * t, t, inner.Z + 2 * t), floorMat);
-        Part(box, look, "WallLeft", new Vector3(-(inner.X + t) / 2, inner.Y / 2, 0), new Vector3(t, inner.Y, inner.Z + 2 * t), wallMat);
-        Part(box, look, "WallRight", new Vector3((inner.X + t) / 2, inner.Y / 2, 0), new Vector3(t, inner.Y, inner.Z + 2 * t), wallMat);
-        Part(box, look, "WallBack", new Vector3(0, inner.Y / 2, (inner.Z + t) / 2), new Vector3(inner.X, inner.Y, t), wallMat);
-        Part(box, look, "WallFront", new Vector3(0, inner.Y / 2, -(inner.Z + t) / 2), new Vector3(inner.X, inner.Y, t), frontMat);
-        return box;
+        float x = inner.X / 2 + t + TrimOverhang, z = inner.Z / 2 + t + TrimOverhang;
+        float top = inner.Y + TrimHeight;
+        var points = new List<Vector3>(10);
+        foreach (float px in (ReadOnlySpan<float>)[-x, x])
+            foreach (float pz in (ReadOnlySpan<float>)[-z, z])
+            {
+                points.Add(new Vector3(px, -t, pz));
+                points.Add(new Vector3(px, top, pz));
+            }
+        Vector3 text = LevelTextPosition(mode);
+        float textTop = text.Y + LevelTextSize(mode) * 1.1f;
+        points.Add(new Vector3(-LevelTextSize(mode), textTop, text.Z));
+        points.Add(new Vector3(LevelTextSize(mode), textTop, text.Z));
+        return [.. points];
     }
 
-    private static void Part(GameObject box, GameObject look, string name, Vector3 center, Vector3 size, Material material)
+    /// <summary>Light from the upper left and in front, so the numbered front faces and the tops read brightest.</summary>
+    private static void BuildLight()
     {
-        var go = new GameObject(name, box.Transform);
-        go.Transform.LocalPosition = center;
-        go.AddComponent(new BoxCollider { Size = size, Friction = 0.5f, Restitution = CubeTemplate.Restitution });
-        var shown = new GameObject(name, look.Transform);
-        shown.Transform.LocalPosition = center;
-        shown.AddComponent(new MeshRenderer { Mesh = MeshFactory.Box(size), Material = material });
+        var lightObject = new GameObject("Light");
+        lightObject.Transform.LocalRotation = MathUtil.FromEuler(42f, 28f, 0);
+        lightObject.AddComponent(new DirectionalLight { Intensity = 0.85f, Color = Color.FromHex("#FFF8EE") });
+        DirectionalLight.Ambient = new Color(0.5f, 0.52f, 0.6f);
     }
 
     /// <summary>
@@ -139,36 +138,6 @@ public static class PlayScene
         }
         go.Transform.LocalPosition = new Vector3(0, 5, 0);
         return go.AddComponent(new BoxCollider { Size = new Vector3(40, 40, 0.02f), IsTrigger = true });
-    }
-
-    private static GameObject BuildMarker(GameMode mode)
-    {
-        bool curling = mode == GameMode.modeCurling;
-        var anchor = new GameObject("DropMarkerAnchor");
-        anchor.Transform.LocalPosition = MarkerAnchor(mode);
-        var marker = new GameObject("EffectDropPos", anchor.Transform);
-        var glow = new Material(Color.FromHex("#FFE27A").WithAlpha(0.55f)) { Name = "marker", Transparent = true, Lit = false, Emission = Color.FromHex("#FFE27A") };
-        var beamMat = new Material(Color.FromHex("#FFF4C2").WithAlpha(0.3f)) { Name = "marker beam", Transparent = true, Lit = false };
-        var dm = marker.AddComponent(new DropMarker { Lane = curling });
-        if (curling)
-        {
-            float depth = BoxInnerSize(mode).Z;
-            var lane = new GameObject("Lane", marker.Transform);
-            lane.Transform.LocalPosition = new Vector3(0, 0.015f, 0);
-            lane.AddComponent(new MeshRenderer { Mesh = MeshFactory.Box(new Vector3(0.9f, 0.01f, depth - 0.2f)), Material = beamMat });
-            var pad = new GameObject("Pad", marker.Transform);
-            pad.Transform.LocalPosition = new Vector3(0, 0.02f, DotController.CurlingDropPos.Z);
-            pad.AddComponent(new MeshRenderer { Mesh = MeshFactory.Box(new Vector3(1.04f, 0.012f, 1.04f)), Material = glow });
-            dm.Pad = pad.Transform;
-            return marker;
-        }
-        var padObject = new GameObject("Pad", marker.Transform);
-        padObject.AddComponent(new MeshRenderer { Mesh = MeshFactory.Box(new Vector3(1.02f, 0.04f, 1.02f)), Material = glow });
-        var beamObject = new GameObject("Beam", marker.Transform);
-        beamObject.AddComponent(new MeshRenderer { Mesh = MeshFactory.Box(new Vector3(0.08f, 1f, 0.08f)), Material = beamMat });
-        dm.Pad = padObject.Transform;
-        dm.Beam = beamObject.Transform;
-        return marker;
     }
 
     /// <summary>Rounded edges on capable devices (soft enough to bend with the jelly effect), a plain box on weak ones.</summary>
