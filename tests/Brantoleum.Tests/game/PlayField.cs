@@ -13,11 +13,11 @@ namespace Brantoleum.Tests.Game;
 /// </summary>
 internal sealed class PlayField : IDisposable
 {
-    public PlayField(int seed = 1)
+    public PlayField(int seed = 1, int width = 720, int height = 1280)
     {
         Prefs.Reset();
         ResetStatics();
-        Game = new HeadlessGame(seed);
+        Game = new HeadlessGame(seed, width, height);
     }
 
     public HeadlessGame Game { get; }
