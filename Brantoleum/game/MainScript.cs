@@ -218,7 +218,7 @@ public sealed class MainScript : Component
     // Seams to the screens of later work: each does nothing (or answers "not shown") until its screen exists.
 
     /// <summary>The ranking client's start-up and auto-join.</summary>
-    private static void StartRanking() { }
+    private static void StartRanking() => Ranking.RealTimeRankManager.StartupScene();
 
     /// <summary>Shows the consent panel with <see cref="PostAgree"/> as its answer; true when it is now shown.</summary>
     private bool ShowAgree() => false;
