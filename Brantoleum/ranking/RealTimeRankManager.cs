@@ -85,6 +85,7 @@ public sealed partial class RealTimeRankManager : csSingleton<RealTimeRankManage
     protected override void OnStartup()
     {
         DontDestroyOnLoad(this);
+        SmartPrefs.Init();
         accountIndex = SmartPrefs.GetLong(AccountIndexFieldName, 0);
         accountSecret = SmartPrefs.GetString(AccountSecretFieldName, "");
         GetAccountName("");
