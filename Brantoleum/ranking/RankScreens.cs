@@ -95,7 +95,7 @@ public static class RankScreens
         panel.RefreshIcon = refresh;
 
         Button(window.Transform, "Close", new Vector2(0, 450), new Vector2(300, 96), panel.OnButtonClose);
-        panel.Hide();
+        HideAtLoad(root);
         return panel;
     }
 
@@ -151,7 +151,7 @@ public static class RankScreens
             Duration = 0.3f,
             Ease = Ease.OutBack,
         };
-        panel.Hide();
+        HideAtLoad(root);
         return panel;
     }
 
@@ -176,9 +176,13 @@ public static class RankScreens
         panel.twGroup = new PanelTween(bodyImage) { FromScale = 0.85f, FromAlpha = 0f, Duration = 0.25f, Unscaled = true };
         Button(body.Transform, "OK", new Vector2(-140, 120), new Vector2(240, 96), panel.OnButtonOK);
         Button(body.Transform, "Close", new Vector2(140, 120), new Vector2(240, 96), panel.OnButtonClose);
-        panel.Hide();
+        HideAtLoad(root);
         return panel;
     }
+
+    // Built while the scene loads, before the panel has woken: the object starts inactive, and the panel's first
+    // Show activates it.
+    private static void HideAtLoad(GameObject root) => root.SetActive(false);
 
     private static UiLabel Label(Transform parent, string text, Vector2 position, Vector2 size, float fontSize, TextAlign align = TextAlign.Center) =>
         new GameObject("Label", parent).AddComponent(new UiLabel { Text = text, Position = position, Size = size, FontSize = fontSize, Align = align });
