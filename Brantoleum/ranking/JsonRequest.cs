@@ -44,8 +44,8 @@ internal static class JsonRequest
         {
             MainThread.Post(() =>
             {
-                onDone?.Invoke();
                 onFailed?.Invoke(NoServer);
+                onDone?.Invoke();
             });
             return;
         }
@@ -78,12 +78,29 @@ internal static class JsonRequest
         {
             error = e.Message;
         }
+        catch (Exception e) when (e is InvalidOperationException or IOException or NotSupportedException)
+        {
+            // Every transfer must end on the main thread, or its caller would wait for it forever.
+            error = e.Message;
+        }
         MainThread.Post(() => Complete(uri, error, body, onAnswer, onFailed, onDone));
     }
 
+    // The end callback runs last, whatever happened, so that work waiting for this request sees its answer.
     private static void Complete(Uri uri, string? error, string body, Action<JsonNode> onAnswer, Action<string>? onFailed, Action? onDone)
     {
-        onDone?.Invoke();
+        try
+        {
+            Deliver(uri, error, body, onAnswer, onFailed);
+        }
+        finally
+        {
+            onDone?.Invoke();
+        }
+    }
+
+    private static void Deliver(Uri uri, string? error, string body, Action<JsonNode> onAnswer, Action<string>? onFailed)
+    {
         if (error != null)
         {
             onFailed?.Invoke(error);

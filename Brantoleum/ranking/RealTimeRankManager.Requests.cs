@@ -14,12 +14,18 @@ public sealed partial class RealTimeRankManager
             Log.Info("Run First Init");
             return;
         }
+        if (s_JoinsInFlight > 0 && accountIndex == 0)
+        {
+            // A second join before the first answers would open a second account; this one waits for it.
+            s_AfterJoin.Add((() => RequestAutoJoin(onSuccess, onFailed), onFailed));
+            return;
+        }
         JsonObject body = Head(join: true);
         body["userid"] = GetAccountName("");
         body["agent"] = Device.OperatingSystem;
         body["lang"] = Device.SystemLanguageName;
         AddSecret(body);
-        manager.SendReqJson(webServerAddress + "autojoin", body.ToJsonString(), JoinLogged(onSuccess), JoinFailLogged(onFailed));
+        manager.SendJoin(webServerAddress + "autojoin", body.ToJsonString(), JoinLogged(onSuccess), JoinFailLogged(onFailed));
     }
 
     /// <summary>Joins and posts <paramref name="totalscore"/> to the overall board in one request.</summary>
@@ -40,7 +46,7 @@ public sealed partial class RealTimeRankManager
         body["agent"] = Device.OperatingSystem;
         body["lang"] = Device.SystemLanguageName;
         AddSecret(body);
-        manager.SendReqJson(webServerAddress + "autojoin", body.ToJsonString(), JoinLogged(onSuccess), JoinFailLogged(onFailed));
+        manager.SendJoin(webServerAddress + "autojoin", body.ToJsonString(), JoinLogged(onSuccess), JoinFailLogged(onFailed));
     }
 
     public static void RequestGetTotalRank(actionSuccess? onSuccess, actionFailed? onFailed) => RequestGetStageRank(0, onSuccess, onFailed);
@@ -48,7 +54,7 @@ public sealed partial class RealTimeRankManager
     /// <summary>The player's rank on board <paramref name="stage"/>.</summary>
     public static void RequestGetStageRank(int stage, actionSuccess? onSuccess, actionFailed? onFailed)
     {
-        RealTimeRankManager? manager = LoggedIn();
+        RealTimeRankManager? manager = LoggedIn(() => RequestGetStageRank(stage, onSuccess, onFailed), onFailed);
         if (manager == null) return;
         JsonObject body = Head(join: false);
         body["stage"] = stage;
@@ -59,7 +65,7 @@ public sealed partial class RealTimeRankManager
     /// <summary>The first <paramref name="limit"/> rows of board <paramref name="stage"/>.</summary>
     public static void RequestListRank(int stage, int limit, bool isMyRank, actionSuccess? onSuccess, actionFailed? onFailed)
     {
-        RealTimeRankManager? manager = LoggedIn();
+        RealTimeRankManager? manager = LoggedIn(() => RequestListRank(stage, limit, isMyRank, onSuccess, onFailed), onFailed);
         if (manager == null) return;
         JsonObject body = Head(join: false);
         body["stage"] = stage;
@@ -71,7 +77,7 @@ public sealed partial class RealTimeRankManager
     /// <summary>A ranking list that also posts the player's <paramref name="totalscore"/> (and name, once set).</summary>
     public static void RequestListRankWithScore(int stage, long totalscore, int limit, bool isMyRank, actionSuccess? onSuccess, actionFailed? onFailed)
     {
-        RealTimeRankManager? manager = LoggedIn();
+        RealTimeRankManager? manager = LoggedIn(() => RequestListRankWithScore(stage, totalscore, limit, isMyRank, onSuccess, onFailed), onFailed);
         if (manager == null) return;
         JsonObject body = Head(join: false);
         if (IsSetAccountName) body["userid"] = GetAccountName("");
@@ -87,7 +93,7 @@ public sealed partial class RealTimeRankManager
     /// <summary>Posts <paramref name="score"/> to board <paramref name="stage"/> (0 overall, a mode's value + 1).</summary>
     public static void RequestPutStageRank(int stage, long score, actionSuccess? onSuccess, actionFailed? onFailed)
     {
-        RealTimeRankManager? manager = LoggedIn();
+        RealTimeRankManager? manager = LoggedIn(() => RequestPutStageRank(stage, score, onSuccess, onFailed), onFailed);
         if (manager == null) return;
         JsonObject body = Head(join: false);
         if (IsSetAccountName) body["userid"] = GetAccountName("");
@@ -97,9 +103,9 @@ public sealed partial class RealTimeRankManager
         manager.SendReqJson(webServerAddress + "put", body.ToJsonString(), onSuccess, onFailed);
     }
 
-    // The instance for a request that needs a login; without one a join goes out in its place and the caller's
-    // request is dropped.
-    private static RealTimeRankManager? LoggedIn()
+    // The instance for a request that needs a login. While a join is on its way the request waits for its
+    // answer and then runs; with no join under way one goes out in the request's place and the request is dropped.
+    private static RealTimeRankManager? LoggedIn(Action retry, actionFailed? onFailed)
     {
         RealTimeRankManager? manager = Instance;
         if (manager == null)
@@ -108,6 +114,11 @@ public sealed partial class RealTimeRankManager
             return null;
         }
         if (IsLogin()) return manager;
+        if (s_JoinsInFlight > 0)
+        {
+            s_AfterJoin.Add((retry, onFailed));
+            return null;
+        }
         Log.Warning("Run First RequestAutoJoin");
         RequestAutoJoin(null, null);
         return null;
@@ -142,4 +153,23 @@ public sealed partial class RealTimeRankManager
         Log.Warning($"ranking: join failed: {message}");
         onFailed?.Invoke(message);
     };
+
+    /// <summary>Failure text for requests that waited for a join that did not log in.</summary>
+    public const string JoinFailedText = "join failed";
+
+    // Once the last join in flight has answered (whatever the answer), runs what waited for it when it logged
+    // in, or tells it the join failed.
+    private static void JoinAnswered()
+    {
+        if (s_JoinsInFlight > 0) s_JoinsInFlight--;
+        if (s_JoinsInFlight > 0 || s_AfterJoin.Count == 0) return;
+        var waiting = s_AfterJoin.ToArray();
+        s_AfterJoin.Clear();
+        bool loggedIn = IsLogin();
+        foreach (var (run, fail) in waiting)
+        {
+            if (loggedIn) run();
+            else fail?.Invoke(JoinFailedText);
+        }
+    }
 }

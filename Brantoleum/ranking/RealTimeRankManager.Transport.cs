@@ -14,14 +14,26 @@ public sealed partial class RealTimeRankManager
     public void SendReqJson(string _url, actionSuccess? onSuccess, actionFailed? onFailed) =>
         Send(_url, null, onSuccess, onFailed);
 
-    private void Send(string url, string? json, actionSuccess? onSuccess, actionFailed? onFailed)
+    private void Send(string url, string? json, actionSuccess? onSuccess, actionFailed? onFailed, Action? onDone = null)
     {
         PendingRequests++;
         JsonRequest.Send(url, json, answer =>
         {
             TakeAnswer(answer);
             onSuccess?.Invoke(answer);
-        }, onFailed == null ? null : m => onFailed(m), () => PendingRequests--);
+        }, onFailed == null ? null : m => onFailed(m), () =>
+        {
+            PendingRequests--;
+            onDone?.Invoke();
+        });
+    }
+
+    // A join: counted while in flight, so that requests made meanwhile wait for it instead of sending another.
+    // Its end runs after the answer has been taken, whatever the answer was.
+    private void SendJoin(string url, string json, actionSuccess onSuccess, actionFailed onFailed)
+    {
+        s_JoinsInFlight++;
+        Send(url, json, onSuccess, onFailed, JoinAnswered);
     }
 
     // Whatever the request, a successful answer's members replace the state they carry, in this order.

@@ -44,6 +44,10 @@ public sealed partial class RealTimeRankManager : csSingleton<RealTimeRankManage
     /// <summary>A non-empty account name is known (<see cref="userID"/>).</summary>
     public static bool IsSetAccountName;
 
+    // Joins sent and not yet answered, and the requests waiting for their answer.
+    private static int s_JoinsInFlight;
+    private static readonly List<(Action Run, actionFailed? Fail)> s_AfterJoin = new();
+
     /// <summary>Mask other players' names in ranking rows.</summary>
     public static bool OptionNameHide;
 
@@ -195,5 +199,7 @@ public sealed partial class RealTimeRankManager : csSingleton<RealTimeRankManage
         userID = "";
         userRank = 0;
         PendingRequests = 0;
+        s_JoinsInFlight = 0;
+        s_AfterJoin.Clear();
     }
 }

@@ -65,6 +65,27 @@ public sealed class RankClientServerTests
     }
 
     [Fact]
+    public async Task RequestsWhileTheFirstJoinIsOnItsWayWaitForItAndOpenNoSecondAccount()
+    {
+        await using var server = await LoopbackRankServer.StartAsync();
+        using var scene = new RankingScene(server.Origin);
+        RealTimeRankManager.Init(LoopbackRankServer.Game, LoopbackRankServer.Key);
+        var answers = new List<string>();
+
+        // The scene's join, then at once a second join and a put, as a play scene's start and game entry do.
+        RealTimeRankManager.RequestAutoJoin(_ => answers.Add("join 1"), e => answers.Add(e));
+        RealTimeRankManager.RequestAutoJoin(_ => answers.Add("join 2"), e => answers.Add(e));
+        RealTimeRankManager.RequestPutStageRank(1, 300, _ => answers.Add("put"), e => answers.Add(e));
+        Assert.Equal(1, RealTimeRankManager.PendingRequests);
+        scene.WaitForAnswers();
+
+        Assert.Equal(["join 1", "join 2", "put"], answers.Order().ToList());
+        Assert.Equal(1, RealTimeRankManager.userRank);
+        // The second join logged in to the account the first one opened.
+        Assert.Equal(2, RealTimeRankManager.GetLoginCount());
+    }
+
+    [Fact]
     public async Task AWrongGameKeyFailsWithErrorFiveAndLeavesTheStateAlone()
     {
         await using var server = await LoopbackRankServer.StartAsync();
