@@ -30,6 +30,9 @@ public sealed class AutoPlayer : Component
     /// <summary>Pixels per frame of the downward swipe of a power drop, as a share of the screen height.</summary>
     public const float SwipeShare = 0.04f;
 
+    /// <summary>Frames after which a held cube that is still waiting is aimed again.</summary>
+    public const int RetryFrames = 50;
+
     /// <summary>Seconds of game time between two item presses.</summary>
     public const float ItemPause = 4f;
 
@@ -109,7 +112,14 @@ public sealed class AutoPlayer : Component
         switch (m_Phase)
         {
             case Phase.Wait:
-                if (held == null || held == m_LastHeld) return;
+                // Pool cubes come back as later held cubes: a held cube is new once the last one was let go
+                // (none held in between), or when a release did not take and the same cube still waits.
+                if (held == null)
+                {
+                    m_LastHeld = null;
+                    return;
+                }
+                if (held == m_LastHeld && ++m_PhaseFrames < RetryFrames) return;
                 if (held.m_MergeState != (curling ? MergeState.shot : MergeState.drag)) return;
                 m_LastHeld = held;
                 float x = ChooseX(dc, held, curling);

@@ -16,19 +16,20 @@ public sealed class CubeTemplate
     public const float Size = 1f;
 
     /// <summary>
-    /// One unit of mass, so the merge push (360 for one 0.02 s step) throws a cube up at 7.2 units/s, about 2.6
-    /// units high: enough to land on the neighbouring column and chain, not enough to leave the 10-high box. The
-    /// power-drop kick (up to 1000 sideways, 800–1500 down) then moves a cube by up to 20 units/s sideways, a lively
-    /// scatter that the walls contain.
+    /// Two units of mass, so the merge push (360 for one 0.02 s step) throws a cube up at 3.6 units/s, a pop of about
+    /// 0.7 units: the merged cube falls back onto the column it came from and chains into an equal cube below it.
+    /// With one unit it rose 2.6 units, tumbled and usually landed a column away, so chains almost never happened.
+    /// The power-drop kick (up to 1000 sideways, 800–1500 down) then moves a cube by up to 10 units/s sideways, a
+    /// lively scatter that the walls contain.
     /// </summary>
-    public const float Mass = 1f;
+    public const float Mass = 2f;
 
     /// <summary>
     /// High friction: a cube dropped on a pile stays where it was aimed instead of sliding off, and stacks settle
     /// fast enough to merge. A slid cube in the curling box still glides, since it flies without gravity until its
     /// first contact.
     /// </summary>
-    public const float Friction = 0.6f;
+    public const float Friction = 0.4f;
 
     /// <summary>
     /// Nearly no bounce: a cube released at 22 units/s would otherwise hop off the pile. With the bounce threshold of

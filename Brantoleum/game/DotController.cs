@@ -45,7 +45,7 @@ public sealed partial class DotController : Component
     public CubeTemplate? CubeTemplateLow;
     public readonly List<MergeCube> PoolCubeList = new(MaxCount);
     public GameObject? WaitPanel;
-    public GameObject? BottomAni;
+    public BoxShake? BottomAni;
     public Collider? PickingCol;
     public GameObject? EffectDropPos;
     public Transform? EffectDropPosTM;

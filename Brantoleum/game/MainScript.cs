@@ -64,8 +64,6 @@ public sealed class MainScript : Component
     {
         Manager = this;
         GlobalData.Init();
-        // The profile normally comes up with the global start-up; Init does nothing when it is there already.
-        UserInfo.Init();
         GameDefine.CurrentGameMode = _GameMode;
         _GSM?.Init();
     }

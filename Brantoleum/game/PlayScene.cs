@@ -11,11 +11,11 @@ public static class PlayScene
 {
     /// <summary>
     /// Inner width of the box (x), wall height (y) and depth (z), per mode. Falling mode: 7.2 wide holds the seven
-    /// one-unit columns the held cube can be aimed at (x within ±3) with a little play, 1.3 deep keeps the pile one
+    /// one-unit columns the held cube can be aimed at (x within ±3) with a little play, 1.5 deep keeps the pile one
     /// cube deep, 10 high keeps thrown cubes in. Sliding mode: 5.2 wide for x within ±2, 13 deep so a cube shot from
     /// z = −5.5 travels about 11 units to the back wall, low walls since cubes stay on the floor.
     /// </summary>
-    public static Vector3 BoxInnerSize(GameMode mode) => mode == GameMode.modeCurling ? new Vector3(5.2f, 1.6f, 13f) : new Vector3(7.2f, 10f, 1.3f);
+    public static Vector3 BoxInnerSize(GameMode mode) => mode == GameMode.modeCurling ? new Vector3(5.2f, 1.6f, 13f) : new Vector3(7.2f, 10f, 1.5f);
 
     public const float WallThickness = 0.4f;
 
@@ -62,13 +62,13 @@ public static class PlayScene
         var gsm = stageObject.AddComponent<GameStageManager>();
         gsm.MainCamera = camera;
         gsm.UiCamera = uiCamera;
-        FillLevelMaterials(gsm);
 
         var dcObject = new GameObject("DotController");
         var dc = dcObject.AddComponent<DotController>();
         dc.MainCamera = camera;
         dc.UiCamera = uiCamera;
         dc.CubeParent = box.Transform;
+        dc.BottomAni = box.GetComponentInChildren<BoxShake>();
         dc.PickingCol = picking;
         dc.EffectDropPos = marker;
         dc.CubeTemplateHigh = new CubeTemplate("CubeHigh", CubeMesh(detailed: true));
@@ -92,30 +92,38 @@ public static class PlayScene
         for (int layer = 0; layer < 32; layer++) Physics.SetLayerCollision(PickingLayer, layer, false);
     }
 
-    /// <summary>The box at the world origin: a floor with its top at y = 0 and four walls.</summary>
+    /// <summary>
+    /// The box at the world origin: a floor with its top at y = 0 and four walls. Their meshes hang under a child
+    /// "Look" carrying the quake's <see cref="BoxShake"/>, so the box can shake on screen while its colliders and the
+    /// cubes under it stay put.
+    /// </summary>
     public static GameObject BuildBox(GameMode mode)
     {
         Vector3 inner = BoxInnerSize(mode);
         const float t = WallThickness;
         var box = new GameObject("Box");
+        var look = new GameObject("Look", box.Transform);
+        look.AddComponent<BoxShake>();
         var floorMat = new Material(Color.FromHex("#D9D4C7")) { Name = "floor", Specular = 0.1f };
         var wallMat = new Material(Color.FromHex("#7A8CB8")) { Name = "wall", Specular = 0.3f };
         var frontMat = new Material(Color.FromHex("#A9B8DD").WithAlpha(0.35f)) { Name = "front", Transparent = true, Specular = 0.6f };
 
-        Part(box, "Floor", new Vector3(0, -t / 2, 0), new Vector3(inner.X + 2 * t, t, inner.Z + 2 * t), floorMat);
-        Part(box, "WallLeft", new Vector3(-(inner.X + t) / 2, inner.Y / 2, 0), new Vector3(t, inner.Y, inner.Z + 2 * t), wallMat);
-        Part(box, "WallRight", new Vector3((inner.X + t) / 2, inner.Y / 2, 0), new Vector3(t, inner.Y, inner.Z + 2 * t), wallMat);
-        Part(box, "WallBack", new Vector3(0, inner.Y / 2, (inner.Z + t) / 2), new Vector3(inner.X, inner.Y, t), wallMat);
-        Part(box, "WallFront", new Vector3(0, inner.Y / 2, -(inner.Z + t) / 2), new Vector3(inner.X, inner.Y, t), frontMat);
+        Part(box, look, "Floor", new Vector3(0, -t / 2, 0), new Vector3(inner.X + 2 * t, t, inner.Z + 2 * t), floorMat);
+        Part(box, look, "WallLeft", new Vector3(-(inner.X + t) / 2, inner.Y / 2, 0), new Vector3(t, inner.Y, inner.Z + 2 * t), wallMat);
+        Part(box, look, "WallRight", new Vector3((inner.X + t) / 2, inner.Y / 2, 0), new Vector3(t, inner.Y, inner.Z + 2 * t), wallMat);
+        Part(box, look, "WallBack", new Vector3(0, inner.Y / 2, (inner.Z + t) / 2), new Vector3(inner.X, inner.Y, t), wallMat);
+        Part(box, look, "WallFront", new Vector3(0, inner.Y / 2, -(inner.Z + t) / 2), new Vector3(inner.X, inner.Y, t), frontMat);
         return box;
     }
 
-    private static void Part(GameObject box, string name, Vector3 center, Vector3 size, Material material)
+    private static void Part(GameObject box, GameObject look, string name, Vector3 center, Vector3 size, Material material)
     {
         var go = new GameObject(name, box.Transform);
         go.Transform.LocalPosition = center;
         go.AddComponent(new BoxCollider { Size = size, Friction = 0.5f, Restitution = CubeTemplate.Restitution });
-        go.AddComponent(new MeshRenderer { Mesh = MeshFactory.Box(size), Material = material });
+        var shown = new GameObject(name, look.Transform);
+        shown.Transform.LocalPosition = center;
+        shown.AddComponent(new MeshRenderer { Mesh = MeshFactory.Box(size), Material = material });
     }
 
     /// <summary>
@@ -164,19 +172,8 @@ public static class PlayScene
         return marker;
     }
 
-    private static Mesh CubeMesh(bool detailed) => MeshFactory.Box(new Vector3(CubeTemplate.Size * 0.98f));
-
-    // One colour per level, warm to cool as the numbers grow; every level from the list's end on uses the last.
-    private static readonly string[] s_LevelColors =
-    [
-        "#EEE4DA", "#EDE0C8", "#F2B179", "#F59563", "#F67C5F", "#F65E3B", "#EDCF72", "#EDCC61",
-        "#EDC850", "#EDC53F", "#EDC22E", "#9BD36B", "#5FC7A8", "#4FA3D9", "#6C7BE0", "#9B6CE0",
-    ];
-
-    private static void FillLevelMaterials(GameStageManager gsm)
-    {
-        for (int i = 0; i < s_LevelColors.Length; i++)
-            gsm.MatList.Add(new Material(Color.FromHex(s_LevelColors[i])) { Name = $"level {i}", Specular = 0.35f });
-        gsm.LastMat = new Material(Color.FromHex("#3C3A32")) { Name = "level max", Specular = 0.35f };
-    }
+    /// <summary>Rounded edges on capable devices (soft enough to bend with the jelly effect), a plain box on weak ones.</summary>
+    private static Mesh CubeMesh(bool detailed) => detailed
+        ? MeshFactory.RoundedCube(CubeTemplate.Size * 0.98f, 0.12f, 4)
+        : MeshFactory.Box(new Vector3(CubeTemplate.Size * 0.98f));
 }

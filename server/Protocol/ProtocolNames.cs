@@ -1,0 +1,49 @@
+namespace Brantoleum.RankServer.Protocol;
+
+/// <summary>The paths and member names of the ranking protocol, as the game client writes and reads them.</summary>
+public static class ProtocolNames
+{
+    /// <summary>Version in the base path.</summary>
+    public const int ApiVersion = 3;
+
+    /// <summary>Base path of every endpoint.</summary>
+    public const string BasePath = "/realrank/v3/";
+
+    public const string AutoJoin = "autojoin";
+    public const string Get = "get";
+    public const string List = "list";
+    public const string Put = "put";
+
+    // Common head of every request.
+    public const string Encrypt = "encrypt";
+    public const string Version = "version";
+    public const string Token = "token";
+    public const string Game = "game";
+    public const string Idx = "idx";
+
+    // Request members after the head.
+    public const string UserId = "userid";
+    public const string Agent = "agent";
+    public const string Lang = "lang";
+    public const string IsRank = "isrank";
+    public const string Stage = "stage";
+    public const string Score = "score";
+    public const string OnlyMyRank = "onlymyrank";
+    public const string IsMyRank = "ismyrank";
+    public const string Limit = "limit";
+
+    /// <summary>
+    /// The account secret: answered once when a join creates an account, and sent back by the client in every
+    /// later join to prove that the "idx" it names is its own.
+    /// </summary>
+    public const string Secret = "secret";
+
+    // Answer members.
+    public const string Error = "error";
+    public const string Uid = "uid";
+    public const string LoginCount = "logincount";
+    public const string MyRank = "myrank";
+    public const string Rank = "rank";
+    public const string IsMe = "isme";
+    public const string Name = "name";
+}

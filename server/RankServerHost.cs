@@ -1,0 +1,137 @@
+using System.Net;
+using System.Threading.RateLimiting;
+using Brantoleum.RankServer.Protocol;
+using Brantoleum.RankServer.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Brantoleum.RankServer;
+
+/// <summary>
+/// Starts a ranking server on Kestrel: the game calls it to host one in-process, the standalone program to
+/// serve a deployment.
+/// </summary>
+public static class RankServerHost
+{
+    /// <summary>
+    /// Opens the store (creating its schema when missing), starts listening on <see cref="RankServerOptions.Urls"/>
+    /// and returns the running server once it accepts requests.
+    /// </summary>
+    public static async Task<RunningRankServer> StartAsync(RankServerOptions options, CancellationToken ct = default)
+    {
+        IRankStore store = OpenStore(options);
+        try
+        {
+            await store.InitializeAsync(ct);
+            WebApplication app = Build(options, store);
+            await app.StartAsync(ct);
+            string origin = OriginOf(app);
+            WarnOnDevelopmentKey(app, options);
+            return new RunningRankServer(app, store, origin);
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>The store named by the options.</summary>
+    public static IRankStore OpenStore(RankServerOptions options) => options.Store switch
+    {
+        StoreKind.Sqlite => new SqliteRankStore(options.Connection),
+        StoreKind.Postgres => new PostgresRankStore(options.Connection),
+        _ => throw new ArgumentOutOfRangeException(nameof(options), options.Store, "unknown store"),
+    };
+
+    private static WebApplication Build(RankServerOptions options, IRankStore store)
+    {
+        WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = [],
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        // One line per request is too much for a busy server; errors and warnings are still logged.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        if (options.ConfigureLogging is not null)
+            options.ConfigureLogging(builder.Logging);
+        builder.WebHost.UseUrls([.. options.Urls]);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = Math.Max(options.MaxBodyBytes, options.MaxDiscardBytes);
+        });
+
+        if (!options.OwnsProcess)
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(store);
+        builder.Services.AddSingleton<RankService>();
+        builder.Services.AddHostedService<TokenSweeper>();
+        if (options.RateLimitPerSecond > 0)
+            builder.Services.AddRateLimiter(r => ConfigureRateLimit(r, options));
+
+        WebApplication app = builder.Build();
+        if (options.KnownProxies.Count > 0)
+        {
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor };
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            foreach (IPAddress proxy in options.KnownProxies)
+                forwarded.KnownProxies.Add(proxy);
+            app.UseForwardedHeaders(forwarded);
+        }
+        if (options.RateLimitPerSecond > 0)
+            app.UseRateLimiter();
+        app.MapRankEndpoints();
+        return app;
+    }
+
+    private static void ConfigureRateLimit(Microsoft.AspNetCore.RateLimiting.RateLimiterOptions r, RankServerOptions options)
+    {
+        r.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
+            RateLimitPartition.GetTokenBucketLimiter(ClientKey(ctx.Connection.RemoteIpAddress), _ => new TokenBucketRateLimiterOptions
+            {
+                TokenLimit = Math.Max(options.RateLimitBurst, options.RateLimitPerSecond),
+                TokensPerPeriod = options.RateLimitPerSecond,
+                ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                QueueLimit = 0,
+                AutoReplenishment = true,
+            }));
+        r.OnRejected = (context, _) => new ValueTask(RankEndpoints.WriteAnswerAsync(
+            context.HttpContext.Response, RankAnswer.Fail(RankError.TooManyRequests), StatusCodes.Status429TooManyRequests));
+    }
+
+    private static string ClientKey(IPAddress? address)
+    {
+        if (address is null)
+            return "";
+        return (address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address).ToString();
+    }
+
+    private static void WarnOnDevelopmentKey(WebApplication app, RankServerOptions options)
+    {
+        if (!options.Games.TryGetValue(RankServerOptions.DefaultGameCode, out string? key) || key != RankServerOptions.DefaultGameKey)
+            return;
+        bool loopbackOnly = app.Urls.All(u => Uri.TryCreate(u, UriKind.Absolute, out Uri? uri)
+            && (uri.IsLoopback || IPAddress.TryParse(uri.Host, out IPAddress? ip) && IPAddress.IsLoopback(ip)));
+        if (!loopbackOnly)
+            app.Logger.LogWarning("Serving \"{Game}\" with the development game key on a public address: set --game CODE=KEY",
+                RankServerOptions.DefaultGameCode);
+    }
+
+    private static string OriginOf(WebApplication app)
+    {
+        IServer server = app.Services.GetRequiredService<IServer>();
+        ICollection<string>? addresses = server.Features.Get<IServerAddressesFeature>()?.Addresses;
+        string first = addresses?.FirstOrDefault() ?? throw new InvalidOperationException("the server listens nowhere");
+        return first.TrimEnd('/');
+    }
+}

@@ -1,0 +1,54 @@
+namespace Brantoleum.RankServer.Storage;
+
+/// <summary>
+/// Everything the ranking server keeps: accounts, access tokens (as hashes) and each account's best score per
+/// board. A board is a (game, stage) pair. Every implementation keeps ranks exact: a player's rank is one more
+/// than the number of players on the board with a strictly higher score, so equal scores share a rank.
+/// </summary>
+public interface IRankStore : IAsyncDisposable
+{
+    /// <summary>Creates the schema when it is missing. Safe to run from several server instances at once.</summary>
+    Task InitializeAsync(CancellationToken ct);
+
+    /// <summary>Creates an account with one login and returns its index (always above 0).</summary>
+    Task<long> CreateAccountAsync(string game, string name, byte[] secretHash, long nowMs, CancellationToken ct);
+
+    /// <summary>The account with this index, or null.</summary>
+    Task<StoredAccount?> FindAccountAsync(long accountId, CancellationToken ct);
+
+    /// <summary>Counts one more login, renames the account when <paramref name="name"/> is given, and returns the new login count.</summary>
+    Task<int> RecordLoginAsync(long accountId, string? name, CancellationToken ct);
+
+    /// <summary>Sets the account's display name.</summary>
+    Task SetNameAsync(long accountId, string name, CancellationToken ct);
+
+    /// <summary>Stores the hash of a newly issued access token.</summary>
+    Task AddTokenAsync(byte[] tokenHash, long accountId, long expiresAtMs, CancellationToken ct);
+
+    /// <summary>The token with this hash, or null. Expired tokens may still be returned: the caller checks.</summary>
+    Task<StoredToken?> FindTokenAsync(byte[] tokenHash, CancellationToken ct);
+
+    /// <summary>Deletes the tokens that expired at or before <paramref name="nowMs"/>; returns how many.</summary>
+    Task<int> DeleteExpiredTokensAsync(long nowMs, CancellationToken ct);
+
+    /// <summary>
+    /// Keeps <paramref name="score"/> as the account's best on the board when it is higher than the stored best
+    /// (a best never decreases), and returns the account's rank on the board afterwards.
+    /// </summary>
+    Task<long> SubmitScoreAsync(string game, int stage, long accountId, long score, long nowMs, CancellationToken ct);
+
+    /// <summary>The account's rank on the board, or 0 when it has no score there.</summary>
+    Task<long> GetRankAsync(string game, int stage, long accountId, CancellationToken ct);
+
+    /// <summary>
+    /// The first <paramref name="limit"/> entries of the board: highest score first; equal scores in the order
+    /// they were reached, then by account index.
+    /// </summary>
+    Task<IReadOnlyList<BoardEntry>> GetTopAsync(string game, int stage, int limit, CancellationToken ct);
+
+    /// <summary>
+    /// Bulk load for benchmarks and tests: creates one account per score (named "seed" + its index, with a secret
+    /// nobody holds) and gives it that score on the board, far faster than one submit each.
+    /// </summary>
+    Task SeedBoardAsync(string game, int stage, IReadOnlyList<long> scores, CancellationToken ct);
+}

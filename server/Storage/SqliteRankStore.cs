@@ -1,0 +1,170 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace Brantoleum.RankServer.Storage;
+
+/// <summary>
+/// The embedded store: one SQLite file in WAL mode. Readers run in parallel on pooled connections; writes go
+/// through one in-process lock, since SQLite takes one writer at a time anyway and waiting on a lock is cheaper
+/// than retrying on "database is locked". Meant for one server process per file.
+/// </summary>
+public sealed class SqliteRankStore : SqlRankStore
+{
+    private static readonly string[] Schema =
+    [
+        """
+        CREATE TABLE IF NOT EXISTS rank_accounts (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            game TEXT NOT NULL,
+            name TEXT NOT NULL,
+            secret_hash BLOB NOT NULL,
+            login_count INTEGER NOT NULL,
+            created_at INTEGER NOT NULL)
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS rank_tokens (
+            hash BLOB PRIMARY KEY,
+            account_id INTEGER NOT NULL,
+            expires_at INTEGER NOT NULL) WITHOUT ROWID
+        """,
+        "CREATE INDEX IF NOT EXISTS rank_tokens_expiry ON rank_tokens (expires_at)",
+        """
+        CREATE TABLE IF NOT EXISTS rank_scores (
+            account_id INTEGER NOT NULL,
+            stage INTEGER NOT NULL,
+            game TEXT NOT NULL,
+            score INTEGER NOT NULL,
+            bucket INTEGER NOT NULL,
+            reached_at INTEGER NOT NULL,
+            PRIMARY KEY (account_id, stage)) WITHOUT ROWID
+        """,
+        "CREATE INDEX IF NOT EXISTS rank_scores_board ON rank_scores (game, stage, bucket DESC, score DESC, reached_at, account_id)",
+        """
+        CREATE TABLE IF NOT EXISTS rank_buckets (
+            game TEXT NOT NULL,
+            stage INTEGER NOT NULL,
+            level INTEGER NOT NULL,
+            bucket INTEGER NOT NULL,
+            n INTEGER NOT NULL,
+            PRIMARY KEY (game, stage, level, bucket)) WITHOUT ROWID
+        """,
+    ];
+
+    private readonly string m_ConnectionString;
+    private readonly SemaphoreSlim m_WriteLock = new(1, 1);
+
+    /// <summary>A store on the SQLite file named by <paramref name="connection"/>: a path, or a full connection string.</summary>
+    public SqliteRankStore(string connection)
+    {
+        var builder = connection.Contains('=')
+            ? new SqliteConnectionStringBuilder(connection)
+            : new SqliteConnectionStringBuilder { DataSource = connection };
+        builder.Pooling = true;
+        builder.DefaultTimeout = 30;
+        m_ConnectionString = builder.ToString();
+        FilePath = builder.DataSource;
+    }
+
+    /// <summary>The database file.</summary>
+    public string FilePath { get; }
+
+    /// <inheritdoc/>
+    protected override string LockRowsSuffix => "";
+
+    /// <inheritdoc/>
+    public override async Task InitializeAsync(CancellationToken ct)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(FilePath));
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+
+        await using DbConnection c = await OpenAsync(ct);
+        await using (DbCommand wal = Command(c, null, "PRAGMA journal_mode = WAL"))
+            await wal.ExecuteNonQueryAsync(ct);
+        foreach (string sql in Schema)
+        {
+            await using DbCommand cmd = Command(c, null, sql);
+            await cmd.ExecuteNonQueryAsync(ct);
+        }
+    }
+
+    /// <inheritdoc/>
+    public override async Task SeedBoardAsync(string game, int stage, IReadOnlyList<long> scores, CancellationToken ct)
+    {
+        var counts = new long[ScoreBuckets.Count];
+        byte[] noSecret = new byte[32];
+        await using WriteScope w = await BeginWriteAsync(ct);
+        long firstId = Convert.ToInt64(await w.ScalarAsync("SELECT COALESCE(MAX(id), 0) + 1 FROM rank_accounts", ct));
+        await using DbCommand account = Command(w.Connection, w.Transaction,
+            "INSERT INTO rank_accounts (id, game, name, secret_hash, login_count, created_at) "
+            + "VALUES (@id, @game, 'seed' || @id, @secret, 0, 0)",
+            ("@id", 0L), ("@game", game), ("@secret", noSecret));
+        await using DbCommand score = Command(w.Connection, w.Transaction,
+            "INSERT INTO rank_scores (game, stage, account_id, score, bucket, reached_at) "
+            + "VALUES (@game, @stage, @account, @score, @bucket, 0)",
+            ("@game", game), ("@stage", stage), ("@account", 0L), ("@score", 0L), ("@bucket", 0));
+        account.Prepare();
+        score.Prepare();
+
+        for (int i = 0; i < scores.Count; i++)
+        {
+            long id = firstId + i;
+            account.Parameters[0].Value = id;
+            await account.ExecuteNonQueryAsync(ct);
+            int bucket = ScoreBuckets.Of(scores[i]);
+            score.Parameters[2].Value = id;
+            score.Parameters[3].Value = scores[i];
+            score.Parameters[4].Value = bucket;
+            await score.ExecuteNonQueryAsync(ct);
+            counts[bucket]++;
+        }
+
+        await AddSeededCountsAsync(w, game, stage, counts, ct);
+        await w.CommitAsync(ct);
+
+        await using DbConnection c = await OpenAsync(ct);
+        await using DbCommand analyze = Command(c, null, "ANALYZE");
+        await analyze.ExecuteNonQueryAsync(ct);
+    }
+
+    /// <inheritdoc/>
+    public override ValueTask DisposeAsync()
+    {
+        m_WriteLock.Dispose();
+        using var c = new SqliteConnection(m_ConnectionString);
+        SqliteConnection.ClearPool(c);
+        return ValueTask.CompletedTask;
+    }
+
+    /// <inheritdoc/>
+    protected override async Task<DbConnection> OpenAsync(CancellationToken ct)
+    {
+        var c = new SqliteConnection(m_ConnectionString);
+        await c.OpenAsync(ct);
+        return c;
+    }
+
+    /// <inheritdoc/>
+    protected override async Task<WriteScope> BeginWriteAsync(CancellationToken ct)
+    {
+        await m_WriteLock.WaitAsync(ct);
+        DbConnection? c = null;
+        try
+        {
+            c = await OpenAsync(ct);
+            // Per connection, and only commits care: in WAL mode NORMAL loses nothing when the process crashes,
+            // at most the last commits on a power loss, and saves an fsync per commit.
+            await using (DbCommand pragma = Command(c, null, "PRAGMA synchronous = NORMAL"))
+                await pragma.ExecuteNonQueryAsync(ct);
+            DbTransaction t = await c.BeginTransactionAsync(ct);
+            return new WriteScope(c, t, () => m_WriteLock.Release());
+        }
+        catch
+        {
+            if (c is not null)
+                await c.DisposeAsync();
+            m_WriteLock.Release();
+            throw;
+        }
+    }
+}

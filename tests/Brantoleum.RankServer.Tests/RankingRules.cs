@@ -1,0 +1,149 @@
+using Brantoleum.RankServer.Storage;
+using Brantoleum.RankServer.Tests.Support;
+
+namespace Brantoleum.RankServer.Tests;
+
+/// <summary>Boards, bests and ranks: what "put", "get" and "list" answer.</summary>
+public abstract class RankingRules(Backend backend)
+{
+    [SkippableFact]
+    public async Task EqualScoresShareRankAndListInOrderReached()
+    {
+        var clock = new ManualClock();
+        await using TestServer server = await TestServer.StartAsync(backend, o => o.TimeProvider = clock);
+        RankClient low = await JoinedAsync(server, "low");
+        RankClient later = await JoinedAsync(server, "later");
+        RankClient earlier = await JoinedAsync(server, "earlier");
+        RankClient mid = await JoinedAsync(server, "mid");
+
+        await low.PutAsync(1, 50);
+        await mid.PutAsync(1, 100);
+        clock.Advance(TimeSpan.FromSeconds(1));
+        await earlier.PutAsync(1, 200);
+        clock.Advance(TimeSpan.FromSeconds(1));
+        RankClient.Answer tiePut = await later.PutAsync(1, 200);
+        RankClient.Answer list = await mid.ListAsync(1, 10);
+
+        Assert.Equal(1, tiePut.MyRank);
+        Assert.Equal(
+            [(1L, false, "earlier", 200L), (1L, false, "later", 200L), (3L, true, "mid", 100L), (4L, false, "low", 50L)],
+            list.Rows);
+        Assert.Equal(3, list.MyRank);
+        Assert.Equal(4, (await low.GetAsync(1)).MyRank);
+    }
+
+    [SkippableFact]
+    public async Task LowerScoreNeverReplacesTheBest()
+    {
+        await using TestServer server = await TestServer.StartAsync(backend);
+        RankClient player = await JoinedAsync(server, "p");
+        RankClient rival = await JoinedAsync(server, "r");
+        await rival.PutAsync(3, 400);
+
+        await player.PutAsync(3, 500);
+        RankClient.Answer lower = await player.PutAsync(3, 300);
+        RankClient.Answer listed = await player.ListAsync(3, 10, score: 0);
+
+        Assert.Equal(1, lower.MyRank);
+        Assert.Equal([500L, 400L], listed.Rows.Select(r => r.Score));
+    }
+
+    [SkippableFact]
+    public async Task BoardsAreKeptApart()
+    {
+        await using TestServer server = await TestServer.StartAsync(backend);
+        RankClient a = await JoinedAsync(server, "a");
+        RankClient b = await JoinedAsync(server, "b");
+
+        await a.PutAsync(1, 1000);
+        await b.PutAsync(1, 10);
+        await b.PutAsync(3, 20);
+
+        Assert.Equal(2, (await b.GetAsync(1)).MyRank);
+        Assert.Equal(1, (await b.GetAsync(3)).MyRank);
+        Assert.Equal(0, (await a.GetAsync(3)).MyRank);
+        Assert.Equal(0, (await a.GetAsync(0)).MyRank);
+        Assert.Equal(["b"], (await a.ListAsync(3, 10)).Rows.Select(r => r.Name));
+        Assert.Empty((await a.ListAsync(0, 10)).Rows);
+    }
+
+    [SkippableFact]
+    public async Task ListPostsScoreRenamesAndHonoursLimitAndFlags()
+    {
+        await using TestServer server = await TestServer.StartAsync(backend);
+        for (int i = 0; i < 5; i++)
+            await (await JoinedAsync(server, "n" + i)).PutAsync(1, 100 + i);
+        RankClient player = await JoinedAsync(server, "");
+
+        RankClient.Answer first = await player.ListAsync(1, 3, score: 102, userId: "merger424242");
+        RankClient.Answer withoutMyRank = await player.ListAsync(1, 3, isMyRank: 0);
+
+        Assert.Equal(0, first.Error);
+        Assert.Equal(3, first.MyRank);
+        Assert.Equal([(1L, false, "n4", 104L), (2L, false, "n3", 103L), (3L, false, "n2", 102L)], first.Rows);
+        Assert.False(withoutMyRank.Has("myrank"));
+        Assert.Contains((3L, true, "merger424242", 102L), (await player.ListAsync(1, 10)).Rows);
+    }
+
+    [SkippableFact]
+    public async Task OnlyMyRankZeroAddsTopRows()
+    {
+        await using TestServer server = await TestServer.StartAsync(backend, o => o.TopRows = 2);
+        RankClient a = await JoinedAsync(server, "a");
+        RankClient b = await JoinedAsync(server, "b");
+        await a.PutAsync(1, 9);
+        await b.PutAsync(1, 5);
+        await (await JoinedAsync(server, "c")).PutAsync(1, 1);
+
+        RankClient.Answer put = await b.PutAsync(1, 6, onlyMyRank: 0);
+        RankClient.Answer get = await b.GetAsync(1, onlyMyRank: 1);
+
+        Assert.Equal([(1L, false, "a", 9L), (2L, true, "b", 6L)], put.Rows);
+        Assert.False(get.Has("rank"), "without the rows the client keeps the list it shows");
+    }
+
+    [SkippableFact]
+    public async Task RanksStayExactAcrossBucketsUnderConcurrentSubmits()
+    {
+        await using TestServer server = await TestServer.StartAsync(backend);
+        var rng = new Random(1234);
+        // Every score class the buckets treat differently: small exact ones, bucket edges, and the 64-bit top.
+        long[] edges = [0, 1, 255, 256, 257, 511, 512, 513, 767, 768, 4095, 4096, 1L << 40, (1L << 40) + 1, long.MaxValue - 1, long.MaxValue];
+        var scores = new List<long>(edges);
+        for (int i = 0; i < 400; i++)
+            scores.Add(rng.Next(4) == 0 ? rng.Next(200) : (long)Math.Pow(2, rng.NextDouble() * 40));
+        await server.Store.SeedBoardAsync(server.Game, 1, scores, default);
+        List<BoardEntry> seeded = [.. await server.Store.GetTopAsync(server.Game, 1, 10_000, default)];
+        Assert.Equal(scores.Count, seeded.Count);
+
+        var best = seeded.ToDictionary(e => e.AccountId, e => e.Score);
+        long[] ids = [.. best.Keys];
+        var raises = Enumerable.Range(0, 200)
+            .Select(_ => (Id: ids[rng.Next(ids.Length)], Score: (long)Math.Pow(2, rng.NextDouble() * 44)))
+            .ToList();
+        foreach ((long id, long score) in raises)
+            best[id] = Math.Max(best[id], score);
+        await Parallel.ForEachAsync(raises, new ParallelOptions { MaxDegreeOfParallelism = 8 },
+            async (r, ct) => await server.Store.SubmitScoreAsync(server.Game, 1, r.Id, r.Score, 0, ct));
+
+        foreach ((long id, long score) in best)
+        {
+            long expected = 1 + best.Values.Count(s => s > score);
+            Assert.Equal(expected, await server.Store.GetRankAsync(server.Game, 1, id, default));
+        }
+        IReadOnlyList<BoardEntry> top = await server.Store.GetTopAsync(server.Game, 1, 10_000, default);
+        Assert.Equal(best.Values.OrderDescending(), top.Select(e => e.Score));
+    }
+
+    private static async Task<RankClient> JoinedAsync(TestServer server, string name)
+    {
+        RankClient client = server.NewClient();
+        client.UserId = name;
+        await client.JoinAsync();
+        return client;
+    }
+
+    public sealed class OnSqlite() : RankingRules(Backend.Sqlite);
+
+    public sealed class OnPostgres() : RankingRules(Backend.Postgres);
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Brantoleum.Game;
+using Brantoleum.Platform;
+
+namespace Brantoleum.Tests.Game;
+
+[Collection("Engine")]
+public class BoardRecordTests
+{
+    [Fact]
+    public void EmptyBoxIsVersionEndMarkerAndPadding()
+    {
+        using var field = new PlayField().Start();
+        field.DC.Save();
+        byte[] bytes = Stored(out string text);
+        Assert.Equal(344, text.Length);
+        Assert.Equal(256, bytes.Length);
+        Assert.Equal([2, 255], bytes[..2]);
+        Assert.All(bytes[2..], b => Assert.Equal(0, b));
+    }
+
+    [Fact]
+    public void OneLevelThreeCubeIsWrittenByteForByte()
+    {
+        using var field = new PlayField().Start();
+        field.Place(3, new Vector3(0.5f, -2.5f, 1));
+        field.DC.Save();
+        byte[] bytes = Stored(out _);
+        Assert.Equal("02" + "03" + "0000003f" + "000020c0" + "0000803f" + "000000000000000000000000" + "0000803f" + "ff", Convert.ToHexStringLower(bytes[..31]));
+        Assert.Equal(256, bytes.Length);
+        Assert.All(bytes[31..], b => Assert.Equal(0, b));
+    }
+
+    [Fact]
+    public void NineCubesNeedFiveHundredTwelveBytes()
+    {
+        using var field = new PlayField().Start();
+        for (int i = 0; i < 9; i++) field.Place(i, new Vector3(i - 4, 0.5f, 0));
+        field.DC.Save();
+        byte[] bytes = Stored(out string text);
+        Assert.Equal(684, text.Length);
+        Assert.Equal(512, bytes.Length);
+        Assert.Equal(255, bytes[1 + 29 * 9]);
+    }
+
+    [Fact]
+    public void PlayedBoardComesBackAfterARestart()
+    {
+        string text;
+        List<(int Level, Vector3 Pos, Quaternion Rot)> before;
+        using (var field = new PlayField(seed: 7).Start())
+        {
+            for (int i = 0; i < 12; i++)
+            {
+                field.Game.RunUntil(() => field.DC.NowDropCube is { m_MergeState: MergeState.drag }, 500);
+                MergeCubeTests.Drop(field, x: i % 7 - 3, powerSwipe: i % 4 == 3);
+            }
+            field.Game.Seconds(3);
+            // The pause notice comes at the start of the next frame, before any physics step: the board saved is this one.
+            before = Resting(field);
+            Assert.True(before.Count >= 3, $"only {before.Count} cubes at rest");
+            field.Game.Backend.InBackground = true;
+            field.Game.Frames(1);
+            text = Prefs.GetString(BoardRecord.PrefsKey);
+        }
+        using var next = new PlayField();
+        Prefs.SetString(BoardRecord.PrefsKey, text);
+        next.Start();
+        var after = Resting(next);
+        // The restarted scene has run one physics step, and rotations come back normalised: the last bits may move.
+        Assert.Equal(before.Select(c => c.Level), after.Select(c => c.Level));
+        Assert.All(before.Zip(after), p =>
+        {
+            Assert.True(Vector3.Distance(p.First.Pos, p.Second.Pos) < 1e-4f, $"{p.First.Pos} came back at {p.Second.Pos}");
+            Assert.True(Quaternion.Dot(p.First.Rot, p.Second.Rot) > 0.99999f);
+        });
+    }
+
+    [Theory]
+    [InlineData("not base64 at all!", 0)]
+    [InlineData("", 0)]
+    [InlineData("cut:1.5", 1)]     // bytes end inside the second cube
+    [InlineData("cut:2", 2)]       // bytes end right after the second cube, before the end marker
+    [InlineData("nan", 2)]         // the first cube's x is not a number: skipped, the other two load
+    public void DamagedRecordLoadsWhatItCanAndPlayStarts(string damage, int loaded)
+    {
+        string text = Damaged(damage);
+        using var field = new PlayField();
+        Prefs.SetString(BoardRecord.PrefsKey, text);
+        field.Start();
+        Assert.Equal(ControlState.play, field.DC.m_State);
+        Assert.NotNull(field.DC.NowDropCube);
+        Assert.Equal(loaded, field.BoxCubes().Count);
+    }
+
+    [Fact]
+    public void CurlingNeitherLoadsNorOverwritesTheBoard()
+    {
+        using var field = new PlayField();
+        string text = Damaged("cut:2");
+        Prefs.SetString(BoardRecord.PrefsKey, text);
+        field.Start(GameMode.modeCurling);
+        Assert.Empty(field.BoxCubes());
+        field.DC.Save();
+        Assert.Equal(text, Prefs.GetString(BoardRecord.PrefsKey));
+    }
+
+    private static byte[] Stored(out string text)
+    {
+        text = Prefs.GetString(BoardRecord.PrefsKey);
+        return Convert.FromBase64String(text);
+    }
+
+    private static List<(int Level, Vector3 Pos, Quaternion Rot)> Resting(PlayField field) =>
+        field.BoxCubes().Where(c => c.m_MergeState == MergeState.none).Select(c => (c.Level, c.Pos, c.Rot)).ToList();
+
+    // A record of three cubes, damaged as asked.
+    private static string Damaged(string damage)
+    {
+        var w = new BoardRecordWriter();
+        w.WriteByte(BoardRecord.Version);
+        for (int i = 0; i < 3; i++)
+        {
+            w.WriteByte((byte)i);
+            w.WriteVector3(new Vector3(i * 2 - 2, 0.5f, 0));
+            w.WriteQuaternion(Quaternion.Identity);
+        }
+        w.WriteByte(BoardRecord.EndMarker);
+        byte[] bytes = w.Buffer.ToArray();
+        if (damage.StartsWith("cut:"))
+            bytes = bytes[..(1 + (int)(float.Parse(damage[4..], System.Globalization.CultureInfo.InvariantCulture) * 29))];
+        if (damage == "nan") BitConverter.GetBytes(float.NaN).CopyTo(bytes, 2);
+        return damage.StartsWith("cut:") || damage == "nan" ? Convert.ToBase64String(bytes) : damage;
+    }
+}
