@@ -222,6 +222,11 @@ public sealed class MainScript : Component
         PostLevelUp(level);
     }
 
+    private void GamePanelOnUserLevelUp() => _GP?.OnUserLevelUp();
+    private void GamePanelStageComplete() => _GP?.StageComplete();
+    private void GamePanelUpdateExperience() => _GP?.UpdateExperience();
+    private void GamePanelShowMaxDropNumber() => _GP?.ShowMaxDropNumber();
+
     // Seams to the screens of later work: each does nothing (or answers "not shown") until its screen exists.
 
     /// <summary>The ranking client's start-up and auto-join.</summary>
@@ -232,9 +237,4 @@ public sealed class MainScript : Component
 
     /// <summary>Opens the level-up screen for <paramref name="level"/> with <see cref="PostLevelUp"/> to continue; true when shown.</summary>
     private bool ShowResult(int level) => false;
-
-    private void GamePanelOnUserLevelUp() => _GP?.OnUserLevelUp();
-    private void GamePanelStageComplete() => _GP?.StageComplete();
-    private void GamePanelUpdateExperience() => _GP?.UpdateExperience();
-    private void GamePanelShowMaxDropNumber() => _GP?.ShowMaxDropNumber();
 }

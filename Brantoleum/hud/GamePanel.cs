@@ -59,10 +59,13 @@ public sealed class GamePanel : PanelBase
     public LabelTween? ComboLabelTween;
 
     /// <summary>Degrees per second the shown preview turns, so it reads as a cube.</summary>
-    public float NextCubeSpin = 40f;
+    public float NextCubeSpin = 0f;
+
+    /// <summary>Distance of the preview in front of the box camera (along the world z), world units.</summary>
+    public float NextCubeDepth = 6f;
 
     /// <summary>Size of the preview cube, world units, when the canvas fills the window's height.</summary>
-    public float NextCubeSize = 0.3f;
+    public float NextCubeSize = 0.24f;
 
     private int m_NextLevel;
 
@@ -82,7 +85,8 @@ public sealed class GamePanel : PanelBase
     protected override void Update()
     {
         UpdateScoreLabel(Time.DeltaTime);
-        if (MaxDropNumberTween.Advance(Time.DeltaTime) && MaxDropNumber != null) MaxDropNumber.Scale = MaxDropNumberTween.Value;
+        // The pop runs on real time: an upgrade can be bought while the game stands still.
+        if (MaxDropNumberTween.Advance(Time.UnscaledDeltaTime) && MaxDropNumber != null) MaxDropNumber.Scale = MaxDropNumberTween.Value;
         if (ComboLabelTween != null && ComboLabelTween.Advance(Time.DeltaTime) && ComboLabel != null) ComboLabel.Alpha = ComboLabelTween.Value;
         if (NextCube is { ActiveSelf: true }) PlaceNextCube(Time.UnscaledDeltaTime);
     }
@@ -231,6 +235,8 @@ public sealed class GamePanel : PanelBase
     {
         if (NextCube == null || CubeDummey == null || GameStageManager.Manager is not { } gsm) return;
         Transform t = NextCube.Transform;
+        // The mapping keeps the depth of the position it starts from: start from the same depth every time.
+        if (gsm.MainCamera is { } camera) t.LocalPosition = camera.Transform.Position + new System.Numerics.Vector3(0, 0, NextCubeDepth);
         t.LocalPosition = gsm.UIToWorldPoint(t, GameStageManager.CanvasPoint(CubeDummey));
         // A window taller than the canvas shrinks the canvas but not the camera's view: the cube shrinks with the canvas.
         float k = Screen.Height > 0 ? UiCanvas.Scale * UiCanvas.ReferenceHeight / Screen.Height : 1f;

@@ -54,20 +54,20 @@ public static partial class HudBuilder
         ib.TimeLabel = Label(timer.Transform, "TimeLabel", Center, new Vector2(0, -6), new Vector2(ItemButtonSize, 50), "", 36, Color.White, TextAlign.Center, outline: true);
         timer.GameObject.SetActive(false);
 
-        UiImage badge = Image(b.Transform, "CountBadge", TopRight, new Vector2(10, -10), new Vector2(42, 42), Red, 21);
+        UiImage badge = Image(b.Transform, "CountBadge", TopRight, new Vector2(8, -8), new Vector2(42, 42), Red, 21);
         badge.OutlineColor = Color.White;
         badge.OutlineWidth = 2;
         ib.ItemCount = Caption(badge, "", 24, Color.White);
         ib.CountBadge = badge;
 
-        UiImage ad = Image(b.Transform, "ADIcon", TopRight, new Vector2(14, -12), new Vector2(60, 40), Orange, 12);
+        UiImage ad = Image(b.Transform, "ADIcon", TopRight, new Vector2(8, -10), new Vector2(60, 40), Orange, 12);
         ad.OutlineColor = Color.White;
         ad.OutlineWidth = 2;
         Caption(ad, "\u25B6AD", 19, Ink);
         ad.GameObject.SetActive(false);
         ib.ADIcon = ad;
 
-        UiImage tips = Image(b.Transform, "Tips", TopLeft, new Vector2(-10, -12), new Vector2(58, 28), Color.FromHex("#FF4D8D"), 10);
+        UiImage tips = Image(b.Transform, "Tips", TopLeft, new Vector2(0, -14), new Vector2(58, 28), Color.FromHex("#FF4D8D"), 10);
         Caption(tips, "NEW", 18, Color.White);
         tips.GameObject.SetActive(false);
         ib.Tips = tips;

@@ -40,6 +40,7 @@ public static partial class HudBuilder
         for (int i = 0; i < UpgradeKinds.Length; i++)
             panel.UpButtonList.Add(BuildUpgradeButton(card, UpgradeKinds[i], 176 + i * 140));
 
+        Label(card.Transform, "Hint", Bottom, new Vector2(0, -60), new Vector2(560, 50), "Each press spends one point", 26, Muted);
         UiImage offer = Image(card.Transform, "OneMoreGroup", Bottom, new Vector2(0, -26), new Vector2(588, 118), Color.FromHex("#3A2A10"), 18);
         offer.OutlineColor = Orange;
         offer.OutlineWidth = 3;

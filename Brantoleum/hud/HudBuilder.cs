@@ -17,8 +17,8 @@ public static partial class HudBuilder
     /// <summary>Height of the top bar, canvas units; the held cube hangs below it.</summary>
     public const float TopBarHeight = 134f;
 
-    /// <summary>Distance of the next-cube preview from the box camera, world units.</summary>
-    public const float NextCubeDepth = 6f;
+    /// <summary>Width of the top bar's right end that holds the next-cube preview.</summary>
+    public const float PreviewStripWidth = 146f;
 
     public static GamePanel Build(MainScript main, GameMode mode)
     {
@@ -26,8 +26,8 @@ public static partial class HudBuilder
         UiElement root = rootObject.AddComponent(new UiElement { Anchor = TopLeft, Pivot = TopLeft, Size = new Vector2(UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight) });
         GamePanel gp = rootObject.AddComponent<GamePanel>();
 
-        BuildTopBar(gp, root);
-        BuildNextCube(gp, root, main, mode);
+        BuildTopBar(gp, root, mode);
+        BuildNextCube(gp, root, mode);
         BuildCombo(gp, root);
         BuildItems(gp, root);
         UpgradePanel up = BuildUpgradePanel();
@@ -42,11 +42,14 @@ public static partial class HudBuilder
         return gp;
     }
 
-    private static void BuildTopBar(GamePanel gp, UiElement root)
+    private static void BuildTopBar(GamePanel gp, UiElement root, GameMode mode)
     {
-        // The bar blocks touches: a tap on the HUD never drops a cube.
-        UiImage bar = Image(root.Transform, "TopBar", Top, Vector2.Zero, new Vector2(UiCanvas.ReferenceWidth, TopBarHeight), Panel);
+        // The bar blocks touches: a tap on the HUD never drops a cube. Its shade stops short of the next-cube
+        // frame, where the 3D preview is drawn under the UI; an invisible strip blocks touches there.
+        UiElement bar = Add<UiElement>(root.Transform, "TopBar", Top, Vector2.Zero, new Vector2(UiCanvas.ReferenceWidth, TopBarHeight));
         bar.RaycastTarget = true;
+        float shade = mode == GameMode.modePhysics ? UiCanvas.ReferenceWidth - PreviewStripWidth : UiCanvas.ReferenceWidth;
+        Image(bar.Transform, "Shade", TopLeft, Vector2.Zero, new Vector2(shade, TopBarHeight), Panel);
         Image(bar.Transform, "Rule", Bottom, Vector2.Zero, new Vector2(UiCanvas.ReferenceWidth, 3), Line.WithAlpha(0.6f));
 
         UiImage crystal = Image(bar.Transform, "Crystal", TopLeft, new Vector2(14, 14), new Vector2(172, 50), Pill, 25);
@@ -73,7 +76,7 @@ public static partial class HudBuilder
         sb.ProgressBar = Image(track.Transform, "Fill", Center, Vector2.Zero, track.Size, Color.FromHex("#7CF29A"), 9);
         sb.ProgressBar.FillMethod = FillMethod.Horizontal;
         sb.ProgressBar.FillAmount = 0;
-        Label(track.Transform, "Title", Center, Vector2.Zero, track.Size, "STAGE", 14, Ink);
+        Label(track.Transform, "Title", Center, Vector2.Zero, track.Size, "STAGE", 15, Ink);
 
         UiImage now = Image(frame.Transform, "Now", Left, Vector2.Zero, new Vector2(44, 40), Orange, 20);
         sb.LabelNowStage = Caption(now, "1", 24, Ink);
@@ -82,7 +85,7 @@ public static partial class HudBuilder
         return sb;
     }
 
-    private static void BuildNextCube(GamePanel gp, UiElement root, MainScript main, GameMode mode)
+    private static void BuildNextCube(GamePanel gp, UiElement root, GameMode mode)
     {
         UiImage frame = Image(root.Transform, "NextCubeRoot", TopRight, new Vector2(-14, 8), new Vector2(124, 118), Color.White.WithAlpha(0.08f), 16);
         frame.OutlineColor = Line;
@@ -101,10 +104,7 @@ public static partial class HudBuilder
         if (mode != GameMode.modePhysics) frame.GameObject.SetActive(false);
 
         var cube = new GameObject("NextCube");
-        Camera? camera = main._GSM?.MainCamera;
-        Vector3 eye = camera?.Transform.LocalPosition ?? Vector3.Zero;
-        cube.Transform.LocalPosition = eye + new Vector3(0, 0, NextCubeDepth);
-        cube.Transform.LocalRotation = MathUtil.FromEuler(-20f, 35f, 0);
+        cube.Transform.LocalRotation = MathUtil.FromEuler(20f, 30f, 0);
         cube.Transform.LocalScale = new Vector3(gp.NextCubeSize);
         cube.AddComponent(new MeshRenderer { Mesh = MeshFactory.Box(Vector3.One), Material = GameStageManager.GetLevelMaterial(0) });
         cube.SetActive(false);
