@@ -40,9 +40,9 @@ public sealed class MainScript : Component
     public PanelBase? _RP;
     public PanelBase? _SCP;
     public PanelBase? _PP;
-    public PanelBase? _RUP;
-    public PanelBase? _PLP;
-    public PanelBase? _UIP;
+    public Ranking.RankUpdatePanel? _RUP;
+    public Ranking.RankListPanel? _PLP;
+    public Ranking.UsernameInputPanel? _UIP;
     public PanelBase? _RateP;
     public PanelBase? _AP;
 
@@ -174,9 +174,9 @@ public sealed class MainScript : Component
 
     public void OpenPausePanel() => _PP?.Show();
 
-    public void OpenRankListPanel() { }
+    public void OpenRankListPanel() => _PLP?.ShowList();
 
-    public void NotifyRankUpdate(int nowRank, int prevRank) { }
+    public void NotifyRankUpdate(int nowRank, int prevRank) => _RUP?.CheckUpdate(nowRank, prevRank);
 
     public void PostGetMyRank() => UserInfo.Manager?.RequestPutRank(NotifyRankUpdate);
 
@@ -230,7 +230,7 @@ public sealed class MainScript : Component
     // Seams to the screens of later work: each does nothing (or answers "not shown") until its screen exists.
 
     /// <summary>The ranking client's start-up and auto-join.</summary>
-    private static void StartRanking() { }
+    private static void StartRanking() => Ranking.RealTimeRankManager.StartupScene();
 
     /// <summary>Shows the consent panel with <see cref="PostAgree"/> as its answer; true when it is now shown.</summary>
     private bool ShowAgree() => false;

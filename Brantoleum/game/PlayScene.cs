@@ -80,6 +80,7 @@ public static class PlayScene
         main._GSM = gsm;
         main._DC = dc;
         Hud.HudBuilder.Build(main, mode);
+        Ranking.RankScreens.BuildPlay(main);
     }
 
     /// <summary>Held and falling cubes (9) meet the box (0) and resting cubes (8) but not each other; resting cubes meet each other.</summary>
