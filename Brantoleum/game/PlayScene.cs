@@ -79,6 +79,7 @@ public static class PlayScene
         main._GameMode = mode;
         main._GSM = gsm;
         main._DC = dc;
+        Hud.HudBuilder.Build(main, mode);
         Ranking.RankScreens.BuildPlay(main);
     }
 
