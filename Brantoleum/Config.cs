@@ -15,6 +15,9 @@ public static class Config
     /// <summary>Origin of the ranking server, for example "http://127.0.0.1:5080". Empty: start one in-process.</summary>
     public static string RankServerOrigin = Env("BRANTOLEUM_RANK_SERVER", "");
 
+    /// <summary>Seconds a ranking request may take before it fails with a time-out.</summary>
+    public static double RankRequestTimeoutSeconds = 10;
+
     /// <summary>Game code sent to the ranking server.</summary>
     public static string RankGameCode = "brantoleum";
 
@@ -23,6 +26,12 @@ public static class Config
 
     /// <summary>Folder of the player's data (preferences, log, ranking store). Empty: the platform default.</summary>
     public static string DataDir = Env("BRANTOLEUM_DATA_DIR", "");
+
+    /// <summary>True when <paramref name="origin"/> is an absolute http or https address with no path, query or user part.</summary>
+    public static bool IsRankServerOrigin(string origin) =>
+        Uri.TryCreate(origin, UriKind.Absolute, out Uri? uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && uri.AbsolutePath == "/" && uri.Query.Length == 0 && uri.Fragment.Length == 0 && uri.UserInfo.Length == 0;
 
     private static string Env(string name, string fallback)
     {

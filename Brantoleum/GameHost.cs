@@ -1,4 +1,5 @@
 using Brantoleum.Platform;
+using Brantoleum.RankServer;
 
 namespace Brantoleum;
 
@@ -10,10 +11,12 @@ namespace Brantoleum;
 public sealed class GameHost : IDisposable
 {
     private readonly RunOptions m_Options;
+    private readonly RunningRankServer? m_RankServer;
 
-    private GameHost(RunOptions options, Engine engine, string dataDir)
+    private GameHost(RunOptions options, Engine engine, string dataDir, RunningRankServer? rankServer)
     {
         m_Options = options;
+        m_RankServer = rankServer;
         Engine = engine;
         DataDir = dataDir;
     }
@@ -28,6 +31,7 @@ public sealed class GameHost : IDisposable
         Log.OpenFile(Path.Combine(dataDir, "brantoleum.log"));
         Log.Info($"data folder {dataDir}");
         Prefs.Open(Path.Combine(dataDir, "prefs.json"));
+        Task<RunningRankServer?> rankServer = StartRanking(options, dataDir);
 
         var engine = new Engine(backend ?? Backends.Create(options.Headless), new EngineOptions
         {
@@ -35,6 +39,12 @@ public sealed class GameHost : IDisposable
         });
         engine.HandleSignals();
         engine.Quitting += Prefs.Save;
+        RunningRankServer? localServer = rankServer.GetAwaiter().GetResult();
+        if (localServer != null)
+        {
+            Config.RankServerOrigin = localServer.Origin;
+            Log.Info($"ranking: local ranking server at {localServer.Origin}");
+        }
         GameScenes.Register();
         engine.LoadFirstScene(options.Scene);
         if (options.AutoPlay is float seconds)
@@ -45,7 +55,27 @@ public sealed class GameHost : IDisposable
                 : Input.SetSyntheticPointer;
             Game.AutoPlayer.Create(seconds, setPointer);
         }
-        return new GameHost(options, engine, dataDir);
+        return new GameHost(options, engine, dataDir, localServer);
+    }
+
+    // The ranking server's origin from the command line or the environment; without one, a server of our own
+    // starts in the background while the engine comes up.
+    private static Task<RunningRankServer?> StartRanking(RunOptions options, string dataDir)
+    {
+        if (options.RankServer != null) Config.RankServerOrigin = options.RankServer;
+        if (Config.RankServerOrigin.Length == 0) return Ranking.LocalRankServer.StartAsync(dataDir);
+        if (!Config.IsRankServerOrigin(Config.RankServerOrigin))
+        {
+            Log.Warning($"ranking: '{Config.RankServerOrigin}' is not an http or https origin, playing without ranking");
+            Config.RankServerOrigin = "";
+        }
+        else
+        {
+            Log.Info($"ranking: server {Config.RankServerOrigin}");
+            if (Uri.TryCreate(Config.RankServerOrigin, UriKind.Absolute, out Uri? uri) && uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
+                Log.Warning("ranking: the server is reached over plain http; the account secret and access token travel unencrypted");
+        }
+        return Task.FromResult<RunningRankServer?>(null);
     }
 
     /// <summary>Runs until quit; returns the process exit code.</summary>
@@ -80,6 +110,7 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        if (m_RankServer != null) Ranking.LocalRankServer.Stop(m_RankServer);
         Log.CloseFile();
     }
 }

@@ -14,6 +14,11 @@ internal static class Program
         var scene = new Option<string?>("--scene") { Description = $"Start in scene NAME instead of the title ({string.Join(", ", GameScenes.Names)}).", HelpName = "NAME" };
         var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Folder of the player's data (preferences, log). Default: $BRANTOLEUM_DATA_DIR, else the XDG data home.", HelpName = "DIR" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random source (repeatable runs).", HelpName = "N" };
+        var rankServer = new Option<string?>("--rank-server")
+        {
+            Description = "Origin of the ranking server (http or https), for example https://rank.example.org. Default: $BRANTOLEUM_RANK_SERVER, else a server started inside the game on 127.0.0.1.",
+            HelpName = "URL",
+        };
         var autoplay = new Option<float?>("--autoplay")
         {
             Description = $"Let the built-in player play {GameScenes.Physics} (or --scene {GameScenes.Curling}) for SECONDS of game time, print one summary line and quit.",
@@ -29,6 +34,11 @@ internal static class Program
             if (r.GetValueOrDefault<float?>() is float f && (!float.IsFinite(f) || f <= 0 || f > MaxAutoPlaySeconds))
                 r.AddError($"--autoplay must be a number of seconds above 0 and at most {MaxAutoPlaySeconds}.");
         });
+        rankServer.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is string s && !Config.IsRankServerOrigin(s))
+                r.AddError($"--rank-server must be an http or https address without a path, not '{s}'.");
+        });
         scene.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is string s && !GameScenes.Names.Contains(s))
@@ -37,7 +47,7 @@ internal static class Program
 
         var root = new RootCommand("Brantoleum: drop numbered cubes into a box; equal cubes merge into the next power of two.")
         {
-            headless, frames, screenshot, scene, dataDir, seed, autoplay,
+            headless, frames, screenshot, scene, dataDir, seed, rankServer, autoplay,
         };
         root.Validators.Add(r =>
         {
@@ -55,6 +65,7 @@ internal static class Program
             Scene = result.GetValue(scene) ?? (result.GetValue(autoplay) != null ? GameScenes.Physics : GameScenes.Title),
             DataDir = result.GetValue(dataDir)?.FullName,
             Seed = result.GetValue(seed),
+            RankServer = result.GetValue(rankServer),
             AutoPlay = result.GetValue(autoplay),
         }));
         return root.Parse(args).Invoke();

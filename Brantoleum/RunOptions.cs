@@ -10,6 +10,9 @@ public sealed record RunOptions
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
 
+    /// <summary>Origin of the ranking server to use; null: the configured one, else one started in-process.</summary>
+    public string? RankServer { get; init; }
+
     /// <summary>Seconds of game time the built-in player plays, or null for a person at the controls.</summary>
     public float? AutoPlay { get; init; }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Brantoleum.Hud;
 using Brantoleum.Platform;
 using Brantoleum.Progress;
 
@@ -32,6 +33,9 @@ public sealed class AutoPlayer : Component
     /// <summary>Frames after which a held cube that is still waiting is aimed again.</summary>
     public const int RetryFrames = 50;
 
+    /// <summary>Seconds of game time between two item presses.</summary>
+    public const float ItemPause = 4f;
+
     private enum Phase { Wait, Hold, Swipe, Release }
 
     private Action<Vector2, bool> m_SetPointer = static (_, _) => { };
@@ -46,6 +50,9 @@ public sealed class AutoPlayer : Component
     private bool m_Reported;
     private bool m_QuitAsked;
     private string m_Scene = "";
+    private int m_ItemsUsed;
+    private int m_SpentAtStart = -1;
+    private float m_NextItemTime;
 
     /// <summary>The summary line printed at exit.</summary>
     public string? Summary { get; private set; }
@@ -75,7 +82,9 @@ public sealed class AutoPlayer : Component
         MainScript? main = MainScript.Manager;
         if (main == null || main.IsDestroyed) return;
         m_Scene = SceneManager.ActiveSceneName;
+        if (m_SpentAtStart < 0) m_SpentAtStart = SpentPoints();
         if (ContinuePastScreens(main)) return;
+        if (m_Phase == Phase.Wait) UseReadyItem(main);
         DotController? dc = main._DC;
         if (dc?.MainCamera is not Camera camera) return;
         Play(dc, camera);
@@ -136,6 +145,29 @@ public sealed class AutoPlayer : Component
                 Enter(Phase.Wait);
                 return;
         }
+    }
+
+    // Presses the first shown item that is ready, as a player would; with none held the press offers the advert,
+    // which the player watches.
+    private void UseReadyItem(MainScript main)
+    {
+        if (main._GP is not { } gp || Time.GameTime < m_NextItemTime) return;
+        foreach (ItemButton item in gp.ItemButtonList)
+        {
+            if (!item.IsActiveAndEnabled || !item.IsReady || item.Button is not { Interactable: true } button) continue;
+            button.Click();
+            m_NextItemTime = Time.GameTime + ItemPause;
+            if (!item.IsReady) m_ItemsUsed++;
+            return;
+        }
+    }
+
+    private static int SpentPoints()
+    {
+        if (UserInfo.Manager is not { } user) return 0;
+        int sum = 0;
+        foreach (GameUpgradeType kind in HudBuilder.UpgradeKinds) sum += user.GetUpgradePoint(kind);
+        return sum;
     }
 
     private void Enter(Phase phase)
@@ -202,7 +234,7 @@ public sealed class AutoPlayer : Component
                 if (cube.IsUse && cube.m_MergeState == MergeState.none) inBox++;
         float played = m_StartTime < 0 ? 0 : Time.GameTime - m_StartTime;
         Summary = string.Create(CultureInfo.InvariantCulture,
-            $"autoplay: scene={m_Scene} seconds={MathF.Round(played):0} drops={dc?.DropCount ?? 0} merges={main?.MergeCount ?? 0} best_level={user?.LevelMax ?? 0} score={user?.TotalScore ?? 0} stage={user?.MaxStage ?? 0} cubes_in_box={inBox}");
+            $"autoplay: scene={m_Scene} seconds={MathF.Round(played):0} drops={dc?.DropCount ?? 0} merges={main?.MergeCount ?? 0} best_level={user?.LevelMax ?? 0} score={user?.TotalScore ?? 0} stage={user?.MaxStage ?? 0} cubes_in_box={inBox} items_used={m_ItemsUsed} upgrades={Math.Max(0, SpentPoints() - Math.Max(0, m_SpentAtStart))}");
         App.Out(Summary);
     }
 }

@@ -101,8 +101,7 @@ public sealed partial class DotController : Component
             cube.PreCache();
             PoolCubeList.Add(cube);
         }
-        // The game panel's next-cube display binds here once the panel exists.
-        SetNextCube = null;
+        SetNextCube = MainScript.Manager?._GP is { } gp ? gp.SetNextCube : null;
         WaitPanel?.SetActive(false);
         EffectDropPos?.SetActive(false);
         EffectDropPosTM = EffectDropPos?.Transform;

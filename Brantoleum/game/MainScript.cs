@@ -1,3 +1,4 @@
+using Brantoleum.Hud;
 using Brantoleum.Platform;
 using Brantoleum.Progress;
 using Brantoleum.Screens;
@@ -35,15 +36,18 @@ public sealed class MainScript : Component
 
     // Screens of the scene; typed as the panel base until each screen exists, and every call on them is null-safe.
     public PanelBase? _HP;
-    public PanelBase? _GP;
+    public GamePanel? _GP;
     public PanelBase? _RP;
     public PanelBase? _SCP;
     public PanelBase? _PP;
-    public PanelBase? _RUP;
-    public PanelBase? _PLP;
-    public PanelBase? _UIP;
+    public Ranking.RankUpdatePanel? _RUP;
+    public Ranking.RankListPanel? _PLP;
+    public Ranking.UsernameInputPanel? _UIP;
     public PanelBase? _RateP;
     public PanelBase? _AP;
+
+    /// <summary>The upgrade panel that the level-up screen opens in the sliding mode.</summary>
+    public UpgradePanel? _UP;
 
     /// <summary>Levels of finished merges not yet credited; the latest is credited first.</summary>
     public readonly Stack<int> m_PostStack = new();
@@ -170,9 +174,9 @@ public sealed class MainScript : Component
 
     public void OpenPausePanel() => _PP?.Show();
 
-    public void OpenRankListPanel() { }
+    public void OpenRankListPanel() => _PLP?.ShowList();
 
-    public void NotifyRankUpdate(int nowRank, int prevRank) { }
+    public void NotifyRankUpdate(int nowRank, int prevRank) => _RUP?.CheckUpdate(nowRank, prevRank);
 
     public void PostGetMyRank() => UserInfo.Manager?.RequestPutRank(NotifyRankUpdate);
 
@@ -206,26 +210,31 @@ public sealed class MainScript : Component
             if (level >= GameDefine.DefResultPanelCubeLevel)
             {
                 if (ShowResult(level)) return;
-                // No level-up screen in this scene: continue as its continue button would.
-                if (_GameMode == GameMode.modeCurling) return;
+                // No level-up screen in this scene: continue as its continue button would, which in the
+                // sliding mode opens the upgrade panel instead of crediting the stage.
+                if (_GameMode == GameMode.modeCurling)
+                {
+                    _UP?.Show();
+                    return;
+                }
             }
         }
         PostLevelUp(level);
     }
 
+    private void GamePanelOnUserLevelUp() => _GP?.OnUserLevelUp();
+    private void GamePanelStageComplete() => _GP?.StageComplete();
+    private void GamePanelUpdateExperience() => _GP?.UpdateExperience();
+    private void GamePanelShowMaxDropNumber() => _GP?.ShowMaxDropNumber();
+
     // Seams to the screens of later work: each does nothing (or answers "not shown") until its screen exists.
 
     /// <summary>The ranking client's start-up and auto-join.</summary>
-    private static void StartRanking() { }
+    private static void StartRanking() => Ranking.RealTimeRankManager.StartupScene();
 
     /// <summary>Shows the consent panel with <see cref="PostAgree"/> as its answer; true when it is now shown.</summary>
     private bool ShowAgree() => false;
 
     /// <summary>Opens the level-up screen for <paramref name="level"/> with <see cref="PostLevelUp"/> to continue; true when shown.</summary>
     private bool ShowResult(int level) => false;
-
-    private void GamePanelOnUserLevelUp() { }
-    private void GamePanelStageComplete() { }
-    private void GamePanelUpdateExperience() { }
-    private void GamePanelShowMaxDropNumber() { }
 }

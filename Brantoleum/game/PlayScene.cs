@@ -69,6 +69,8 @@ public static partial class PlayScene
         main._GameMode = mode;
         main._GSM = gsm;
         main._DC = dc;
+        Hud.HudBuilder.Build(main, mode);
+        Ranking.RankScreens.BuildPlay(main);
     }
 
     /// <summary>Held and falling cubes (9) meet the box (0) and resting cubes (8) but not each other; resting cubes meet each other.</summary>

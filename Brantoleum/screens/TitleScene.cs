@@ -22,6 +22,7 @@ public static class TitleScene
         Label(panelObject.Transform, "Equal cubes merge. Keep merging.", new Vector2(0, -200), 34);
         ModeButton(panelObject.Transform, script, "Drop", "cubes fall from above", GameScenes.Physics, new Vector2(0, 40), Color.FromHex("#F2A541"));
         ModeButton(panelObject.Transform, script, "Slide", "cubes glide along the floor", GameScenes.Curling, new Vector2(0, 230), Color.FromHex("#4FB3BF"));
+        Ranking.RankScreens.BuildTitle(panelObject.Transform, new Vector2(0, 400));
         _ = background;
     }
 

@@ -11,6 +11,8 @@ public sealed class TitleScript : Component
 
     protected override void Awake() => GlobalData.Init();
 
+    protected override void Start() => Ranking.RealTimeRankManager.StartupScene();
+
     /// <summary>Opens a play scene.</summary>
     public void OpenScene(string scene) => SceneManager.LoadScene(scene);
 }

@@ -44,8 +44,10 @@ public sealed partial class RaylibBackend
         m_Renderers.Clear();
         m_Texts.Clear();
         m_Light = null;
-        foreach (Component c in world.AllComponents)
+        IReadOnlyList<Component> all = world.AllComponents;
+        for (int i = 0; i < all.Count; i++)
         {
+            Component c = all[i];
             if (!c.IsActiveAndEnabled) continue;
             switch (c)
             {

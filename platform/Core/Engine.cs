@@ -46,6 +46,7 @@ public sealed class Engine : IDisposable
         Time.Reset();
         Input.Reset();
         Ui.Reset();
+        MainThread.Clear();
         Rng.Seed(Options.Seed);
         World = new World();
         Scheduler = new Scheduler();
@@ -119,6 +120,7 @@ public sealed class Engine : IDisposable
         Scheduler.FrameClock++;
 
         World.RunPendingStarts();
+        MainThread.Drain();
         Ui.Update();
 
         // Fixed steps: component steps, then the physics step, then that step's contact reports.

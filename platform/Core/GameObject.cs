@@ -94,9 +94,10 @@ public sealed class GameObject : Object
         if (!includeInactive && !m_ActiveSelf) return null;
         T? own = GetComponent<T>();
         if (own != null) return own;
-        foreach (Transform child in Transform.Children)
+        IReadOnlyList<Transform> children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            T? found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            T? found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;

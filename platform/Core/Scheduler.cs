@@ -80,7 +80,7 @@ public sealed class Scheduler
             Call call = m_Calls[best];
             m_Calls.RemoveAt(best);
             if (call.Owner.IsDestroyed) continue;
-            World.Guard(call.Owner, _ => call.Action());
+            RunCall(call);
         }
 
         for (int i = 0; i < m_Routines.Count; i++)
@@ -92,6 +92,19 @@ public sealed class Scheduler
             Advance(r);
         }
         m_Routines.RemoveAll(static r => !r.IsRunning);
+    }
+
+    // Kept out of Run: a lambda capturing the call there would allocate on every frame, due or not.
+    private static void RunCall(Call call)
+    {
+        try
+        {
+            call.Action();
+        }
+        catch (Exception e) when (!Engine.RethrowErrors)
+        {
+            Log.Error($"scheduled call of {call.Owner.GetType().Name} on '{call.Owner.GameObject.Name}': {e}");
+        }
     }
 
     private void Advance(Routine r)

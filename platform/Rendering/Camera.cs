@@ -38,8 +38,9 @@ public sealed class Camera : Component
     {
         get
         {
-            foreach (Component c in Engine.Current.World.AllComponents)
-                if (c is Camera cam && cam.IsActiveAndEnabled && cam.GameObject.CompareTag("MainCamera")) return cam;
+            IReadOnlyList<Component> all = Engine.Current.World.AllComponents;
+            for (int i = 0; i < all.Count; i++)
+                if (all[i] is Camera cam && cam.IsActiveAndEnabled && cam.GameObject.CompareTag("MainCamera")) return cam;
             return null;
         }
     }

@@ -89,9 +89,12 @@ public static class Ui
     private static void Walk(Transform t)
     {
         if (!t.GameObject.ActiveSelf) return;
-        foreach (Component c in t.GameObject.Components)
-            if (c is UiElement e && e.Enabled && !e.IsDestroyed) s_Order.Add(e);
-        foreach (Transform child in t.Children) Walk(child);
+        // Index loops: these lists are walked every frame and an interface enumerator would allocate.
+        IReadOnlyList<Component> components = t.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is UiElement e && e.Enabled && !e.IsDestroyed) s_Order.Add(e);
+        IReadOnlyList<Transform> children = t.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i]);
     }
 
     internal static void Reset()

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Brantoleum.Tests.Platform;
 
 namespace Brantoleum.Tests;
 
@@ -14,6 +15,33 @@ public class ProgramTests
             var (code, _, err) = RunGame("--headless", "--frames", "300", "--scene", "gamePhysics", "--data-dir", data, "--seed", "7");
             Assert.True(code == 0, err);
             Assert.True(File.Exists(Path.Combine(data, "brantoleum.log")));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [DisplayFact]
+    public void PlaySceneInTheWindowGivesAPictureOfTheBox()
+    {
+        string data = Directory.CreateTempSubdirectory("brantoleum-shot-").FullName;
+        string png = Path.Combine(data, "play.png");
+        try
+        {
+            var (code, _, err) = RunGame("--scene", "gamePhysics", "--frames", "60", "--screenshot", png, "--data-dir", data, "--seed", "3");
+            Assert.True(code == 0, err);
+            using var shot = new Shot(png);
+            Assert.True(shot.DistinctColours() >= 20, "the picture is nearly blank");
+            // The box stands in the middle of the window: its middle row is not one flat colour.
+            int w = shot.Width, h = shot.Height;
+            var row = new HashSet<uint>();
+            for (int x = 0; x < w; x += 4)
+            {
+                Raylib_cs.Color c = shot.At(x, h / 2);
+                row.Add((uint)(c.R << 16 | c.G << 8 | c.B));
+            }
+            Assert.True(row.Count >= 4, "the middle of the picture is flat");
         }
         finally
         {

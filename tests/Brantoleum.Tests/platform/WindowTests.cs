@@ -105,48 +105,6 @@ public class WindowTests
 
     private static bool Near(Raylib_cs.Color a, Color b, int tol) =>
         Math.Abs(a.R - b.R * 255) <= tol && Math.Abs(a.G - b.G * 255) <= tol && Math.Abs(a.B - b.B * 255) <= tol;
-
-    /// <summary>A PNG read back into memory, with pixel probes in window coordinates (top left origin).</summary>
-    private sealed unsafe class Shot : IDisposable
-    {
-        private readonly Image m_Image;
-        private readonly Raylib_cs.Color* m_Pixels;
-
-        public Shot(string path)
-        {
-            Assert.True(File.Exists(path), $"no screenshot at {path}");
-            m_Image = Raylib.LoadImage(path);
-            Assert.True(m_Image.Width > 0, "screenshot unreadable");
-            m_Pixels = Raylib.LoadImageColors(m_Image);
-        }
-
-        public int Width => m_Image.Width;
-        public int Height => m_Image.Height;
-
-        public Raylib_cs.Color At(int x, int y) => m_Pixels[y * Width + x];
-
-        public int Count(int x0, int y0, int x1, int y1, Func<Raylib_cs.Color, bool> match)
-        {
-            int n = 0;
-            for (int y = y0; y < y1; y++)
-                for (int x = x0; x < x1; x++)
-                    if (match(At(x, y))) n++;
-            return n;
-        }
-
-        public int DistinctColours()
-        {
-            var seen = new HashSet<int>();
-            for (int i = 0; i < Width * Height; i += 7) seen.Add(m_Pixels[i].R << 16 | m_Pixels[i].G << 8 | m_Pixels[i].B);
-            return seen.Count;
-        }
-
-        public void Dispose()
-        {
-            Raylib.UnloadImageColors(m_Pixels);
-            Raylib.UnloadImage(m_Image);
-        }
-    }
 }
 
 /// <summary>A test that needs a display; skipped with its reason when there is none.</summary>

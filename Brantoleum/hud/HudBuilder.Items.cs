@@ -1,0 +1,122 @@
+using System.Numerics;
+using Brantoleum.Game;
+using Brantoleum.Platform;
+using static Brantoleum.Hud.HudLook;
+
+namespace Brantoleum.Hud;
+
+public static partial class HudBuilder
+{
+    /// <summary>Side of an item button, canvas units.</summary>
+    public const float ItemButtonSize = 106f;
+
+    /// <summary>The item kinds the playable modes can offer, in the order they come with progress.</summary>
+    public static readonly GameItemType[] ItemKinds =
+    [
+        GameItemType.nextcube, GameItemType.probabilityup, GameItemType.quake,
+        GameItemType.cube7x7set, GameItemType.allmerge, GameItemType.dropnumber,
+    ];
+
+    private static void BuildItems(GamePanel gp, UiElement root)
+    {
+        UiElement rowElement = Add<UiElement>(root.Transform, "ItemRow", Bottom, new Vector2(0, -34), new Vector2(700, ItemButtonSize + 20));
+        ItemRow row = rowElement.GameObject.AddComponent<ItemRow>();
+        foreach (GameItemType kind in ItemKinds)
+        {
+            ItemButton button = BuildItemButton(rowElement, kind);
+            gp.ItemButtonList.Add(button);
+            row.Buttons.Add(button);
+        }
+    }
+
+    private static ItemButton BuildItemButton(UiElement row, GameItemType kind)
+    {
+        ItemLook look = LookOf(kind);
+        UiButton b = Button(row.Transform, "Item_" + kind, Center, Vector2.Zero, new Vector2(ItemButtonSize), look.Color, 22);
+        b.OutlineColor = Color.White.WithAlpha(0.55f);
+        b.OutlineWidth = 2;
+        ItemButton ib = b.GameObject.AddComponent<ItemButton>();
+        ib.SkillType = kind;
+        ib.Button = b;
+
+        // The glow sits behind the face: added first, it draws first.
+        UiImage glow = Image(b.Transform, "SprAni", Center, Vector2.Zero, new Vector2(ItemButtonSize + 14), Color.Clear, 28);
+        glow.OutlineColor = Gold;
+        glow.OutlineWidth = 4;
+        ib.SprAni = glow;
+
+        BuildIcon(b, kind);
+        Label(b.Transform, "Name", Bottom, new Vector2(0, -6), new Vector2(ItemButtonSize - 8, 24), look.Name, 19, Color.White, TextAlign.Center, outline: true);
+
+        UiImage timer = Image(b.Transform, "TimeStep", Center, Vector2.Zero, new Vector2(ItemButtonSize), Color.White.WithAlpha(0.55f), 22);
+        timer.FillMethod = FillMethod.Radial;
+        ib.TimeStep = timer;
+        ib.TimeLabel = Label(timer.Transform, "TimeLabel", Center, new Vector2(0, -6), new Vector2(ItemButtonSize, 50), "", 36, Color.White, TextAlign.Center, outline: true);
+        timer.GameObject.SetActive(false);
+
+        UiImage badge = Image(b.Transform, "CountBadge", TopRight, new Vector2(8, -8), new Vector2(42, 42), Red, 21);
+        badge.OutlineColor = Color.White;
+        badge.OutlineWidth = 2;
+        ib.ItemCount = Caption(badge, "", 24, Color.White);
+        ib.CountBadge = badge;
+
+        UiImage ad = Image(b.Transform, "ADIcon", TopRight, new Vector2(8, -10), new Vector2(60, 40), Orange, 12);
+        ad.OutlineColor = Color.White;
+        ad.OutlineWidth = 2;
+        Caption(ad, "\u25B6AD", 19, Ink);
+        ad.GameObject.SetActive(false);
+        ib.ADIcon = ad;
+
+        UiImage tips = Image(b.Transform, "Tips", TopLeft, new Vector2(0, -14), new Vector2(58, 28), Color.FromHex("#FF4D8D"), 10);
+        Caption(tips, "NEW", 18, Color.White);
+        tips.GameObject.SetActive(false);
+        ib.Tips = tips;
+
+        // Explanations sit above the row's middle, where every one of them fits on the canvas.
+        UiImage explain = Image(row.Transform, "Explain_" + kind, Top, new Vector2(0, -70), new Vector2(560, 56), Color.FromHex("#FFFDF2"), 16);
+        explain.OutlineColor = look.Color;
+        explain.OutlineWidth = 3;
+        Caption(explain, look.Explain, 24, Ink);
+        explain.GameObject.SetActive(false);
+        ib.Explain = explain;
+        return ib;
+    }
+
+    // Icons are drawn from shapes and glyphs, so the HUD needs no image files.
+    private static void BuildIcon(UiButton b, GameItemType kind)
+    {
+        UiElement area = Add<UiElement>(b.Transform, "Icon", Top, new Vector2(0, 8), new Vector2(ItemButtonSize - 12, 64));
+        switch (kind)
+        {
+            case GameItemType.cube7x7set:
+                for (int i = 0; i < 7; i++)
+                {
+                    UiImage cell = Image(area.Transform, "Cell" + i, Left, new Vector2(4 + i * 12.5f, 4), new Vector2(10, 10), Color.White, 2);
+                    cell.OutlineColor = Ink.WithAlpha(0.5f);
+                    cell.OutlineWidth = 1;
+                }
+                Label(area.Transform, "Arrow", Top, new Vector2(0, -2), new Vector2(60, 30), "\u25BC", 22, Color.White);
+                break;
+            case GameItemType.nextcube:
+                UiImage cube = Image(area.Transform, "Cube", Center, Vector2.Zero, new Vector2(46, 46), Color.White.WithAlpha(0.9f), 8);
+                Caption(cube, "?", 36, Ink);
+                break;
+            default:
+                Label(area.Transform, "Glyph", Center, Vector2.Zero, area.Size, LookOf(kind).Glyph, 46, Color.White, TextAlign.Center, outline: true);
+                break;
+        }
+    }
+
+    private readonly record struct ItemLook(string Name, string Glyph, Color Color, string Explain);
+
+    private static ItemLook LookOf(GameItemType kind) => kind switch
+    {
+        GameItemType.nextcube => new("Next", "?", Color.FromHex("#3D8FD1"), "Next: see the coming cube for five minutes"),
+        GameItemType.probabilityup => new("High", "\u25B2", Color.FromHex("#E9774A"), "High: bigger cubes for two minutes"),
+        GameItemType.quake => new("Quake", "\u2248", Color.FromHex("#C9892A"), "Quake: shakes every cube in the box"),
+        GameItemType.cube7x7set => new("Row", "", Color.FromHex("#57A84A"), "Row: drops a row of seven cubes"),
+        GameItemType.allmerge => new("Merge", "\u221E", Color.FromHex("#8755D6"), "Merge: joins equal cubes anywhere"),
+        GameItemType.dropnumber => new("Max +1", "+1", Color.FromHex("#D9404A"), "Max +1: spend a point on higher drops"),
+        _ => new(kind.ToString(), "", Pill, ""),
+    };
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Brantoleum.Game;
+using Brantoleum.Platform;
+using static Brantoleum.Hud.HudLook;
+using ComboCounter = Brantoleum.Game.ComboLabel;
+
+namespace Brantoleum.Hud;
+
+/// <summary>
+/// Builds the HUD of a play scene for a portrait window: a top bar with crystals and the highest drop on the left,
+/// the score and the stage bar in the middle and the next-cube preview on the right; the combo counter and its
+/// bonus notice over the box; the item buttons in a row at the bottom; and the upgrade panel, hidden. Wires them
+/// to the main flow, the stage presentation and the drop controller.
+/// </summary>
+public static partial class HudBuilder
+{
+    /// <summary>Height of the top bar, canvas units; the held cube hangs below it.</summary>
+    public const float TopBarHeight = 134f;
+
+    /// <summary>Width of the top bar's right end that holds the next-cube preview.</summary>
+    public const float PreviewStripWidth = 146f;
+
+    public static GamePanel Build(MainScript main, GameMode mode)
+    {
+        var rootObject = new GameObject("GamePanel");
+        UiElement root = rootObject.AddComponent(new UiElement { Anchor = TopLeft, Pivot = TopLeft, Size = new Vector2(UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight) });
+        GamePanel gp = rootObject.AddComponent<GamePanel>();
+
+        BuildTopBar(gp, root, mode);
+        BuildNextCube(gp, root, mode);
+        BuildCombo(gp, root);
+        BuildItems(gp, root);
+        UpgradePanel up = BuildUpgradePanel();
+
+        main._GP = gp;
+        main._UP = up;
+        if (main._GSM is { } gsm)
+        {
+            gsm.UpdateScore = gp.UpdateScore;
+            gsm.TargetScore = gp.ScoreLabel;
+        }
+        return gp;
+    }
+
+    private static void BuildTopBar(GamePanel gp, UiElement root, GameMode mode)
+    {
+        // The bar blocks touches: a tap on the HUD never drops a cube. Its shade stops short of the next-cube
+        // frame, where the 3D preview is drawn under the UI; an invisible strip blocks touches there.
+        UiElement bar = Add<UiElement>(root.Transform, "TopBar", Top, Vector2.Zero, new Vector2(UiCanvas.ReferenceWidth, TopBarHeight));
+        bar.RaycastTarget = true;
+        float shade = mode == GameMode.modePhysics ? UiCanvas.ReferenceWidth - PreviewStripWidth : UiCanvas.ReferenceWidth;
+        Image(bar.Transform, "Shade", TopLeft, Vector2.Zero, new Vector2(shade, TopBarHeight), Panel);
+        Image(bar.Transform, "Rule", Bottom, Vector2.Zero, new Vector2(UiCanvas.ReferenceWidth, 3), Line.WithAlpha(0.6f));
+
+        UiImage crystal = Image(bar.Transform, "Crystal", TopLeft, new Vector2(14, 14), new Vector2(172, 50), Pill, 25);
+        Label(crystal.Transform, "Icon", Left, new Vector2(10, 0), new Vector2(40, 44), "\u25C6", 34, Color.FromHex("#6FE3FF"));
+        gp.CrystalLabel = Label(crystal.Transform, "CrystalLabel", Right, new Vector2(-16, 0), new Vector2(110, 44), "0", 30, Color.White, TextAlign.Right);
+
+        UiImage maxDrop = Image(bar.Transform, "MaxDropNumber", TopLeft, new Vector2(14, 72), new Vector2(172, 50), Pill, 25);
+        Label(maxDrop.Transform, "Title", Left, new Vector2(12, 0), new Vector2(70, 40), "MAX", 22, Muted, TextAlign.Left);
+        UiImage tile = Image(maxDrop.Transform, "Tile", Right, new Vector2(-8, 0), new Vector2(84, 38), Gold, 10);
+        gp.MaxDropNumberLabel = Caption(tile, "32", 28, Ink);
+        gp.MaxDropNumber = maxDrop;
+
+        gp.ScoreLabel = Label(bar.Transform, "ScoreLabel", Top, new Vector2(0, 8), new Vector2(340, 66), "0", 56, Color.White, TextAlign.Center, outline: true);
+        gp._SB = BuildStageBar(bar);
+    }
+
+    private static StageBar BuildStageBar(UiElement bar)
+    {
+        UiElement frame = Add<UiElement>(bar.Transform, "StageBar", Top, new Vector2(0, 82), new Vector2(340, 40));
+        StageBar sb = frame.GameObject.AddComponent<StageBar>();
+        UiImage track = Image(frame.Transform, "Track", Center, Vector2.Zero, new Vector2(250, 18), Color.FromHex("#2A3560"), 9);
+        track.OutlineColor = Line;
+        track.OutlineWidth = 1.5f;
+        sb.ProgressBar = Image(track.Transform, "Fill", Center, Vector2.Zero, track.Size, Color.FromHex("#7CF29A"), 9);
+        sb.ProgressBar.FillMethod = FillMethod.Horizontal;
+        sb.ProgressBar.FillAmount = 0;
+        Label(track.Transform, "Title", Center, Vector2.Zero, track.Size, "STAGE", 15, Ink);
+
+        UiImage now = Image(frame.Transform, "Now", Left, Vector2.Zero, new Vector2(44, 40), Orange, 20);
+        sb.LabelNowStage = Caption(now, "1", 24, Ink);
+        UiImage next = Image(frame.Transform, "Next", Right, Vector2.Zero, new Vector2(44, 40), Color.FromHex("#5A6A9A"), 20);
+        sb.LabelNextStage = Caption(next, "2", 24, Color.White);
+        return sb;
+    }
+
+    private static void BuildNextCube(GamePanel gp, UiElement root, GameMode mode)
+    {
+        UiImage frame = Image(root.Transform, "NextCubeRoot", TopRight, new Vector2(-14, 8), new Vector2(124, 118), Color.White.WithAlpha(0.08f), 16);
+        frame.OutlineColor = Line;
+        frame.OutlineWidth = 3;
+        frame.RaycastTarget = true;
+        Label(frame.Transform, "Title", Top, new Vector2(0, 3), new Vector2(110, 22), "NEXT", 18, Muted);
+        gp.CubeDummey = Add<UiElement>(frame.Transform, "CubeDummey", Center, new Vector2(0, 10), new Vector2(10, 10));
+
+        UiButton q = Button(frame.Transform, "NextCubeQ", Center, new Vector2(0, 10), new Vector2(86, 78), Color.FromHex("#2E3A6A"), 12);
+        q.OutlineColor = Gold.WithAlpha(0.7f);
+        q.OutlineWidth = 2;
+        Caption(q, "?", 58, Gold, outline: true);
+        gp.NextCubeQ = q;
+        gp.NextCubeRoot = frame.GameObject;
+        // Nothing offers the preview in the sliding mode, so its display stays away there.
+        if (mode != GameMode.modePhysics) frame.GameObject.SetActive(false);
+
+        var cube = new GameObject("NextCube");
+        cube.Transform.LocalRotation = MathUtil.FromEuler(20f, 30f, 0);
+        cube.Transform.LocalScale = new Vector3(gp.NextCubeSize);
+        cube.AddComponent(new MeshRenderer { Mesh = MeshFactory.Box(Vector3.One), Material = GameStageManager.GetLevelMaterial(0) });
+        cube.SetActive(false);
+        gp.NextCube = cube;
+    }
+
+    private static void BuildCombo(GamePanel gp, UiElement root)
+    {
+        UiLabel counter = Label(root.Transform, "ComboCounter", Top, new Vector2(0, 250), new Vector2(620, 200), "", ComboCounter.StartFontSize, Gold, TextAlign.Center, outline: true);
+        ComboCounter cl = counter.GameObject.AddComponent<ComboCounter>();
+        cl.Label = counter;
+        counter.GameObject.SetActive(false);
+        gp._CL = cl;
+
+        UiLabel notice = Label(root.Transform, "ComboLabel", Top, new Vector2(0, TopBarHeight + 16), new Vector2(600, 52), "", 38, Color.FromHex("#7CF29A"), TextAlign.Center, outline: true);
+        notice.GameObject.SetActive(false);
+        gp.ComboLabel = notice;
+        gp.ComboLabelTween = new LabelTween { From = 1f, To = 0f, Delay = 1.8f, Duration = 0.7f };
+    }
+}

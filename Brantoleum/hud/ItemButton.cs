@@ -1,0 +1,332 @@
+using System.Globalization;
+using Brantoleum.Game;
+using Brantoleum.Platform;
+using Brantoleum.Progress;
+using Brantoleum.Services;
+
+namespace Brantoleum.Hud;
+
+/// <summary>
+/// The game panel's button of one item kind: shown while the profile offers the item, shows how many are held,
+/// starts the item's field effect when pressed, shows a fill timer while the item runs (white) and again while it
+/// cools down (green), and offers a rewarded video that grants items and uses one at once when none is held.
+/// </summary>
+public sealed class ItemButton : Component
+{
+    /// <summary>Prefix of the plain key that records the first press of an item kind.</summary>
+    public const string TipsKeyPrefix = "tips_";
+
+    public GameItemType SkillType = GameItemType.none;
+
+    /// <summary>Items given when the panel is shown and none is held.</summary>
+    public int GiveFree = 1;
+
+    /// <summary>The timer overlay; its fill runs from 1 down to 0.</summary>
+    public UiImage? TimeStep;
+
+    /// <summary>Advert marker, shown while none is held.</summary>
+    public UiElement? ADIcon;
+
+    public UiLabel? ItemCount;
+
+    /// <summary>The pop played when an item starts and when its cooling ends, applied to <see cref="Icon"/>'s scale.</summary>
+    public readonly LabelTween Tweener = new() { From = 1.25f, To = 1f, Duration = 0.35f, Ease = Ease.OutBack };
+
+    /// <summary>New-item hint, shown until the first press.</summary>
+    public UiElement? Tips;
+
+    /// <summary>The explanation shown when the item becomes available; hidden when <see cref="ExplainTween"/> ends.</summary>
+    public UiElement? Explain;
+
+    /// <summary>Alpha of <see cref="Explain"/>: it holds, then fades.</summary>
+    public readonly LabelTween ExplainTween = new() { From = 1f, To = 0f, Delay = 3.5f, Duration = 0.6f };
+
+    /// <summary>The glow shown while the item is available.</summary>
+    public UiElement? SprAni;
+
+    public Color UseColor = Color.White;
+    public Color CoolColor = Color.FromHex("#4CD964");
+
+    private bool m_bUseIng;
+    private bool m_bCoolTimeIng;
+    public float WaitTime;
+    public float WaitTimeDivide;
+    private float m_fillAmount;
+
+    /// <summary>The press target; its click is <see cref="OnUse"/>.</summary>
+    public UiButton? Button;
+
+    /// <summary>What the pop tween scales; the button itself when the scene sets nothing else.</summary>
+    public UiElement? Icon;
+
+    /// <summary>The backing of <see cref="ItemCount"/>, hidden while the count is empty.</summary>
+    public UiElement? CountBadge;
+
+    /// <summary>Remaining seconds of the current phase.</summary>
+    public UiLabel? TimeLabel;
+
+    private bool m_bRoutine;
+    private float m_SprAniTime;
+
+    public bool IsUseIng => m_bUseIng;
+    public bool IsCoolTimeIng => m_bCoolTimeIng;
+
+    /// <summary>Neither running nor cooling: a press would act.</summary>
+    public bool IsReady => !m_bUseIng && !m_bCoolTimeIng;
+
+    public float FillAmount => m_fillAmount;
+
+    private string TipsKey => TipsKeyPrefix + SkillType;
+
+    protected override void Awake()
+    {
+        Button ??= GetComponent<UiButton>();
+        Icon ??= Button;
+        if (Button != null) Button.Clicked += OnUse;
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        if (Tweener.Advance(dt) && Icon != null) Icon.Scale = Tweener.Value;
+        if (ExplainTween.Advance(Time.UnscaledDeltaTime) && Explain != null) Explain.Alpha = ExplainTween.Value;
+        if (SprAni is { } glow && glow.GameObject.ActiveSelf)
+        {
+            m_SprAniTime += Time.UnscaledDeltaTime;
+            glow.Alpha = 0.45f + 0.35f * MathF.Sin(m_SprAniTime * 4f);
+        }
+        if (m_bRoutine) Step(dt);
+        // Running and cooling look disabled; the press is refused either way.
+        if (Button != null) Button.Interactable = IsReady;
+    }
+
+    /// <summary>Called when the game panel is shown.</summary>
+    public void Init()
+    {
+        m_bRoutine = false;
+        Tweener.ResetToIdle();
+        if (Icon != null) Icon.Scale = 1f;
+        Tips?.GameObject.SetActive(false);
+        ExplainTween.Finished = OnExplainHide;
+        Explain?.GameObject.SetActive(false);
+        UserInfo? user = UserInfo.Manager;
+        if (user == null || !user.IsShowItemType(SkillType))
+        {
+            GameObject.SetActive(false);
+            return;
+        }
+        GameObject.SetActive(true);
+        TimeStep?.GameObject.SetActive(false);
+        ItemCount?.GameObject.SetActive(true);
+        SprAni?.GameObject.SetActive(true);
+        Tips?.GameObject.SetActive(!Prefs.HasKey(TipsKey));
+        int count = user.GetItemCount(SkillType);
+        if (count <= 0 && GiveFree > 0)
+        {
+            user.AddItemCount(SkillType, GiveFree);
+            count = GiveFree;
+        }
+        ShowCount(count);
+    }
+
+    /// <summary>A new best level or stage: a button that just became available shows itself with one item.</summary>
+    public void CheckUserLevelUp()
+    {
+        UserInfo? user = UserInfo.Manager;
+        if (GameObject.ActiveSelf || user == null || !user.IsShowItemType(SkillType)) return;
+        FieldFx.PlaySound("skillready");
+        GameObject.SetActive(true);
+        if (Explain != null)
+        {
+            Explain.GameObject.SetActive(true);
+            ExplainTween.Finished = OnExplainHide;
+            ExplainTween.PlayFromStart();
+            Explain.Alpha = ExplainTween.Value;
+        }
+        SprAni?.GameObject.SetActive(true);
+        TimeStep?.GameObject.SetActive(false);
+        ItemCount?.GameObject.SetActive(true);
+        Tips?.GameObject.SetActive(!Prefs.HasKey(TipsKey));
+        m_bRoutine = false;
+        if (user.GetItemCount(SkillType) <= 0) user.AddItemCount(SkillType, 1);
+        ADIcon?.GameObject.SetActive(false);
+        ShowCount(user.GetItemCount(SkillType));
+    }
+
+    /// <summary>The press: starts the item, or asks for a rewarded video when none is held.</summary>
+    public void OnUse()
+    {
+        if (m_bUseIng || m_bCoolTimeIng) return;
+        if (Tips != null && Tips.GameObject.ActiveSelf)
+        {
+            Prefs.SetInt(TipsKey, 1);
+            Tips.GameObject.SetActive(false);
+        }
+        UserInfo? user = UserInfo.Manager;
+        if (user == null) return;
+        int count = user.GetItemCount(SkillType);
+        if (count <= 0)
+        {
+            GlobalAdManager.Manager?.ShowRewardedVideo(ViewADFinish);
+            return;
+        }
+        if (!StartEffect()) return;
+        skillStart(count, 1);
+    }
+
+    public void skillStart(int itemcount, int usecount)
+    {
+        UserInfo.Manager?.AddItemCount(SkillType, -usecount);
+        FieldFx.PlaySound("skilluse");
+        int left = itemcount - usecount;
+        SetCountText(left < 1 ? "" : left.ToString(CultureInfo.InvariantCulture));
+        WaitTime = UserInfo.Manager?.GetUseItemTime(SkillType) ?? 0;
+        if (WaitTime > 0)
+        {
+            m_bUseIng = true;
+            SetTimerColor(UseColor);
+        }
+        else
+        {
+            m_bCoolTimeIng = true;
+            SetTimerColor(CoolColor);
+            WaitTime = MathF.Max(UserInfo.Manager?.GetCoolItemTime(SkillType) ?? 0, 1f);
+        }
+        m_fillAmount = 0;
+        WaitTimeDivide = 1f / WaitTime;
+        if (TimeStep != null)
+        {
+            TimeStep.GameObject.SetActive(true);
+            TimeStep.FillAmount = 1f;
+        }
+        UpdateTimeLabel();
+        m_bRoutine = true;
+        Tweener.PlayFromStart();
+    }
+
+    public void UseTimeEnd()
+    {
+        m_bUseIng = false;
+        switch (SkillType)
+        {
+            case GameItemType.probabilityup: UserInfo.Manager?.EndHiLevelCubeDrop(); break;
+            case GameItemType.allmerge: MainScript.Manager?._DC?.StopAutoAllMerge(); break;
+            case GameItemType.nextcube: MainScript.Manager?._GP?.ShowNextCube(false); break;
+        }
+        WaitTime = UserInfo.Manager?.GetCoolItemTime(SkillType) ?? 0;
+        if (WaitTime <= 0)
+        {
+            CoolTimeEnd();
+            return;
+        }
+        m_bCoolTimeIng = true;
+        SetTimerColor(CoolColor);
+        m_fillAmount = 0;
+        WaitTimeDivide = 1f / WaitTime;
+        if (TimeStep != null) TimeStep.FillAmount = 1f;
+        UpdateTimeLabel();
+    }
+
+    public void CoolTimeEnd()
+    {
+        m_bUseIng = false;
+        m_bCoolTimeIng = false;
+        TimeStep?.GameObject.SetActive(false);
+        m_bRoutine = false;
+        Tweener.PlayFromStart();
+        UserInfo? user = UserInfo.Manager;
+        if ((user?.GetItemCount(SkillType) ?? 0) <= 0) ADIcon?.GameObject.SetActive(true);
+        if (SkillType == GameItemType.dropnumber && user?.IsShowItemType(SkillType) != true) GameObject.SetActive(false);
+    }
+
+    /// <summary>The advertising facade's answer: a watched video grants items and uses one at once.</summary>
+    public void ViewADFinish(bool isFinished)
+    {
+        if (!isFinished || UserInfo.Manager is not { } user) return;
+        user.HideBanner();
+        int add = user.GetItemCountForAD(SkillType);
+        if (add > 0) user.AddItemCount(SkillType, add);
+        ADIcon?.GameObject.SetActive(false);
+        SetCountText(add <= 0 ? "" : add.ToString(CultureInfo.InvariantCulture));
+        RewardAnalytics.Report(SkillType.ToString());
+        if (add > 0) OnUse();
+    }
+
+    public void OnExplainHide() => Explain?.GameObject.SetActive(false);
+
+    public void OnTimeWait() { }
+
+    private void Step(float dt)
+    {
+        m_fillAmount += dt * WaitTimeDivide;
+        if (m_fillAmount < 1f)
+        {
+            if (TimeStep != null) TimeStep.FillAmount = 1f - m_fillAmount;
+            UpdateTimeLabel();
+            return;
+        }
+        if (m_bUseIng) UseTimeEnd();
+        else if (m_bCoolTimeIng) CoolTimeEnd();
+    }
+
+    // A start that can fail plays the error sound and spends nothing.
+    private bool StartEffect()
+    {
+        MainScript? main = MainScript.Manager;
+        DotController? dc = main?._DC;
+        bool started;
+        switch (SkillType)
+        {
+            case GameItemType.probabilityup: started = dc?.HiLevelCubeDrop() ?? false; break;
+            case GameItemType.cube7x7set: started = dc?.AddDropOne7x7Set() ?? false; break;
+            case GameItemType.allmerge: started = dc?.StartAutoAllMerge() ?? false; break;
+            case GameItemType.nextcube: main?._GP?.ShowNextCube(true); return true;
+            case GameItemType.quake: dc?.StartQuake(); return true;
+            case GameItemType.dropnumber:
+                started = main?.UseUpgradPoint(GameUpgradeType.dropnumber) ?? false;
+                if (started) SprAni?.GameObject.SetActive(false);
+                break;
+            default: return false;
+        }
+        if (!started) FieldFx.PlaySound("error");
+        return started;
+    }
+
+    private void ShowCount(int count)
+    {
+        if (count <= 0)
+        {
+            ADIcon?.GameObject.SetActive(true);
+            SetCountText("");
+            return;
+        }
+        ADIcon?.GameObject.SetActive(false);
+        SetCountText(count.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private void SetCountText(string text)
+    {
+        if (ItemCount != null) ItemCount.Text = text;
+        CountBadge?.GameObject.SetActive(text.Length > 0);
+    }
+
+    private void SetTimerColor(Color color)
+    {
+        if (TimeStep != null) TimeStep.Color = color.WithAlpha(TimeStep.Color.A);
+        if (TimeLabel != null) TimeLabel.Color = color;
+    }
+
+    private void UpdateTimeLabel()
+    {
+        if (TimeLabel == null) return;
+        float left = WaitTime * (1f - m_fillAmount);
+        TimeLabel.Text = RemainingText(left);
+    }
+
+    /// <summary>Whole seconds left, rounded up; "m:ss" from a minute on.</summary>
+    public static string RemainingText(float seconds)
+    {
+        int s = Math.Max(0, (int)MathF.Ceiling(seconds - 0.001f));
+        return s >= 60 ? string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}") : s.ToString(CultureInfo.InvariantCulture);
+    }
+}

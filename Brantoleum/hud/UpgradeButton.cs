@@ -1,0 +1,93 @@
+using Brantoleum.Game;
+using Brantoleum.Platform;
+using Brantoleum.Progress;
+
+namespace Brantoleum.Hud;
+
+/// <summary>One upgrade kind on the upgrade panel: its info text, and a press that spends one point on it.</summary>
+public sealed class UpgradeButton : Component
+{
+    public GameUpgradeType UpgradeType = GameUpgradeType.none;
+
+    /// <summary>The pop played when a point is spent; its end is <see cref="OnTweenEnd"/>. Runs on real time (the panel stops the game).</summary>
+    public readonly LabelTween Tweener = new() { From = 1.15f, To = 1f, Duration = 0.3f, Ease = Ease.OutBack };
+
+    public UiLabel? Info;
+    public UiButton? Button;
+
+    /// <summary>Shown while a point can be spent here.</summary>
+    public UiElement? UpArraw;
+
+    /// <summary>Shown when the upgrade has no more room.</summary>
+    public UiElement? Full;
+
+    private bool m_bUsing;
+
+    /// <summary>The panel's <see cref="UpgradePanel.OnUpdateSkillPoint"/>, given at set-up.</summary>
+    public Action? PostUpgrade;
+
+    private bool m_bBound;
+
+    /// <summary>A spend is playing its tween; presses are ignored.</summary>
+    public bool IsUsing => m_bUsing;
+
+    protected override void Update()
+    {
+        if (Tweener.Advance(Time.UnscaledDeltaTime) && Button != null) Button.Scale = Tweener.Value;
+    }
+
+    public void Init(int point, Action callback)
+    {
+        PostUpgrade = callback;
+        Tweener.ResetToIdle();
+        Tweener.Finished = OnTweenEnd;
+        if (Button != null && !m_bBound)
+        {
+            m_bBound = true;
+            Button.Clicked += OnUse;
+        }
+        CheckUserPoint(point);
+    }
+
+    public void CheckUserPoint(int point)
+    {
+        if (!GameObject.ActiveSelf) GameObject.SetActive(true);
+        UserInfo? user = UserInfo.Manager;
+        if (Info != null) Info.Text = user?.GetUpgradeInfoString(UpgradeType) ?? "";
+        if (user != null && user.IsCanUpgrade(UpgradeType))
+        {
+            Full?.GameObject.SetActive(false);
+            bool can = point > 0;
+            if (Button != null) Button.Interactable = can;
+            UpArraw?.GameObject.SetActive(can);
+            return;
+        }
+        if (Button != null) Button.Interactable = false;
+        Full?.GameObject.SetActive(true);
+        UpArraw?.GameObject.SetActive(false);
+    }
+
+    public void OnUse()
+    {
+        if (m_bUsing) return;
+        UserInfo? user = UserInfo.Manager;
+        if (user != null && user.UseUpgradPoint(UpgradeType))
+        {
+            m_bUsing = true;
+            FieldFx.PlaySound("upgrade");
+            Tweener.PlayFromStart();
+            if (Button != null) Button.Scale = Tweener.Value;
+            return;
+        }
+        FieldFx.PlaySound("error");
+        CheckUserPoint(user?.SkillPoint ?? 0);
+    }
+
+    public void OnTweenEnd()
+    {
+        m_bUsing = false;
+        PostUpgrade?.Invoke();
+    }
+
+    public void Hide() => GameObject.SetActive(false);
+}

@@ -1,0 +1,77 @@
+using Brantoleum.Platform;
+using Brantoleum.RankServer;
+using Microsoft.Extensions.Logging;
+
+namespace Brantoleum.Ranking;
+
+/// <summary>
+/// The ranking server the game hosts itself when no server origin is configured: on 127.0.0.1 at a free port,
+/// with its SQLite file in the player's data folder, so that the ranking works out of the box.
+/// </summary>
+public static class LocalRankServer
+{
+    /// <summary>Name of the ranking store in the data folder.</summary>
+    public const string StoreFileName = "ranking.db";
+
+    /// <summary>Starts the server in the background; the task answers null (after one log line) when it cannot start.</summary>
+    public static Task<RunningRankServer?> StartAsync(string dataDir)
+    {
+        var options = new RankServerOptions
+        {
+            Connection = Path.Combine(dataDir, StoreFileName),
+            ConfigureLogging = l => l.ClearProviders().AddProvider(new LogForwarder()),
+        };
+        options.Games.Clear();
+        options.Games[Config.RankGameCode] = Config.RankGameKey;
+        return StartOrNullAsync(options);
+    }
+
+    private static async Task<RunningRankServer?> StartOrNullAsync(RankServerOptions options)
+    {
+        try
+        {
+            return await RankServerHost.StartAsync(options).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"ranking: the local ranking server did not start, playing without ranking: {e.GetBaseException().Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Stops <paramref name="server"/> and closes its store; a failure to stop is logged.</summary>
+    public static void Stop(RunningRankServer server)
+    {
+        try
+        {
+            server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"ranking: the local ranking server did not stop cleanly: {e.GetBaseException().Message}");
+        }
+    }
+
+    // The server's warnings and errors go to the game's log; its information lines are left out.
+    private sealed class LogForwarder : ILoggerProvider
+    {
+        public ILogger CreateLogger(string categoryName) => new Forwarder();
+
+        public void Dispose() { }
+
+        private sealed class Forwarder : ILogger
+        {
+            public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+            public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Warning;
+
+            public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+            {
+                if (!IsEnabled(logLevel)) return;
+                string line = "rank server: " + formatter(state, exception) + (exception == null ? "" : $" ({exception.GetType().Name}: {exception.Message})");
+                if (logLevel >= LogLevel.Error) Platform.Log.Error(line);
+                else Platform.Log.Warning(line);
+            }
+        }
+    }
+}

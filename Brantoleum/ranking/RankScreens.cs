@@ -1,0 +1,197 @@
+using System.Numerics;
+using Brantoleum.Game;
+using Brantoleum.Platform;
+
+namespace Brantoleum.Ranking;
+
+/// <summary>
+/// Builds the ranking screens of a scene: the ranking list, the rank banner and the name entry, each hidden, and
+/// the buttons that open them (on the title panel, and at the right edge of the play field).
+/// </summary>
+public static class RankScreens
+{
+    /// <summary>Rows of the ranking list; also the list length asked of the server.</summary>
+    public const int SlotCount = 20;
+
+    private const float SlotHeight = 64f;
+    private const float SlotGap = 8f;
+
+    // Above the HUD; the modal screens above the banner.
+    private const int BannerSortOrder = 90;
+    private const int ListSortOrder = 100;
+    private const int NameSortOrder = 110;
+
+    private static readonly Color s_Window = Color.FromHex("#1B2440");
+    private static readonly Color s_Dim = new(0f, 0f, 0f, 0.6f);
+    private static readonly Color s_Button = Color.FromHex("#4FB3BF");
+
+    /// <summary>The screens of one scene.</summary>
+    public sealed record Screens(RankListPanel List, RankUpdatePanel Banner, UsernameInputPanel NameEntry);
+
+    /// <summary>The title scene's part: "Ranking" and "Name" buttons on <paramref name="titlePanel"/> and the screens they open.</summary>
+    public static Screens BuildTitle(Transform titlePanel, Vector2 buttonsAt)
+    {
+        Screens screens = BuildScreens();
+        Button(titlePanel, "Ranking", buttonsAt + new Vector2(-125, 0), new Vector2(230, 96), screens.List.ShowList);
+        Button(titlePanel, "Name", buttonsAt + new Vector2(125, 0), new Vector2(230, 96), () => screens.NameEntry.Show(null));
+        return screens;
+    }
+
+    /// <summary>The play scene's part: the screens, wired into <paramref name="main"/>, and a ranking button at the right edge.</summary>
+    public static Screens BuildPlay(MainScript main)
+    {
+        Screens screens = BuildScreens();
+        main._PLP = screens.List;
+        main._RUP = screens.Banner;
+        main._UIP = screens.NameEntry;
+
+        // The HUD takes the top and bottom of the screen: this button sits at the right edge, halfway down.
+        var go = new GameObject("RankButton");
+        var button = go.AddComponent(new UiButton
+        {
+            Anchor = new Vector2(1f, 0.5f),
+            Pivot = new Vector2(1f, 0.5f),
+            Position = new Vector2(-10, 0),
+            Size = new Vector2(96, 96),
+            Color = s_Button.WithAlpha(0.9f),
+            CornerRadius = 20,
+        });
+        button.Clicked += main.OpenRankListPanel;
+        Label(go.Transform, "Rank", Vector2.Zero, new Vector2(84, 40), 28);
+        return screens;
+    }
+
+    private static Screens BuildScreens() => new(BuildList(), BuildBanner(), BuildNameEntry());
+
+    private static RankListPanel BuildList()
+    {
+        var root = new GameObject("RankListPanel");
+        root.AddComponent(new UiImage { Size = new Vector2(UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight), Color = s_Dim, RaycastTarget = true, SortOrder = ListSortOrder });
+        var panel = root.AddComponent<RankListPanel>();
+
+        var window = new GameObject("Window", root.Transform);
+        window.AddComponent(new UiImage { Size = new Vector2(660, 1060), Color = s_Window, CornerRadius = 28 });
+        Label(window.Transform, "Ranking", new Vector2(0, -460), new Vector2(600, 80), 60);
+        Label(window.Transform, "My rank", new Vector2(-150, -385), new Vector2(260, 50), 34);
+        panel.myRankLabel = Label(window.Transform, "", new Vector2(150, -385), new Vector2(260, 50), 40);
+
+        var viewObject = new GameObject("ScrollView", window.Transform);
+        var view = viewObject.AddComponent(new UiScrollView { Size = new Vector2(620, 720), Position = new Vector2(0, 10) });
+        var contentObject = new GameObject("Content", viewObject.Transform);
+        var content = contentObject.AddComponent(new UiElement
+        {
+            Anchor = new Vector2(0.5f, 0f),
+            Pivot = new Vector2(0.5f, 0f),
+            Size = new Vector2(620, SlotCount * (SlotHeight + SlotGap)),
+        });
+        view.Content = content;
+        view.ContentHeight = content.Size.Y;
+        for (int i = 0; i < SlotCount; i++) panel.SlotList.Add(Slot(contentObject.Transform, i));
+
+        var refresh = new GameObject("RefreshIcon", window.Transform);
+        refresh.AddComponent(new UiImage { Size = new Vector2(220, 56), Position = new Vector2(0, 10), Color = s_Button.WithAlpha(0.85f), CornerRadius = 28 });
+        Label(refresh.Transform, "Loading…", Vector2.Zero, new Vector2(200, 44), 30);
+        refresh.SetActive(false);
+        panel.RefreshIcon = refresh;
+
+        Button(window.Transform, "Close", new Vector2(0, 450), new Vector2(300, 96), panel.OnButtonClose);
+        HideAtLoad(root);
+        return panel;
+    }
+
+    private static RankSlot Slot(Transform content, int index)
+    {
+        var go = new GameObject($"RankSlot {index}", content);
+        go.AddComponent(new UiImage
+        {
+            Anchor = new Vector2(0.5f, 0f),
+            Pivot = new Vector2(0.5f, 0f),
+            Position = new Vector2(0, index * (SlotHeight + SlotGap)),
+            Size = new Vector2(600, SlotHeight),
+            Color = RankSlot.ColorOther,
+            CornerRadius = 12,
+        });
+        var slot = go.AddComponent<RankSlot>();
+        slot.no = Label(go.Transform, "", new Vector2(-245, 0), new Vector2(90, 50), 32);
+        slot.id = Label(go.Transform, "", new Vector2(-30, 0), new Vector2(320, 50), 30, TextAlign.Left);
+        slot.score = Label(go.Transform, "", new Vector2(205, 0), new Vector2(160, 50), 30, TextAlign.Right);
+        slot.Hide();
+        return slot;
+    }
+
+    private static RankUpdatePanel BuildBanner()
+    {
+        var root = new GameObject("RankUpdatePanel");
+        // A frame of the canvas that lets touches through: the banner shows during play.
+        root.AddComponent(new UiElement { Size = new Vector2(UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight), SortOrder = BannerSortOrder });
+        var panel = root.AddComponent<RankUpdatePanel>();
+
+        var banner = new GameObject("Banner", root.Transform);
+        var image = banner.AddComponent(new UiImage
+        {
+            Anchor = new Vector2(0.5f, 0f),
+            Size = new Vector2(420, 120),
+            Color = Color.FromBytes(250, 65, 174, 235),
+            CornerRadius = 24,
+        });
+        Label(banner.Transform, "Rank", new Vector2(-110, 0), new Vector2(160, 60), 40);
+        var rank = Label(banner.Transform, "", new Vector2(80, 0), new Vector2(220, 90), 72);
+        panel.RankLabel = rank;
+        panel.Tw = new PanelTween(image)
+        {
+            FromPosition = new Vector2(-UiCanvas.ReferenceWidth, 340),
+            ToPosition = new Vector2(0, 340),
+            Duration = 0.35f,
+        };
+        panel.RankLabelTween = new PanelTween(rank)
+        {
+            FromPosition = rank.Position,
+            ToPosition = rank.Position,
+            FromScale = 1.6f,
+            Duration = 0.3f,
+            Ease = Ease.OutBack,
+        };
+        HideAtLoad(root);
+        return panel;
+    }
+
+    private static UsernameInputPanel BuildNameEntry()
+    {
+        var root = new GameObject("UsernameInputPanel");
+        root.AddComponent(new UiImage { Size = new Vector2(UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight), Color = s_Dim, RaycastTarget = true, SortOrder = NameSortOrder });
+        var body = new GameObject("Body", root.Transform);
+        var bodyImage = body.AddComponent(new UiImage { Size = new Vector2(620, 460), Color = s_Window, CornerRadius = 28 });
+        Label(body.Transform, "Your ranking name", new Vector2(0, -160), new Vector2(560, 70), 46);
+        var input = new GameObject("NameInput", body.Transform).AddComponent(new UiTextInput
+        {
+            Size = new Vector2(540, 90),
+            Position = new Vector2(0, -40),
+            Color = Color.White,
+            CornerRadius = 14,
+            FontSize = 40,
+            MaxLength = UsernameInputPanel.NameMaxLength,
+        });
+        var panel = root.AddComponent(new UsernameInputPanel { nameInput = input });
+        input.Submitted += _ => panel.OnSumit();
+        panel.twGroup = new PanelTween(bodyImage) { FromScale = 0.85f, FromAlpha = 0f, Duration = 0.25f, Unscaled = true };
+        Button(body.Transform, "OK", new Vector2(-140, 120), new Vector2(240, 96), panel.OnButtonOK);
+        Button(body.Transform, "Close", new Vector2(140, 120), new Vector2(240, 96), panel.OnButtonClose);
+        HideAtLoad(root);
+        return panel;
+    }
+
+    // Built while the scene loads, before the panel has woken: the object starts inactive, and the panel's first
+    // Show activates it.
+    private static void HideAtLoad(GameObject root) => root.SetActive(false);
+
+    private static UiLabel Label(Transform parent, string text, Vector2 position, Vector2 size, float fontSize, TextAlign align = TextAlign.Center) =>
+        new GameObject("Label", parent).AddComponent(new UiLabel { Text = text, Position = position, Size = size, FontSize = fontSize, Align = align });
+
+    private static void Button(Transform parent, string caption, Vector2 position, Vector2 size, Action onClick)
+    {
+        var go = new GameObject($"Button {caption}", parent);
+        var button = go.AddComponent(new UiButton { Position = position, Size = size, Color = s_Button, CornerRadius = 24 });
+        button.Clicked += onClick;
+        Label(go.Transform, caption, Vector2.Zero, size - new Vector2(20, 20), 40);
+    }
+}

@@ -1,0 +1,56 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace Brantoleum.Ranking;
+
+/// <summary>One row of a ranking list as the screens show it.</summary>
+public sealed class RankerRecord
+{
+    /// <summary>Shown for the player's own row when no name is known.</summary>
+    public const string NoNameMine = "★★★";
+
+    /// <summary>Shown for another player's row without a name.</summary>
+    public const string NoNameOther = "player***";
+
+    /// <summary>Appended to a masked name.</summary>
+    public const string MaskSuffix = "***";
+
+    /// <summary>Position on the board.</summary>
+    public int rank;
+
+    /// <summary>This row is the player.</summary>
+    public bool isme;
+
+    /// <summary>The name to display.</summary>
+    public string name = "";
+
+    public long score;
+
+    /// <summary>
+    /// Fills the row from one element of an answer's "rank" array. The player's own row shows the locally known
+    /// name; other names are masked while <see cref="RealTimeRankManager.OptionNameHide"/> is set. Throws when a
+    /// member is missing.
+    /// </summary>
+    public void Set(JsonNode? rankdata)
+    {
+        rank = JsonReader.ToInt(rankdata, "rank");
+        isme = JsonReader.ToBool(rankdata, "isme");
+        name = JsonReader.ToString(rankdata, "name");
+        if (isme)
+        {
+            name = RealTimeRankManager.GetAccountName(name);
+            if (name.Length == 0) name = NoNameMine;
+        }
+        else if (name.Length == 0)
+        {
+            name = NoNameOther;
+        }
+        else if (RealTimeRankManager.OptionNameHide)
+        {
+            // Characters as a reader sees them, so a letter made of two UTF-16 units is never cut in half.
+            var text = new StringInfo(name);
+            name = text.SubstringByTextElements(0, text.LengthInTextElements >= 5 ? 4 : 1) + MaskSuffix;
+        }
+        score = JsonReader.ToLong(rankdata, "score");
+    }
+}

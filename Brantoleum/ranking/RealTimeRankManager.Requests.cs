@@ -1,0 +1,175 @@
+using System.Text.Json.Nodes;
+using Brantoleum.Platform;
+
+namespace Brantoleum.Ranking;
+
+public sealed partial class RealTimeRankManager
+{
+    /// <summary>Joins, or logs in to the stored account; the answer brings the access token.</summary>
+    public static void RequestAutoJoin(actionSuccess? onSuccess, actionFailed? onFailed)
+    {
+        RealTimeRankManager? manager = Instance;
+        if (manager == null)
+        {
+            Log.Info("Run First Init");
+            return;
+        }
+        if (s_JoinsInFlight > 0 && accountIndex == 0)
+        {
+            // A second join before the first answers would open a second account; this one waits for it.
+            s_AfterJoin.Add((() => RequestAutoJoin(onSuccess, onFailed), onFailed));
+            return;
+        }
+        JsonObject body = Head(join: true);
+        body["userid"] = GetAccountName("");
+        body["agent"] = Device.OperatingSystem;
+        body["lang"] = Device.SystemLanguageName;
+        AddSecret(body);
+        manager.SendJoin(webServerAddress + "autojoin", body.ToJsonString(), JoinLogged(onSuccess), JoinFailLogged(onFailed));
+    }
+
+    /// <summary>Joins and posts <paramref name="totalscore"/> to the overall board in one request.</summary>
+    public static void RequestAutoJoinWithRank(long totalscore, actionSuccess? onSuccess, actionFailed? onFailed)
+    {
+        RealTimeRankManager? manager = Instance;
+        if (manager == null)
+        {
+            Log.Info("Run First Init");
+            return;
+        }
+        JsonObject body = Head(join: true);
+        body["userid"] = GetAccountName("");
+        body["isrank"] = 1;
+        body["stage"] = 0;
+        body["score"] = totalscore;
+        body["onlymyrank"] = Flag(OptionOnlyMyRank);
+        body["agent"] = Device.OperatingSystem;
+        body["lang"] = Device.SystemLanguageName;
+        AddSecret(body);
+        manager.SendJoin(webServerAddress + "autojoin", body.ToJsonString(), JoinLogged(onSuccess), JoinFailLogged(onFailed));
+    }
+
+    public static void RequestGetTotalRank(actionSuccess? onSuccess, actionFailed? onFailed) => RequestGetStageRank(0, onSuccess, onFailed);
+
+    /// <summary>The player's rank on board <paramref name="stage"/>.</summary>
+    public static void RequestGetStageRank(int stage, actionSuccess? onSuccess, actionFailed? onFailed)
+    {
+        RealTimeRankManager? manager = LoggedIn(() => RequestGetStageRank(stage, onSuccess, onFailed), onFailed);
+        if (manager == null) return;
+        JsonObject body = Head(join: false);
+        body["stage"] = stage;
+        body["onlymyrank"] = Flag(OptionOnlyMyRank);
+        manager.SendReqJson(webServerAddress + "get", body.ToJsonString(), onSuccess, onFailed);
+    }
+
+    /// <summary>The first <paramref name="limit"/> rows of board <paramref name="stage"/>.</summary>
+    public static void RequestListRank(int stage, int limit, bool isMyRank, actionSuccess? onSuccess, actionFailed? onFailed)
+    {
+        RealTimeRankManager? manager = LoggedIn(() => RequestListRank(stage, limit, isMyRank, onSuccess, onFailed), onFailed);
+        if (manager == null) return;
+        JsonObject body = Head(join: false);
+        body["stage"] = stage;
+        body["ismyrank"] = Flag(isMyRank);
+        body["limit"] = limit;
+        manager.SendReqJson(webServerAddress + "list", body.ToJsonString(), onSuccess, onFailed);
+    }
+
+    /// <summary>A ranking list that also posts the player's <paramref name="totalscore"/> (and name, once set).</summary>
+    public static void RequestListRankWithScore(int stage, long totalscore, int limit, bool isMyRank, actionSuccess? onSuccess, actionFailed? onFailed)
+    {
+        RealTimeRankManager? manager = LoggedIn(() => RequestListRankWithScore(stage, totalscore, limit, isMyRank, onSuccess, onFailed), onFailed);
+        if (manager == null) return;
+        JsonObject body = Head(join: false);
+        if (IsSetAccountName) body["userid"] = GetAccountName("");
+        body["score"] = totalscore;
+        body["stage"] = stage;
+        body["ismyrank"] = Flag(isMyRank);
+        body["limit"] = limit;
+        manager.SendReqJson(webServerAddress + "list", body.ToJsonString(), onSuccess, onFailed);
+    }
+
+    public static void RequestPutTotalRank(long score, actionSuccess? onSuccess, actionFailed? onFailed) => RequestPutStageRank(0, score, onSuccess, onFailed);
+
+    /// <summary>Posts <paramref name="score"/> to board <paramref name="stage"/> (0 overall, a mode's value + 1).</summary>
+    public static void RequestPutStageRank(int stage, long score, actionSuccess? onSuccess, actionFailed? onFailed)
+    {
+        RealTimeRankManager? manager = LoggedIn(() => RequestPutStageRank(stage, score, onSuccess, onFailed), onFailed);
+        if (manager == null) return;
+        JsonObject body = Head(join: false);
+        if (IsSetAccountName) body["userid"] = GetAccountName("");
+        body["stage"] = stage;
+        body["score"] = score;
+        body["onlymyrank"] = Flag(OptionOnlyMyRank);
+        manager.SendReqJson(webServerAddress + "put", body.ToJsonString(), onSuccess, onFailed);
+    }
+
+    // The instance for a request that needs a login. While a join is on its way the request waits for its
+    // answer and then runs; with no join under way one goes out in the request's place and the request is dropped.
+    private static RealTimeRankManager? LoggedIn(Action retry, actionFailed? onFailed)
+    {
+        RealTimeRankManager? manager = Instance;
+        if (manager == null)
+        {
+            Log.Info("Run First Init");
+            return null;
+        }
+        if (IsLogin()) return manager;
+        if (s_JoinsInFlight > 0)
+        {
+            s_AfterJoin.Add((retry, onFailed));
+            return null;
+        }
+        Log.Warning("Run First RequestAutoJoin");
+        RequestAutoJoin(null, null);
+        return null;
+    }
+
+    // The members every request starts with, in their order.
+    private static JsonObject Head(bool join) => new()
+    {
+        ["encrypt"] = 0,
+        ["version"] = SubVersion,
+        ["token"] = join ? gameKey : webServerToken,
+        ["game"] = gameCode,
+        ["idx"] = accountIndex,
+    };
+
+    // Proves to the server that the stored account index is ours; without it a join opens a new account.
+    private static void AddSecret(JsonObject body)
+    {
+        if (accountIndex > 0 && accountSecret.Length > 0) body["secret"] = accountSecret;
+    }
+
+    private static int Flag(bool b) => b ? 1 : 0;
+
+    private static actionSuccess JoinLogged(actionSuccess? onSuccess) => json =>
+    {
+        Log.Info($"ranking: joined as account {accountIndex} (login {GetLoginCount()})");
+        onSuccess?.Invoke(json);
+    };
+
+    private static actionFailed JoinFailLogged(actionFailed? onFailed) => message =>
+    {
+        Log.Warning($"ranking: join failed: {message}");
+        onFailed?.Invoke(message);
+    };
+
+    /// <summary>Failure text for requests that waited for a join that did not log in.</summary>
+    public const string JoinFailedText = "join failed";
+
+    // Once the last join in flight has answered (whatever the answer), runs what waited for it when it logged
+    // in, or tells it the join failed.
+    private static void JoinAnswered()
+    {
+        if (s_JoinsInFlight > 0) s_JoinsInFlight--;
+        if (s_JoinsInFlight > 0 || s_AfterJoin.Count == 0) return;
+        var waiting = s_AfterJoin.ToArray();
+        s_AfterJoin.Clear();
+        bool loggedIn = IsLogin();
+        foreach (var (run, fail) in waiting)
+        {
+            if (loggedIn) run();
+            else fail?.Invoke(JoinFailedText);
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using System.Text.Json.Nodes;
+using Brantoleum.Platform;
+using Brantoleum.Progress;
+
+namespace Brantoleum.Ranking;
+
+public sealed partial class RealTimeRankManager
+{
+    /// <summary>Sends <paramref name="_json"/> as an HTTP PUT to <paramref name="_url"/>; the answer updates the client's state, then reaches <paramref name="onSuccess"/>.</summary>
+    public void SendReqJson(string _url, string _json, actionSuccess? onSuccess, actionFailed? onFailed) =>
+        Send(_url, _json, onSuccess, onFailed);
+
+    /// <summary>As <see cref="SendReqJson(string, string, actionSuccess?, actionFailed?)"/>, as an HTTP GET without a body.</summary>
+    public void SendReqJson(string _url, actionSuccess? onSuccess, actionFailed? onFailed) =>
+        Send(_url, null, onSuccess, onFailed);
+
+    private void Send(string url, string? json, actionSuccess? onSuccess, actionFailed? onFailed, Action? onDone = null)
+    {
+        PendingRequests++;
+        JsonRequest.Send(url, json, answer =>
+        {
+            TakeAnswer(answer);
+            onSuccess?.Invoke(answer);
+        }, onFailed == null ? null : m => onFailed(m), () =>
+        {
+            PendingRequests--;
+            onDone?.Invoke();
+        });
+    }
+
+    // A join: counted while in flight, so that requests made meanwhile wait for it instead of sending another.
+    // Its end runs after the answer has been taken, whatever the answer was.
+    private void SendJoin(string url, string json, actionSuccess onSuccess, actionFailed onFailed)
+    {
+        s_JoinsInFlight++;
+        Send(url, json, onSuccess, onFailed, JoinAnswered);
+    }
+
+    // Whatever the request, a successful answer's members replace the state they carry, in this order.
+    private void TakeAnswer(JsonNode json)
+    {
+        if (JsonReader.ContainsKey(json, "token"))
+            webServerToken = JsonReader.ToString(json, "token");
+        bool changed = false;
+        if (JsonReader.ContainsKey(json, "uid"))
+        {
+            long uid = JsonReader.ToLong(json, "uid");
+            changed = uid != accountIndex || !SmartPrefs.HasKey(AccountIndexFieldName);
+            accountIndex = uid;
+            SmartPrefs.SetLong(AccountIndexFieldName, uid);
+        }
+        if (JsonReader.ContainsKey(json, "secret"))
+        {
+            string secret = JsonReader.ToString(json, "secret");
+            changed |= secret != accountSecret;
+            accountSecret = secret;
+            SmartPrefs.SetString(AccountSecretFieldName, secret);
+        }
+        // A new account is written to disk at once: lost, the next start would open yet another account.
+        if (changed) Prefs.Save();
+        if (JsonReader.ContainsKey(json, "logincount"))
+            loginCount = JsonReader.ToInt(json, "logincount");
+        if (JsonReader.ContainsKey(json, "myrank"))
+            userRank = JsonReader.ToInt(json, "myrank");
+        if (JsonReader.ContainsKey(json, "rank"))
+        {
+            m_Ranker.Clear();
+            if (json["rank"] is not JsonArray rows) throw new InvalidOperationException("\"rank\" is not an array");
+            foreach (JsonNode? row in rows) m_Ranker.Add(row);
+        }
+    }
+}
