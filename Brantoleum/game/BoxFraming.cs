@@ -28,7 +28,10 @@ public sealed class BoxFraming : Component
     /// <summary>World points that must stay in view: the box's outer corners and whatever stands on it.</summary>
     public Vector3[] Points = [];
 
-    /// <summary>A unit quad that is stretched to fill the view behind everything; a child of the camera.</summary>
+    /// <summary>
+    /// The object of the backdrop, a child of the camera: it gets a unit quad in the backdrop's colours, stretched to
+    /// fill the view behind everything.
+    /// </summary>
     public Transform? Backdrop;
 
     private Camera? m_Camera;
@@ -41,6 +44,14 @@ public sealed class BoxFraming : Component
     {
         m_Camera = GetComponent<Camera>();
         Fit();
+    }
+
+    // The backdrop's renderer comes after every object of the scene (the cube pool included), so it is drawn last
+    // and the depth test spares the pixels they cover: a software renderer pays for every pixel it shades.
+    protected override void Start()
+    {
+        if (Backdrop == null || Backdrop.GameObject.GetComponent<MeshRenderer>() != null) return;
+        Backdrop.GameObject.AddComponent(new MeshRenderer { Mesh = FieldLook.CreateBackdropMesh(), Material = FieldLook.BackdropMaterial });
     }
 
     protected override void Update()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brantoleum.Platform;
 
 namespace Brantoleum.Game;
@@ -36,11 +37,8 @@ public static class FieldLook
 
     private static Material? s_Backdrop, s_Floor, s_CurlingFloor, s_Wall, s_BackWall, s_Trim, s_Marker, s_MarkerLane, s_MarkerBeam;
 
-    /// <summary>The gradient behind everything; unlit.</summary>
-    public static Material BackdropMaterial => s_Backdrop ??= new Material(Color.White)
-    {
-        Name = "backdrop", Lit = false, Specular = 0, Texture = CreateBackdropTexture(64, 128),
-    };
+    /// <summary>The backdrop's colours are its mesh's vertex colours; unlit.</summary>
+    public static Material BackdropMaterial => s_Backdrop ??= new Material(Color.White) { Name = "backdrop", Lit = false, Specular = 0 };
 
     public static Material FloorMaterial => s_Floor ??= new Material(Floor) { Name = "floor", Specular = 0.05f };
 
@@ -74,24 +72,53 @@ public static class FieldLook
     };
 
     /// <summary>
-    /// A vertical gradient from <see cref="SkyTop"/> to <see cref="SkyBottom"/> with a wide soft glow a little above
-    /// the middle, where the box stands. Row 0 is the top.
+    /// A unit quad facing −z (towards a camera looking +z) as a grid of <paramref name="columns"/> ×
+    /// <paramref name="rows"/> cells coloured per vertex: a vertical gradient from <see cref="SkyTop"/> to
+    /// <see cref="SkyBottom"/> with a wide soft glow a little above the middle, where the box stands. Vertex colours
+    /// rather than a texture: the backdrop covers the whole view, and sampling a texture over every pixel costs a
+    /// software renderer more than the rest of the box.
     /// </summary>
-    public static Texture CreateBackdropTexture(int width, int height)
+    public static Mesh CreateBackdropMesh(int columns = 8, int rows = 12)
     {
-        var px = new byte[width * height * 4];
-        for (int y = 0; y < height; y++)
+        int row = columns + 1;
+        var vertices = new Vector3[row * (rows + 1)];
+        var colors = new Color[vertices.Length];
+        var normals = new Vector3[vertices.Length];
+        var uvs = new Vector2[vertices.Length];
+        for (int j = 0; j <= rows; j++)
         {
-            float v = y / (float)(height - 1);
-            Color row = Color.Lerp(SkyTop, SkyBottom, v * v * (3 - 2 * v));
-            for (int x = 0; x < width; x++)
+            for (int i = 0; i <= columns; i++)
             {
-                float dx = (x + 0.5f) / width - 0.5f, dy = v - 0.45f;
-                float glow = MathF.Exp(-(dx * dx * 6f + dy * dy * 9f)) * 0.55f;
-                Put(px, (y * width + x) * 4, Color.Lerp(row, SkyGlow, glow));
+                float u = i / (float)columns, v = j / (float)rows;
+                int k = j * row + i;
+                vertices[k] = new Vector3(u - 0.5f, v - 0.5f, 0);
+                normals[k] = -Vector3.UnitZ;
+                colors[k] = SkyColor(u, 1f - v);
             }
         }
-        return new Texture(width, height, px);
+        var indices = new ushort[columns * rows * 6];
+        int t = 0;
+        for (int j = 0; j < rows; j++)
+        {
+            for (int i = 0; i < columns; i++)
+            {
+                int bl = j * row + i, br = bl + 1, tl = bl + row, tr = tl + 1;
+                // Clockwise seen from the camera, as the mesh factory's faces.
+                indices[t++] = (ushort)bl; indices[t++] = (ushort)tl; indices[t++] = (ushort)tr;
+                indices[t++] = (ushort)bl; indices[t++] = (ushort)tr; indices[t++] = (ushort)br;
+            }
+        }
+        var mesh = new Mesh { Vertices = vertices, Normals = normals, Uvs = uvs, Colors = colors, Indices = indices };
+        mesh.MarkDirty();
+        return mesh;
+    }
+
+    /// <summary>The backdrop's colour at <paramref name="u"/> across and <paramref name="down"/> from the top, both 0..1.</summary>
+    public static Color SkyColor(float u, float down)
+    {
+        Color row = Color.Lerp(SkyTop, SkyBottom, down * down * (3 - 2 * down));
+        float dx = u - 0.5f, dy = down - 0.45f;
+        return Color.Lerp(row, SkyGlow, MathF.Exp(-(dx * dx * 6f + dy * dy * 9f)) * 0.55f);
     }
 
     /// <summary>

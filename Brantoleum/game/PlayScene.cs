@@ -91,7 +91,6 @@ public static partial class PlayScene
         var camera = cameraObject.AddComponent(new Camera { FieldOfView = 50f, BackgroundColor = FieldLook.SkyBottom });
 
         var backdrop = new GameObject("Backdrop", cameraObject.Transform);
-        backdrop.AddComponent(new MeshRenderer { Mesh = MeshFactory.Quad(), Material = FieldLook.BackdropMaterial });
         cameraObject.AddComponent(new BoxFraming { Points = FramedPoints(mode), Backdrop = backdrop.Transform });
         return camera;
     }
