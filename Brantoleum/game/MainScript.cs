@@ -125,12 +125,19 @@ public sealed class MainScript : Component
     public void MergeComplete(MergeCube cube)
     {
         int level = cube.Level;
-        int score = 1 << (level + 1);
+        int score = MergeScore(level);
         MergeCount++;
         _GSM?.MergeComplete(cube, score);
         m_PostStack.Push(level);
         if (m_PostCheckTime > PostCheckInterval) m_PostCheckTime = PostCheckInterval;
     }
+
+    /// <summary>
+    /// The score of a merge into <paramref name="level"/>: 2^(level+1), the number on the merged cube. From level 30
+    /// that number no longer fits 32 bits and the score stays at <see cref="int.MaxValue"/> rather than wrapping to a
+    /// negative value (or, past 31, to a tiny one) that would take score away.
+    /// </summary>
+    public static int MergeScore(int level) => level >= 30 ? int.MaxValue : 1 << (level + 1);
 
     /// <summary>The hole under the box took a cube: back to the pool.</summary>
     public void MergeCubeRelease(MergeCube cube) => cube.Release();
@@ -204,7 +211,7 @@ public sealed class MainScript : Component
         m_PostCheckTime = PostCheckInterval;
         int level = m_PostStack.Pop();
         UserInfo? user = UserInfo.Manager;
-        if (user != null && user.CheckLevelUp(level, 1 << (level + 1)))
+        if (user != null && user.CheckLevelUp(level, MergeScore(level)))
         {
             GamePanelOnUserLevelUp();
             if (level >= GameDefine.DefResultPanelCubeLevel)

@@ -26,4 +26,20 @@ public class MainScriptTests
         Assert.Equal(20, field.User.TotalScore);
         Assert.Equal(1f, field.Main.m_PostCheckTime);
     }
+
+    [Theory]
+    [InlineData(29, 1L << 30)]
+    [InlineData(30, int.MaxValue)]
+    [InlineData(31, int.MaxValue)]
+    [InlineData(40, int.MaxValue)]
+    public void MergeScoreSaturatesWhereTheCubesNumberNoLongerFitsThirtyTwoBits(int level, long credited)
+    {
+        using var field = new PlayField().Start();
+        var scores = new List<int>();
+        field.Main._GSM!.UpdateScore = scores.Add;
+        field.Main.MergeComplete(field.Place(level, new System.Numerics.Vector3(0, 0.5f, 0)));
+        field.Game.Seconds(1.02f);
+        Assert.Equal([(int)credited], scores);
+        Assert.Equal(credited, field.User.TotalScore);
+    }
 }
