@@ -100,6 +100,13 @@ public sealed class ItemButton : Component
         if (Button != null) Button.Interactable = IsReady;
     }
 
+    // The higher draw is the profile's, which outlives the scene: a run cut short by leaving the scene ends here,
+    // or every later game would keep drawing from the higher table.
+    protected override void OnDestroy()
+    {
+        if (m_bUseIng && SkillType == GameItemType.probabilityup) UserInfo.Manager?.EndHiLevelCubeDrop();
+    }
+
     /// <summary>Called when the game panel is shown.</summary>
     public void Init()
     {
@@ -180,6 +187,9 @@ public sealed class ItemButton : Component
         FieldFx.PlaySound("skilluse");
         int left = itemcount - usecount;
         SetCountText(left < 1 ? "" : left.ToString(CultureInfo.InvariantCulture));
+        // Items granted elsewhere (the next-cube question mark's video) find the advert marker still up; a use that
+        // leaves none shows it again when the cooling ends.
+        if (left >= 1) ADIcon?.GameObject.SetActive(false);
         WaitTime = UserInfo.Manager?.GetUseItemTime(SkillType) ?? 0;
         if (WaitTime > 0)
         {

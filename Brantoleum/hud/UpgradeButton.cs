@@ -74,6 +74,8 @@ public sealed class UpgradeButton : Component
         if (user != null && user.UseUpgradPoint(UpgradeType))
         {
             m_bUsing = true;
+            // The game panel's highest-drop caption follows the spend at once, as it does when the item spends a point.
+            if (UpgradeType == GameUpgradeType.dropnumber) MainScript.Manager?._GP?.ShowMaxDropNumber();
             FieldFx.PlaySound("upgrade");
             Tweener.PlayFromStart();
             if (Button != null) Button.Scale = Tweener.Value;

@@ -134,6 +134,22 @@ public sealed class GamePanelTests
     }
 
     [Fact]
+    public void QuestionMarkVideoTakesTheAdvertMarkerOffTheItemButtonItFilled()
+    {
+        using var s = new HudScene(GameMode.modePhysics, () => SmartPrefs.SetInt("mp_stage", 2));
+        ItemButton next = s.GP.ItemButtonList.Single(b => b.SkillType == GameItemType.nextcube);
+        s.User.AddItemCount(GameItemType.nextcube, -99);
+        next.GiveFree = 0;
+        next.Init();
+        Assert.True(next.ADIcon!.GameObject.ActiveSelf);
+
+        s.Tap(s.GP.NextCubeQ!);
+        Assert.True(next.IsUseIng);
+        Assert.Equal("4", next.ItemCount!.Text);
+        Assert.False(next.ADIcon.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void TapsOnTheHudNeverDropTheHeldCubeButATapOnTheFieldDoes()
     {
         using var s = new HudScene(GameMode.modePhysics, () => SmartPrefs.SetInt("mp_stage", 2));

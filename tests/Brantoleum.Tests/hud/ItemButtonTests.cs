@@ -145,4 +145,18 @@ public sealed class ItemButtonTests
         Assert.True(b.IsReady);
         Assert.Equal(held, s.User.GetItemCount(GameItemType.dropnumber));
     }
+
+    [Fact]
+    public void LeavingThePlaySceneWhileTheHigherDrawRunsEndsIt()
+    {
+        using var s = new HudScene(GameMode.modePhysics, AllItems);
+        ItemButton b = s.Item(GameItemType.probabilityup);
+        b.OnUse();
+        Assert.True(b.IsUseIng);
+        Assert.True(s.User.IsHiLevelCubeDrop);
+
+        // The button that would end the draw goes with the scene; the profile stays.
+        s.Game.Load(GameScenes.Title, () => { });
+        Assert.False(s.User.IsHiLevelCubeDrop);
+    }
 }

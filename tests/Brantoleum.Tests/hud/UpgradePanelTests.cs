@@ -110,4 +110,16 @@ public sealed class UpgradePanelTests
         Assert.True(s.UP.IsShow);
         Assert.Equal(0f, Time.TimeScale);
     }
+
+    [Fact]
+    public void DropNumberSpentOnThePanelRaisesTheHighestDropCaption()
+    {
+        using var s = new HudScene(GameMode.modeCurling, Points(1));
+        Assert.Equal("32", s.GP.MaxDropNumberLabel!.Text);
+        Assert.True(s.UP.Show());
+
+        s.Upgrade(GameUpgradeType.dropnumber).Button!.Click();
+        Assert.Equal(5, s.User.DropCubeLevelMax);
+        Assert.Equal("64", s.GP.MaxDropNumberLabel.Text);
+    }
 }
