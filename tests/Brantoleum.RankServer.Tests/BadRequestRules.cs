@@ -6,6 +6,8 @@ namespace Brantoleum.RankServer.Tests;
 /// <summary>Bodies the server cannot take are answered with an "error" code, never a server error.</summary>
 public abstract class BadRequestRules(Backend backend)
 {
+    private const string TwentyMarks = "\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301";
+
     private const string Head = "\"encrypt\":0,\"version\":1,\"token\":\"{token}\",\"game\":\"{game}\",\"idx\":{idx}";
 
     [SkippableTheory]
@@ -93,6 +95,8 @@ public abstract class BadRequestRules(Backend backend)
     [InlineData("  spaced  ", "spaced")]
     [InlineData("abcdefghijklmnopqrstuvwxyz", "abcdefghijklmnopqrst")]
     [InlineData("👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽", "👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽")]
+    // One letter under 80 combining marks is one text element, 81 characters long.
+    [InlineData("ok Z" + TwentyMarks + TwentyMarks + TwentyMarks + TwentyMarks + " tail", "ok")]
     public async Task NamesAreCleanedAndCut(string sent, string stored)
     {
         await using TestServer server = await TestServer.StartAsync(backend);
