@@ -11,8 +11,14 @@ namespace Brantoleum.Ranking;
 /// </summary>
 public static class JsonReader
 {
-    /// <summary>The parsed value of <paramref name="_txt"/> (null for the JSON text "null"); throws <see cref="JsonException"/> when it is not JSON.</summary>
-    public static JsonNode? GetJsonData(string _txt) => JsonNode.Parse(_txt);
+    // A repeated member is refused while parsing: left in, it would throw later, at the first read of its object.
+    private static readonly JsonDocumentOptions s_ParseOptions = new() { AllowDuplicateProperties = false };
+
+    /// <summary>
+    /// The parsed value of <paramref name="_txt"/> (null for the JSON text "null"); throws <see cref="JsonException"/>
+    /// when it is not JSON or an object repeats a member.
+    /// </summary>
+    public static JsonNode? GetJsonData(string _txt) => JsonNode.Parse(_txt, null, s_ParseOptions);
 
     /// <summary>The text form: a string unchanged, a number in decimal, the empty string for absent or null.</summary>
     public static string ToString(JsonNode? value)

@@ -36,7 +36,8 @@ internal static class JsonRequest
     /// <summary>
     /// Sends <paramref name="json"/> to <paramref name="url"/> (a GET when it is null). On the main thread later:
     /// <paramref name="onFailed"/> with the failure text, or <paramref name="onAnswer"/> with the parsed answer.
-    /// An answer that is not a JSON object is logged and calls neither.
+    /// An answer that cannot be read (not JSON, a repeated member, a ranking row without its members) is logged
+    /// and calls neither.
     /// </summary>
     public static void Send(string url, string? json, Action<JsonNode> onAnswer, Action<string>? onFailed, Action? onDone = null)
     {

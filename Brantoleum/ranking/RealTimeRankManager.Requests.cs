@@ -14,12 +14,7 @@ public sealed partial class RealTimeRankManager
             Log.Info("Run First Init");
             return;
         }
-        if (s_JoinsInFlight > 0 && accountIndex == 0)
-        {
-            // A second join before the first answers would open a second account; this one waits for it.
-            s_AfterJoin.Add((() => RequestAutoJoin(onSuccess, onFailed), onFailed));
-            return;
-        }
+        if (WaitForFirstJoin(() => RequestAutoJoin(onSuccess, onFailed), onFailed)) return;
         JsonObject body = Head(join: true);
         body["userid"] = GetAccountName("");
         body["agent"] = Device.OperatingSystem;
@@ -37,6 +32,7 @@ public sealed partial class RealTimeRankManager
             Log.Info("Run First Init");
             return;
         }
+        if (WaitForFirstJoin(() => RequestAutoJoinWithRank(totalscore, onSuccess, onFailed), onFailed)) return;
         JsonObject body = Head(join: true);
         body["userid"] = GetAccountName("");
         body["isrank"] = 1;
@@ -122,6 +118,14 @@ public sealed partial class RealTimeRankManager
         Log.Warning("Run First RequestAutoJoin");
         RequestAutoJoin(null, null);
         return null;
+    }
+
+    // A second join before the first answers would open a second account: it waits for that answer instead.
+    private static bool WaitForFirstJoin(Action join, actionFailed? onFailed)
+    {
+        if (s_JoinsInFlight == 0 || accountIndex != 0) return false;
+        s_AfterJoin.Add((join, onFailed));
+        return true;
     }
 
     // The members every request starts with, in their order.

@@ -7,11 +7,20 @@ namespace Brantoleum.RankServer.Accounts;
 public static class PlayerNames
 {
     /// <summary>
+    /// UTF-16 units a name may take per text element of its limit. Four hold any script and the usual emoji
+    /// (a skin-toned one is four); one letter under hundreds of combining marks counts as one text element,
+    /// and this keeps it from filling every row of the board.
+    /// </summary>
+    public const int UnitsPerElement = 4;
+
+    /// <summary>
     /// The name without control characters or unpaired surrogates, trimmed of surrounding white space and cut
-    /// to at most <paramref name="maxLength"/> text elements (what a reader sees as characters).
+    /// to at most <paramref name="maxLength"/> text elements (what a reader sees as characters) and at most
+    /// <see cref="UnitsPerElement"/> times as many UTF-16 units, always between two text elements.
     /// </summary>
     public static string Clean(string name, int maxLength)
     {
+        int maxUnits = maxLength * UnitsPerElement;
         var sb = new StringBuilder(Math.Min(name.Length, maxLength * 4));
         for (int i = 0; i < name.Length; i++)
         {
@@ -31,7 +40,8 @@ public static class PlayerNames
         int count = 0;
         while (elements.MoveNext())
         {
-            if (++count > maxLength)
+            int end = elements.ElementIndex + ((string)elements.Current).Length;
+            if (++count > maxLength || end > maxUnits)
                 return clean[..elements.ElementIndex].TrimEnd();
         }
         return clean;

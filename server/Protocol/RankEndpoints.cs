@@ -78,7 +78,8 @@ public static class RankEndpoints
         int read = 0;
         try
         {
-            if (request.ContentLength <= maxBytes)
+            // A body sent without a length (chunked) is read like any other, up to one byte past the limit.
+            if (request.ContentLength is not long declared || declared <= maxBytes)
             {
                 while (read < buffer.Length)
                 {

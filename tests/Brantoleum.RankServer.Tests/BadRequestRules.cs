@@ -6,6 +6,8 @@ namespace Brantoleum.RankServer.Tests;
 /// <summary>Bodies the server cannot take are answered with an "error" code, never a server error.</summary>
 public abstract class BadRequestRules(Backend backend)
 {
+    private const string TwentyMarks = "\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301";
+
     private const string Head = "\"encrypt\":0,\"version\":1,\"token\":\"{token}\",\"game\":\"{game}\",\"idx\":{idx}";
 
     [SkippableTheory]
@@ -68,10 +70,33 @@ public abstract class BadRequestRules(Backend backend)
     }
 
     [SkippableTheory]
+    [InlineData(10, 0)]
+    [InlineData(5000, 1)]
+    public async Task BodyWithoutALengthIsReadUpToTheLimit(int nameLength, int error)
+    {
+        await using TestServer server = await TestServer.StartAsync(backend);
+        RankClient player = server.NewClient();
+        await player.JoinAsync();
+        string body = player.Head(player.Token).With("userid", new string('x', nameLength)).With("stage", 1).With("score", 9).ToJsonString();
+
+        // A stream of unknown length goes out chunked, with no Content-Length.
+        using var content = new StreamContent(new UnseekableStream(System.Text.Encoding.UTF8.GetBytes(body)));
+        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+        Assert.Null(content.Headers.ContentLength);
+        using HttpResponseMessage response = await server.Http.PutAsync("/realrank/v3/put", content);
+        using var json = System.Text.Json.JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+
+        Assert.Equal((200, error), ((int)response.StatusCode, json.RootElement.GetProperty("error").GetInt32()));
+        Assert.Equal(error == 0 ? 1 : 0, (await player.GetAsync(1)).MyRank);
+    }
+
+    [SkippableTheory]
     [InlineData("bad\u0000na\u001bme\u007f\n", "badname")]
     [InlineData("  spaced  ", "spaced")]
     [InlineData("abcdefghijklmnopqrstuvwxyz", "abcdefghijklmnopqrst")]
     [InlineData("👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽", "👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽")]
+    // One letter under 80 combining marks is one text element, 81 characters long.
+    [InlineData("ok Z" + TwentyMarks + TwentyMarks + TwentyMarks + TwentyMarks + " tail", "ok")]
     public async Task NamesAreCleanedAndCut(string sent, string stored)
     {
         await using TestServer server = await TestServer.StartAsync(backend);
@@ -102,6 +127,12 @@ public abstract class BadRequestRules(Backend backend)
         RankClient.Answer refused = answers[^1];
         Assert.Equal((int)HttpStatusCode.TooManyRequests, refused.Status);
         Assert.Equal(8, refused.Error);
+    }
+
+    // Reports no length, so the client cannot send a Content-Length for it.
+    private sealed class UnseekableStream(byte[] bytes) : MemoryStream(bytes)
+    {
+        public override bool CanSeek => false;
     }
 
     public sealed class OnSqlite() : BadRequestRules(Backend.Sqlite);

@@ -54,9 +54,12 @@ public sealed class RankAnswerTests
     }
 
     [Theory]
-    [InlineData("not json")]
-    [InlineData("""{"error":0,"rank":[{"rank":1,"isme":0,"name":"ann","score":5},{"rank":2,"name":"bo","score":4}]}""")]
-    public void AnUnreadableAnswerCallsNeitherCallbackAndKeepsTheRowsAlreadyRead(string body)
+    [InlineData("not json", 0)]
+    [InlineData("""{"error":0,"rank":[{"rank":1,"isme":0,"name":"ann","score":5},{"rank":2,"name":"bo","score":4}]}""", 1)]
+    // A repeated member: refused as the answer is read, not left to fail as a fault of the frame.
+    [InlineData("""{"error":0,"token":"first-token-00000","token":"second-token-0000"}""", 0)]
+    [InlineData("""{"error":0,"rank":[{"rank":1,"rank":2,"isme":0,"name":"ann","score":5}]}""", 0)]
+    public void AnUnreadableAnswerCallsNeitherCallbackAndKeepsTheRowsAlreadyRead(string body, int rowsKept)
     {
         using var stub = new CannedServer();
         using var scene = LoggedInScene(stub);
@@ -65,7 +68,7 @@ public sealed class RankAnswerTests
         RealTimeRankManager.RequestListRank(1, 10, true, _ => called = true, _ => called = true);
         scene.WaitForAnswers();
         Assert.False(called);
-        Assert.Equal(body.StartsWith('{') ? 1 : 0, RealTimeRankManager.GetRankCount());
+        Assert.Equal((rowsKept, LongToken), (RealTimeRankManager.GetRankCount(), RealTimeRankManager.webServerToken));
     }
 
     [Fact]

@@ -72,17 +72,26 @@ public sealed class RankClientServerTests
         RealTimeRankManager.Init(LoopbackRankServer.Game, LoopbackRankServer.Key);
         var answers = new List<string>();
 
-        // The scene's join, then at once a second join and a put, as a play scene's start and game entry do.
-        RealTimeRankManager.RequestAutoJoin(_ => answers.Add("join 1"), e => answers.Add(e));
-        RealTimeRankManager.RequestAutoJoin(_ => answers.Add("join 2"), e => answers.Add(e));
+        // The scene's join, then at once a second join, a join with a score and a put, as a play scene's start
+        // and game entry do.
+        var joined = new List<(long Account, int Logins)>();
+        RealTimeRankManager.actionSuccess Joined(string name) => _ =>
+        {
+            answers.Add(name);
+            joined.Add((RealTimeRankManager.accountIndex, RealTimeRankManager.GetLoginCount()));
+        };
+        RealTimeRankManager.RequestAutoJoin(Joined("join 1"), e => answers.Add(e));
+        RealTimeRankManager.RequestAutoJoin(Joined("join 2"), e => answers.Add(e));
+        RealTimeRankManager.RequestAutoJoinWithRank(200, Joined("join 3"), e => answers.Add(e));
         RealTimeRankManager.RequestPutStageRank(1, 300, _ => answers.Add("put"), e => answers.Add(e));
         Assert.Equal(1, RealTimeRankManager.PendingRequests);
         scene.WaitForAnswers();
 
-        Assert.Equal(["join 1", "join 2", "put"], answers.Order().ToList());
+        Assert.Equal(["join 1", "join 2", "join 3", "put"], answers.Order().ToList());
         Assert.Equal(1, RealTimeRankManager.userRank);
-        // The second join logged in to the account the first one opened.
-        Assert.Equal(2, RealTimeRankManager.GetLoginCount());
+        // The later joins logged in to the account the first one opened.
+        Assert.Single(joined.Select(j => j.Account).Distinct());
+        Assert.Equal([1, 2, 3], joined.Select(j => j.Logins).Order());
     }
 
     [Fact]
