@@ -51,6 +51,8 @@ public static class RankScreens
         {
             Position = position, Size = size, Color = s_TitleButton, CornerRadius = 26,
             OutlineColor = Color.White.WithAlpha(0.7f), OutlineWidth = 3,
+            // A dark face barely changes under the usual hover tint.
+            HoverTint = new Color(1.4f, 1.4f, 1.4f),
         });
         button.Clicked += onClick;
         Label(go.Transform, icon, new Vector2(-80, -2), new Vector2(52, 60), 44).Color = s_Star;
