@@ -10,6 +10,9 @@ public static partial class HudBuilder
     /// <summary>Side of an item button, canvas units.</summary>
     public const float ItemButtonSize = 106f;
 
+    // 22 × (1 − 1/√2) rounded up: the inset at which a square's corner lies inside the face's rounded corner.
+    private const float TimerInset = 7f;
+
     /// <summary>The item kinds the playable modes can offer, in the order they come with progress.</summary>
     public static readonly GameItemType[] ItemKinds =
     [
@@ -53,10 +56,11 @@ public static partial class HudBuilder
         UiImage shade = Image(b.Transform, "Shade", Center, Vector2.Zero, new Vector2(ItemButtonSize), Ink.WithAlpha(0.55f), 22);
         shade.GameObject.SetActive(false);
         ib.Shade = shade;
-        UiImage timer = Image(b.Transform, "TimeStep", Center, Vector2.Zero, new Vector2(ItemButtonSize), Color.White.WithAlpha(0.32f), 22);
+        // The sweep is cut square, so it is inset far enough for its corners to stay on the rounded face.
+        UiImage timer = Image(b.Transform, "TimeStep", Center, Vector2.Zero, new Vector2(ItemButtonSize - 2 * TimerInset), Color.White.WithAlpha(0.32f), 22);
         timer.FillMethod = FillMethod.Radial;
         ib.TimeStep = timer;
-        UiImage pill = Image(timer.Transform, "TimePill", Bottom, new Vector2(0, -5), new Vector2(ItemButtonSize - 16, 34), Ink.WithAlpha(0.9f), 17);
+        UiImage pill = Image(timer.Transform, "TimePill", Bottom, new Vector2(0, TimerInset - 5), new Vector2(ItemButtonSize - 16, 34), Ink, 17);
         pill.OutlineColor = Color.White.WithAlpha(0.35f);
         pill.OutlineWidth = 1.5f;
         ib.TimeLabel = Caption(pill, "", 26, Color.White);
