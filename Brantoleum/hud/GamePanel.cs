@@ -88,6 +88,8 @@ public sealed class GamePanel : PanelBase
         // The pop runs on real time: an upgrade can be bought while the game stands still.
         if (MaxDropNumberTween.Advance(Time.UnscaledDeltaTime) && MaxDropNumber != null) MaxDropNumber.Scale = MaxDropNumberTween.Value;
         if (ComboLabelTween != null && ComboLabelTween.Advance(Time.DeltaTime) && ComboLabel != null) ComboLabel.Alpha = ComboLabelTween.Value;
+        // The notice and the counter share one place: a new combo's count takes it over (the bonus is already paid).
+        if (_CL is { IsShow: true, ComboCount: > 1 } && ComboLabel is { GameObject.ActiveSelf: true }) HideComboNotice();
         if (NextCube is { ActiveSelf: true }) PlaceNextCube(Time.UnscaledDeltaTime);
     }
 

@@ -10,6 +10,9 @@ public static partial class HudBuilder
     /// <summary>Side of an item button, canvas units.</summary>
     public const float ItemButtonSize = 106f;
 
+    // 22 × (1 − 1/√2) rounded up: the inset at which a square's corner lies inside the face's rounded corner.
+    private const float TimerInset = 7f;
+
     /// <summary>The item kinds the playable modes can offer, in the order they come with progress.</summary>
     public static readonly GameItemType[] ItemKinds =
     [
@@ -48,10 +51,19 @@ public static partial class HudBuilder
         BuildIcon(b, kind);
         Label(b.Transform, "Name", Bottom, new Vector2(0, -6), new Vector2(ItemButtonSize - 8, 24), look.Name, 19, Color.White, TextAlign.Center, outline: true);
 
-        UiImage timer = Image(b.Transform, "TimeStep", Center, Vector2.Zero, new Vector2(ItemButtonSize), Color.White.WithAlpha(0.55f), 22);
+        // While the item runs or cools the face is darkened, the sweep of the remaining time lies over it and the
+        // time stands on a dark pill at the foot, over the name, so every part reads.
+        UiImage shade = Image(b.Transform, "Shade", Center, Vector2.Zero, new Vector2(ItemButtonSize), Ink.WithAlpha(0.55f), 22);
+        shade.GameObject.SetActive(false);
+        ib.Shade = shade;
+        // The sweep is cut square, so it is inset far enough for its corners to stay on the rounded face.
+        UiImage timer = Image(b.Transform, "TimeStep", Center, Vector2.Zero, new Vector2(ItemButtonSize - 2 * TimerInset), Color.White.WithAlpha(0.32f), 22);
         timer.FillMethod = FillMethod.Radial;
         ib.TimeStep = timer;
-        ib.TimeLabel = Label(timer.Transform, "TimeLabel", Center, new Vector2(0, -6), new Vector2(ItemButtonSize, 50), "", 36, Color.White, TextAlign.Center, outline: true);
+        UiImage pill = Image(timer.Transform, "TimePill", Bottom, new Vector2(0, TimerInset - 5), new Vector2(ItemButtonSize - 16, 34), Ink, 17);
+        pill.OutlineColor = Color.White.WithAlpha(0.35f);
+        pill.OutlineWidth = 1.5f;
+        ib.TimeLabel = Caption(pill, "", 26, Color.White);
         timer.GameObject.SetActive(false);
 
         UiImage badge = Image(b.Transform, "CountBadge", TopRight, new Vector2(8, -8), new Vector2(42, 42), Red, 21);

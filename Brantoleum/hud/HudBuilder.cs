@@ -9,8 +9,8 @@ namespace Brantoleum.Hud;
 /// <summary>
 /// Builds the HUD of a play scene for a portrait window: a top bar with crystals and the highest drop on the left,
 /// the score and the stage bar in the middle and the next-cube preview on the right; the combo counter and its
-/// bonus notice over the box; the item buttons in a row at the bottom; and the upgrade panel, hidden. Wires them
-/// to the main flow, the stage presentation and the drop controller.
+/// bonus notice in the band between the bar and the box; the item buttons in a row at the bottom; and the upgrade
+/// panel, hidden. Wires them to the main flow, the stage presentation and the drop controller.
 /// </summary>
 public static partial class HudBuilder
 {
@@ -19,6 +19,20 @@ public static partial class HudBuilder
 
     /// <summary>Width of the top bar's right end that holds the next-cube preview.</summary>
     public const float PreviewStripWidth = 146f;
+
+    /// <summary>
+    /// On-screen size of the combo counter's frame in the band under the top bar: clear of the box below and of
+    /// the ranking button at the band's right end.
+    /// </summary>
+    public static readonly Vector2 ComboBandSize = new(390f, BoxFraming.HudTop - TopBarHeight - 2 * ComboBandInset);
+
+    /// <summary>Gap kept between the combo band's contents and the top bar above and the box below.</summary>
+    public const float ComboBandInset = 4f;
+
+    /// <summary>The counter's frame is drawn at this scale: a new combo's font appears this much smaller.</summary>
+    public const float ComboCounterScale = 0.72f;
+
+    private const float ComboPulseFrom = 1.12f;
 
     public static GamePanel Build(MainScript main, GameMode mode)
     {
@@ -113,13 +127,20 @@ public static partial class HudBuilder
 
     private static void BuildCombo(GamePanel gp, UiElement root)
     {
-        UiLabel counter = Label(root.Transform, "ComboCounter", Top, new Vector2(0, 250), new Vector2(620, 200), "", ComboCounter.StartFontSize, Gold, TextAlign.Center, outline: true);
+        // The counter and the bonus notice share the band between the top bar and the box, so neither hides the
+        // play. The counter sits in a frame drawn smaller than its label's units: its font still grows with every
+        // combo, and the frame caps the size it reaches on screen (the label shrinks to fit).
+        UiElement frame = Add<UiElement>(root.Transform, "ComboFrame", Top, new Vector2(0, TopBarHeight + ComboBandInset), ComboBandSize / ComboCounterScale);
+        frame.Scale = ComboCounterScale;
+        UiLabel counter = Label(frame.Transform, "ComboCounter", Center, Vector2.Zero, frame.Size, "", ComboCounter.StartFontSize, Gold, TextAlign.Center, outline: true);
         ComboCounter cl = counter.GameObject.AddComponent<ComboCounter>();
         cl.Label = counter;
+        // A gentler pulse than the counter's own, so the label stays in its band while it pops.
+        cl.Tween.From = ComboPulseFrom;
         counter.GameObject.SetActive(false);
         gp._CL = cl;
 
-        UiLabel notice = Label(root.Transform, "ComboLabel", Top, new Vector2(0, TopBarHeight + 16), new Vector2(600, 52), "", 38, Color.FromHex("#7CF29A"), TextAlign.Center, outline: true);
+        UiLabel notice = Label(root.Transform, "ComboLabel", Top, new Vector2(0, TopBarHeight + ComboBandInset + 5), new Vector2(ComboBandSize.X, ComboBandSize.Y - 10), "", 38, Color.FromHex("#7CF29A"), TextAlign.Center, outline: true);
         notice.GameObject.SetActive(false);
         gp.ComboLabel = notice;
         gp.ComboLabelTween = new LabelTween { From = 1f, To = 0f, Delay = 1.8f, Duration = 0.7f };

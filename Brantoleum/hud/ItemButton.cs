@@ -65,6 +65,9 @@ public sealed class ItemButton : Component
     /// <summary>Remaining seconds of the current phase.</summary>
     public UiLabel? TimeLabel;
 
+    /// <summary>Darkens the face while the item runs or cools down, under <see cref="TimeStep"/>.</summary>
+    public UiElement? Shade;
+
     private bool m_bRoutine;
     private float m_SprAniTime;
 
@@ -98,6 +101,7 @@ public sealed class ItemButton : Component
         if (m_bRoutine) Step(dt);
         // Running and cooling look disabled; the press is refused either way.
         if (Button != null) Button.Interactable = IsReady;
+        if (Shade != null && Shade.GameObject.ActiveSelf == IsReady) Shade.GameObject.SetActive(!IsReady);
     }
 
     // The higher draw is the profile's, which outlives the scene: a run cut short by leaving the scene ends here,

@@ -6,7 +6,7 @@ namespace Brantoleum.Ranking;
 
 /// <summary>
 /// Builds the ranking screens of a scene: the ranking list, the rank banner and the name entry, each hidden, and
-/// the buttons that open them (on the title panel, and at the right edge of the play field).
+/// the buttons that open them (on the title panel, and under the right end of the play scene's top bar).
 /// </summary>
 public static class RankScreens
 {
@@ -24,6 +24,11 @@ public static class RankScreens
     private static readonly Color s_Window = Color.FromHex("#1B2440");
     private static readonly Color s_Dim = new(0f, 0f, 0f, 0.6f);
     private static readonly Color s_Button = Color.FromHex("#4FB3BF");
+    private static readonly Color s_Star = Color.FromHex("#FFE27A");
+    private static readonly Color s_TitleButton = Color.FromHex("#2E3A6A");
+
+    /// <summary>Size of the play scene's ranking button: the height of the band under the top bar.</summary>
+    public static readonly Vector2 PlayButtonSize = new(120, Hud.HudBuilder.ComboBandSize.Y);
 
     /// <summary>The screens of one scene.</summary>
     public sealed record Screens(RankListPanel List, RankUpdatePanel Banner, UsernameInputPanel NameEntry);
@@ -32,12 +37,29 @@ public static class RankScreens
     public static Screens BuildTitle(Transform titlePanel, Vector2 buttonsAt)
     {
         Screens screens = BuildScreens();
-        Button(titlePanel, "Ranking", buttonsAt + new Vector2(-125, 0), new Vector2(230, 96), screens.List.ShowList);
-        Button(titlePanel, "Name", buttonsAt + new Vector2(125, 0), new Vector2(230, 96), () => screens.NameEntry.Show(null));
+        TitleButton(titlePanel, "Ranking", "\u2605", buttonsAt + new Vector2(-128, 0), screens.List.ShowList);
+        TitleButton(titlePanel, "Name", "\u270E", buttonsAt + new Vector2(128, 0), () => screens.NameEntry.Show(null));
         return screens;
     }
 
-    /// <summary>The play scene's part: the screens, wired into <paramref name="main"/>, and a ranking button at the right edge.</summary>
+    // Dressed like the title's mode buttons: a light outline, and a small icon before the caption.
+    private static void TitleButton(Transform parent, string caption, string icon, Vector2 position, Action onClick)
+    {
+        var size = new Vector2(240, 96);
+        var go = new GameObject($"Button {caption}", parent);
+        var button = go.AddComponent(new UiButton
+        {
+            Position = position, Size = size, Color = s_TitleButton, CornerRadius = 26,
+            OutlineColor = Color.White.WithAlpha(0.7f), OutlineWidth = 3,
+            // A dark face barely changes under the usual hover tint.
+            HoverTint = new Color(1.4f, 1.4f, 1.4f),
+        });
+        button.Clicked += onClick;
+        Label(go.Transform, icon, new Vector2(-80, -2), new Vector2(52, 60), 44).Color = s_Star;
+        Label(go.Transform, caption, new Vector2(22, 0), new Vector2(150, 60), 38);
+    }
+
+    /// <summary>The play scene's part: the screens, wired into <paramref name="main"/>, and a ranking button under the top bar.</summary>
     public static Screens BuildPlay(MainScript main)
     {
         Screens screens = BuildScreens();
@@ -45,19 +67,23 @@ public static class RankScreens
         main._RUP = screens.Banner;
         main._UIP = screens.NameEntry;
 
-        // The HUD takes the top and bottom of the screen: this button sits at the right edge, halfway down.
+        // A pill at the right end of the band under the HUD's top bar, clear of the box and the combo counter. It
+        // blocks touches like every button: a click on it never drops a cube.
         var go = new GameObject("RankButton");
         var button = go.AddComponent(new UiButton
         {
-            Anchor = new Vector2(1f, 0.5f),
-            Pivot = new Vector2(1f, 0.5f),
-            Position = new Vector2(-10, 0),
-            Size = new Vector2(96, 96),
-            Color = s_Button.WithAlpha(0.9f),
-            CornerRadius = 20,
+            Anchor = new Vector2(1f, 0f),
+            Pivot = new Vector2(1f, 0f),
+            Position = new Vector2(-14, Hud.HudBuilder.TopBarHeight + Hud.HudBuilder.ComboBandInset),
+            Size = PlayButtonSize,
+            Color = s_Button,
+            CornerRadius = PlayButtonSize.Y / 2,
+            OutlineColor = Color.White.WithAlpha(0.6f),
+            OutlineWidth = 2,
         });
+        Label(go.Transform, "\u2605", new Vector2(-34, -1), new Vector2(36, 40), 28).Color = s_Star;
+        Label(go.Transform, "Rank", new Vector2(14, 0), new Vector2(70, 40), 28);
         button.Clicked += main.OpenRankListPanel;
-        Label(go.Transform, "Rank", Vector2.Zero, new Vector2(84, 40), 28);
         return screens;
     }
 

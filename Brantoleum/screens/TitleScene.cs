@@ -1,43 +1,116 @@
 using System.Numerics;
+using Brantoleum.Game;
 using Brantoleum.Platform;
 
 namespace Brantoleum.Screens;
 
-/// <summary>Builds the title scene: a camera, the title panel with the two mode buttons.</summary>
+/// <summary>
+/// Builds the title scene: a camera over the game's sky with a few numbered cubes turning around the game's name,
+/// and the title panel with the two mode buttons and the ranking buttons.
+/// </summary>
 public static class TitleScene
 {
+    private static readonly Color s_Ink = Color.FromHex("#10142A");
+    private static readonly Color s_Gold = Color.FromHex("#FFE27A");
+    private static readonly Color s_Tagline = Color.FromHex("#C9D4F2");
+
+    private const float CameraFieldOfView = 50f;
+
+    // Level, canvas point and edge of each decorative cube: a cluster over the name and two at the foot.
+    private static readonly (int Level, Vector2 At, float Size, float Spin)[] s_Cubes =
+    [
+        (1, new Vector2(150, 250), 104, 18),
+        (6, new Vector2(360, 190), 148, -14),
+        (3, new Vector2(575, 262), 112, 22),
+        (0, new Vector2(120, 1150), 84, -20),
+        (4, new Vector2(600, 1135), 96, 16),
+    ];
+
     public static void Build()
     {
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.BackgroundColor = Color.FromHex("#2B3A67");
+        var camera = cameraObject.AddComponent(new Camera { FieldOfView = CameraFieldOfView, BackgroundColor = FieldLook.SkyBottom });
+
+        var lightObject = new GameObject("Light");
+        lightObject.Transform.LocalRotation = MathUtil.FromEuler(38f, 30f, 0);
+        lightObject.AddComponent(new DirectionalLight { Intensity = 0.85f, Color = Color.FromHex("#FFF8EE") });
+        DirectionalLight.Ambient = new Color(0.52f, 0.54f, 0.62f);
+
+        Mesh cubeMesh = MeshFactory.RoundedCube(1f, 0.12f, 4);
+        for (int i = 0; i < s_Cubes.Length; i++)
+        {
+            (int level, Vector2 at, float size, float spin) = s_Cubes[i];
+            var cube = new GameObject("TitleCube " + i);
+            cube.AddComponent(new MeshRenderer { Mesh = cubeMesh, Material = GameStageManager.GetLevelMaterial(level) });
+            cube.AddComponent(new TitleCube { CanvasPoint = at, CanvasSize = size, Spin = spin, Phase = i * 0.7f });
+        }
+        // Made after the cubes, so it is drawn after them and the depth test spares the pixels they cover.
+        BuildBackdrop(camera);
 
         var script = new GameObject("TitleScript").AddComponent<TitleScript>();
 
         var panelObject = new GameObject("TitlePanel");
-        var background = panelObject.AddComponent(new UiImage { Size = new Vector2(UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight), Color = Color.Clear });
+        panelObject.AddComponent(new UiImage { Size = new Vector2(UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight), Color = Color.Clear });
         script._TP = panelObject.AddComponent<PanelBase>();
 
-        Label(panelObject.Transform, "Brantoleum", new Vector2(0, -300), 96);
-        Label(panelObject.Transform, "Equal cubes merge. Keep merging.", new Vector2(0, -200), 34);
-        ModeButton(panelObject.Transform, script, "Drop", "cubes fall from above", GameScenes.Physics, new Vector2(0, 40), Color.FromHex("#F2A541"));
-        ModeButton(panelObject.Transform, script, "Slide", "cubes glide along the floor", GameScenes.Curling, new Vector2(0, 230), Color.FromHex("#4FB3BF"));
-        Ranking.RankScreens.BuildTitle(panelObject.Transform, new Vector2(0, 400));
-        _ = background;
+        // The name with a drop shadow under it.
+        Label(panelObject.Transform, "Brantoleum", new Vector2(4, 410), 104, s_Ink.WithAlpha(0.55f));
+        UiLabel name = Label(panelObject.Transform, "Brantoleum", new Vector2(0, 404), 104, s_Gold);
+        name.OutlineColor = s_Ink;
+        Label(panelObject.Transform, "Equal cubes merge. Keep merging.", new Vector2(0, 492), 32, s_Tagline);
+
+        ModeButton(panelObject.Transform, script, "Drop", "cubes fall from above", "\u25BC", GameScenes.Physics, new Vector2(0, 640), Color.FromHex("#F2A541"));
+        ModeButton(panelObject.Transform, script, "Slide", "cubes glide along the floor", "\u25B6", GameScenes.Curling, new Vector2(0, 820), Color.FromHex("#4FB3BF"));
+        // The ranking buttons are placed from the canvas centre.
+        Ranking.RankScreens.BuildTitle(panelObject.Transform, new Vector2(0, 990 - UiCanvas.ReferenceHeight / 2));
     }
 
-    private static UiLabel Label(Transform parent, string text, Vector2 position, float size)
+    /// <summary>The play scenes' sky, far behind the cubes and wide enough for any window shape.</summary>
+    private static void BuildBackdrop(Camera camera)
+    {
+        var backdrop = new GameObject("Backdrop", camera.Transform);
+        float h = 2f * BoxFraming.BackdropDistance * MathF.Tan(CameraFieldOfView * MathUtil.Deg2Rad * 0.5f) * 1.05f;
+        backdrop.Transform.LocalPosition = new Vector3(0, 0, BoxFraming.BackdropDistance);
+        backdrop.Transform.LocalScale = new Vector3(h * 3f, h, 1f);
+        backdrop.AddComponent(new MeshRenderer { Mesh = FieldLook.CreateBackdropMesh(), Material = FieldLook.BackdropMaterial });
+    }
+
+    /// <summary>A label centred at <paramref name="center"/> (canvas units from the top middle).</summary>
+    private static UiLabel Label(Transform parent, string text, Vector2 center, float size, Color color)
     {
         var go = new GameObject("Label", parent);
-        return go.AddComponent(new UiLabel { Text = text, FontSize = size, Position = position, Size = new Vector2(660, size * 1.4f) });
+        return go.AddComponent(new UiLabel
+        {
+            Text = text, FontSize = size, Color = color, Anchor = new Vector2(0.5f, 0f), Position = center, Size = new Vector2(660, size * 1.4f),
+        });
     }
 
-    private static void ModeButton(Transform parent, TitleScript script, string caption, string hint, string scene, Vector2 position, Color color)
+    private static void ModeButton(Transform parent, TitleScript script, string caption, string hint, string icon, string scene, Vector2 center, Color color)
     {
         var go = new GameObject($"Button {scene}", parent);
-        var button = go.AddComponent(new UiButton { Position = position, Size = new Vector2(460, 150), Color = color, CornerRadius = 28 });
+        var button = go.AddComponent(new UiButton
+        {
+            Anchor = new Vector2(0.5f, 0f), Position = center, Size = new Vector2(500, 150), Color = color, CornerRadius = 30,
+            OutlineColor = Color.White.WithAlpha(0.7f), OutlineWidth = 3,
+        });
         button.Clicked += () => script.OpenScene(scene);
-        new GameObject("Caption", go.Transform).AddComponent(new UiLabel { Text = caption, FontSize = 60, Position = new Vector2(0, -18), Size = new Vector2(420, 70) });
-        new GameObject("Hint", go.Transform).AddComponent(new UiLabel { Text = hint, FontSize = 28, Position = new Vector2(0, 40), Size = new Vector2(420, 36), Color = new Color(1, 1, 1, 0.85f) });
+
+        // A cube-like tile with the mode's direction, at the button's left end.
+        var tileObject = new GameObject("Icon", go.Transform);
+        tileObject.AddComponent(new UiImage
+        {
+            Anchor = new Vector2(0f, 0.5f), Pivot = new Vector2(0f, 0.5f), Position = new Vector2(22, 0), Size = new Vector2(104, 104),
+            Color = Color.White.WithAlpha(0.92f), CornerRadius = 20, OutlineColor = s_Ink.WithAlpha(0.25f), OutlineWidth = 2,
+        });
+        new GameObject("Glyph", tileObject.Transform).AddComponent(new UiLabel { Text = icon, FontSize = 60, Color = color, Size = new Vector2(100, 100) });
+
+        new GameObject("Caption", go.Transform).AddComponent(new UiLabel
+        {
+            Text = caption, FontSize = 62, Position = new Vector2(62, -20), Size = new Vector2(330, 72), OutlineColor = s_Ink.WithAlpha(0.45f),
+        });
+        new GameObject("Hint", go.Transform).AddComponent(new UiLabel
+        {
+            Text = hint, FontSize = 27, Position = new Vector2(62, 40), Size = new Vector2(340, 36), Color = new Color(1, 1, 1, 0.9f),
+        });
     }
 }

@@ -35,16 +35,36 @@ public sealed partial class RaylibBackend
             if (clip is { Width: <= 0 } or { Height: <= 0 }) continue;
             SetScissor(clip, sh);
             Rectangle rect = ToWindow(e.CanvasRect);
+            float press = PressOf(e, ref rect);
             switch (e)
             {
                 case UiTextInput input: DrawTextInput(input, rect, alpha, gpu, font, clip, sh); break;
-                case UiImage img: DrawImage(img, rect, img is UiButton b ? b.CurrentColor : img.Color, alpha, gpu, clip, sh); break;
-                case UiLabel label: DrawLabel(label, rect, alpha, font); break;
+                case UiImage img: DrawImage(img, rect, img is UiButton b ? b.CurrentColor : img.Color, alpha, gpu, clip, sh, press); break;
+                case UiLabel label: DrawLabel(label, rect, alpha, font, press); break;
             }
         }
         SetScissor(null, sh);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// A pressed button is drawn smaller with everything on it, around its centre: <paramref name="rect"/> is moved
+    /// in, and the factor returned scales corner radii, outlines and text. Only the drawing changes; the button's
+    /// hit area stays, so a press near its edge still clicks.
+    /// </summary>
+    private static float PressOf(UiElement e, ref Rectangle rect)
+    {
+        for (UiElement? p = e; p != null; p = p.ParentElement)
+        {
+            if (p is not UiButton { IsPressed: true } b || b.PressedScale == 1f) continue;
+            Rectangle r = ToWindow(b.CanvasRect);
+            float k = b.PressedScale;
+            float cx = r.X + r.Width * 0.5f, cy = r.Y + r.Height * 0.5f;
+            rect = new Rectangle(cx + (rect.X - cx) * k, cy + (rect.Y - cy) * k, rect.Width * k, rect.Height * k);
+            return k;
+        }
+        return 1f;
     }
 
     private static Rectangle ToWindow(Vector4 canvasRect)
@@ -98,13 +118,13 @@ public sealed partial class RaylibBackend
         return new Vector2(sw > 0 ? Rlgl.GetFramebufferWidth() / (float)sw : 1f, sh > 0 ? Rlgl.GetFramebufferHeight() / (float)sh : 1f);
     }
 
-    private void DrawImage(UiImage img, Rectangle rect, Color color, float alpha, RaylibGpu gpu, Rectangle? clip, int sh)
+    private void DrawImage(UiImage img, Rectangle rect, Color color, float alpha, RaylibGpu gpu, Rectangle? clip, int sh, float press = 1f)
     {
         Raylib_cs.Color tint = ToRl(color.WithAlpha(color.A * alpha));
         float amount = MathUtil.Clamp01(img.FillAmount);
         if (img.FillMethod != FillMethod.None && amount <= 0f) return;
         Texture2D? tex = img.Texture != null ? gpu.GetTexture(img.Texture) : null;
-        float roundness = RoundnessOf(img.CornerRadius * UiCanvas.Scale * img.WorldScale, rect);
+        float roundness = RoundnessOf(img.CornerRadius * UiCanvas.Scale * img.WorldScale * press, rect);
 
         if (img.FillMethod == FillMethod.Radial && amount < 1f)
         {
@@ -131,7 +151,7 @@ public sealed partial class RaylibBackend
         if (img.OutlineWidth > 0f && img.OutlineColor.A > 0f)
         {
             Raylib_cs.Color oc = ToRl(img.OutlineColor.WithAlpha(img.OutlineColor.A * alpha));
-            float thick = MathF.Max(1f, img.OutlineWidth * UiCanvas.Scale * img.WorldScale);
+            float thick = MathF.Max(1f, img.OutlineWidth * UiCanvas.Scale * img.WorldScale * press);
             if (roundness > 0f) Raylib.DrawRectangleRoundedLinesEx(rect, roundness, CornerSegments, thick, oc);
             else Raylib.DrawRectangleLinesEx(rect, thick, oc);
         }
@@ -187,10 +207,10 @@ public sealed partial class RaylibBackend
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    private static void DrawLabel(UiLabel label, Rectangle rect, float alpha, RaylibFont font)
+    private static void DrawLabel(UiLabel label, Rectangle rect, float alpha, RaylibFont font, float press)
     {
         if (string.IsNullOrEmpty(label.Text)) return;
-        float size = label.FontSize * UiCanvas.Scale * label.WorldScale;
+        float size = label.FontSize * UiCanvas.Scale * label.WorldScale * press;
         if (size < 1f) return;
         (int lines, float width) = font.Measure(label.Text, size);
         float height = lines * RaylibFont.LineHeight(size);

@@ -130,9 +130,15 @@ public class UiButton : UiImage
     public bool IsPressed { get; internal set; }
 
     /// <summary>Colour multiplied in while hovered, pressed or disabled.</summary>
-    public Color HoverTint { get; set; } = new(1.08f, 1.08f, 1.08f);
-    public Color PressedTint { get; set; } = new(0.8f, 0.8f, 0.8f);
+    public Color HoverTint { get; set; } = new(1.12f, 1.12f, 1.12f);
+    public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Color DisabledTint { get; set; } = new(0.55f, 0.55f, 0.55f, 0.8f);
+
+    /// <summary>
+    /// While pressed the button and everything on it are drawn this much smaller around its centre; the hit area
+    /// does not change, so a press that started near the edge still clicks where it is released.
+    /// </summary>
+    public float PressedScale { get; set; } = 0.94f;
 
     /// <summary>The colour drawn now, after the state's tint.</summary>
     public Color CurrentColor

@@ -31,6 +31,9 @@ public sealed class ItemButtonTests
 
         s.Game.Seconds(use / 2);
         Assert.Equal(0.5f, b.TimeStep.FillAmount, 0.02f);
+        // The face is darkened under the sweep while the time counts down.
+        Assert.True(b.Shade!.GameObject.ActiveSelf);
+        Assert.Equal(ItemButton.RemainingText(use / 2), b.TimeLabel!.Text);
         // The elapsed share is summed in single precision, so a long phase ends a few frames late.
         s.Game.Seconds(use / 2 + use * 0.002f + 0.05f);
         if (cool > 0)
@@ -46,6 +49,7 @@ public sealed class ItemButtonTests
         }
         Assert.True(b.IsReady);
         Assert.False(b.TimeStep.GameObject.ActiveSelf);
+        Assert.False(b.Shade.GameObject.ActiveSelf);
         b.OnUse();
         Assert.Equal(held - 2, s.User.GetItemCount(kind));
     }
