@@ -51,6 +51,42 @@ public class DropControllerTests
         Assert.Equal(MergeState.drag, held.m_MergeState);
     }
 
+    [Theory]
+    [InlineData(1080, 1920, 24f)]
+    [InlineData(720, 1280, 16f)]
+    public void PowerDropThresholdFollowsTheWindowHeight(int width, int height, float unit)
+    {
+        using var field = new PlayField(width: width, height: height).Start();
+        Assert.Equal(unit, field.DC.OneTouchUnit, 3);
+    }
+
+    // Pointer moves per physics step (screen pixels, y up) after the press, then the lift.
+    [Theory]
+    [InlineData(new[] { 0f, 0f, 0f, -30f }, true)]               // a quick downward swipe
+    [InlineData(new[] { 0f, -30f, 0f, -30f, 40f, 0f }, false)]   // ends with a sideways movement
+    [InlineData(new[] { 0f, -30f, 0f, 12f }, false)]             // ends moving up
+    [InlineData(new[] { 0f, -10f, 0f, -10f, 0f, -10f }, false)]  // too slow
+    [InlineData(new[] { 0f, 0f, 25f, -30f }, true)]              // steeper than 45 degrees
+    [InlineData(new[] { 0f, 0f, 35f, -30f }, false)]             // flatter than 45 degrees
+    public void PowerDropIsArmedByAQuickSteepDownwardSwipe(float[] moves, bool powerDrop)
+    {
+        using var field = new PlayField().Start();
+        MergeCube held = field.DC.NowDropCube!;
+        Vector2 p = PlayField.ScreenPointOver(field.DC.MainCamera!, new Vector3(0, 6, 0));
+        field.Game.Backend.SetPointer(p, true);
+        field.Game.Frames(1);
+        for (int i = 0; i < moves.Length; i += 2)
+        {
+            p += new Vector2(moves[i], moves[i + 1]);
+            field.Game.Backend.SetPointer(p, true);
+            field.Game.Frames(1);
+        }
+        field.Game.Backend.SetPointer(p, false);
+        field.Game.Frames(1);
+        Assert.Equal(MergeState.drop, held.m_MergeState);
+        Assert.Equal(powerDrop, held.m_bPowerDrop);
+    }
+
     [Fact]
     public void ExhaustedPoolGrowsByOnePerRequest()
     {
