@@ -66,6 +66,28 @@ public class MergeCubeTests
     }
 
     [Fact]
+    public void MergesEndingWithinHalfASecondOfTheFirstPlayTheSecondSound()
+    {
+        using var field = new PlayField().Start();
+        // Three separate pairs, far enough apart that each merges on its own.
+        field.Place(1, new Vector3(-3, 0.5f, 0));
+        field.Place(2, new Vector3(0, 0.5f, 0));
+        field.Place(3, new Vector3(3, 0.5f, 0));
+        field.Game.Seconds(1);
+        var sounds = new List<string>();
+        FieldFx.SoundPlayed += s => { if (s.StartsWith("merge", StringComparison.Ordinal)) sounds.Add(s); };
+        field.Place(1, new Vector3(-3, 1.5f, 0));
+        field.Place(2, new Vector3(0, 1.5f, 0));
+        field.Game.Seconds(0.3f);
+        Assert.Equal(["merge1", "merge2"], sounds);
+
+        field.Game.Seconds(1);
+        field.Place(3, new Vector3(3, 1.5f, 0));
+        field.Game.Seconds(0.3f);
+        Assert.Equal(["merge1", "merge2", "merge1"], sounds);
+    }
+
+    [Fact]
     public void OneDropMakesAChainOfThreeMerges()
     {
         using var field = new PlayField().Start();
