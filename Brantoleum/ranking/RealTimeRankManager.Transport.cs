@@ -21,11 +21,28 @@ public sealed partial class RealTimeRankManager
         {
             TakeAnswer(answer);
             onSuccess?.Invoke(answer);
-        }, onFailed == null ? null : m => onFailed(m), () =>
+        }, message =>
+        {
+            ForgetRefusedToken(message);
+            onFailed?.Invoke(message);
+        }, () =>
         {
             PendingRequests--;
             onDone?.Invoke();
         });
+    }
+
+    /// <summary>The server's answer code for an access token it no longer accepts (expired, or not this account's).</summary>
+    public const int TokenRefusedCode = 6;
+
+    // A refused token would otherwise leave the client logged in with a token that fails every request until
+    // the next scene's join; forgetting it makes the next request log in again.
+    private static void ForgetRefusedToken(string message)
+    {
+        if (message != JsonRequest.ErrorPrefix + TokenRefusedCode.ToString(System.Globalization.CultureInfo.InvariantCulture)) return;
+        if (webServerToken.Length == 0) return;
+        Log.Info("ranking: the access token was refused; the next request logs in again");
+        webServerToken = "";
     }
 
     // A join: counted while in flight, so that requests made meanwhile wait for it instead of sending another.

@@ -37,10 +37,31 @@ public sealed class RankAnswerTests
         Assert.Equal(0, RealTimeRankManager.GetRankCount());
     }
 
+    [Fact]
+    public void ARefusedTokenIsForgottenSoTheNextRequestLogsInAgain()
+    {
+        using var stub = new CannedServer();
+        using var scene = LoggedInScene(stub);
+        string? result = null;
+
+        stub.Answer("""{"error":6}""");
+        RealTimeRankManager.RequestGetStageRank(1, _ => result = "ok", e => result = e);
+        scene.WaitForAnswers();
+        Assert.Equal("error : 6", result);
+        Assert.False(RealTimeRankManager.IsLogin());
+
+        // The next request goes out as a join, which brings a new token.
+        stub.Answer("""{"error":0,"token":"new-token-after-refusal","uid":3,"logincount":2}""");
+        RealTimeRankManager.RequestGetStageRank(1, null, null);
+        scene.WaitForAnswers();
+        Assert.EndsWith("/autojoin", stub.Received[^1].Path);
+        Assert.True(RealTimeRankManager.IsLogin());
+    }
+
     [Theory]
     [InlineData(200, "", "nodata")]
     [InlineData(503, """{"error":9}""", "HTTP/1.1 503 Service Unavailable")]
-    [InlineData(200, """{"error":"6"}""", "error : 6")]
+    [InlineData(200, """{"error":"7"}""", "error : 7")]
     public void FailuresReachTheFailureCallbackWithTheirText(int status, string body, string expected)
     {
         using var stub = new CannedServer();
