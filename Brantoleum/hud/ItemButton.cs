@@ -71,6 +71,9 @@ public sealed class ItemButton : Component
     private bool m_bRoutine;
     private float m_SprAniTime;
 
+    // The whole seconds the time label shows: its text is built once a second, not every frame.
+    private int m_TimeLabelSeconds = -1;
+
     public bool IsUseIng => m_bUseIng;
     public bool IsCoolTimeIng => m_bCoolTimeIng;
 
@@ -207,6 +210,7 @@ public sealed class ItemButton : Component
             WaitTime = MathF.Max(UserInfo.Manager?.GetCoolItemTime(SkillType) ?? 0, 1f);
         }
         m_fillAmount = 0;
+        m_TimeLabelSeconds = -1;
         WaitTimeDivide = 1f / WaitTime;
         if (TimeStep != null)
         {
@@ -236,6 +240,7 @@ public sealed class ItemButton : Component
         m_bCoolTimeIng = true;
         SetTimerColor(CoolColor);
         m_fillAmount = 0;
+        m_TimeLabelSeconds = -1;
         WaitTimeDivide = 1f / WaitTime;
         if (TimeStep != null) TimeStep.FillAmount = 1f;
         UpdateTimeLabel();
@@ -333,14 +338,17 @@ public sealed class ItemButton : Component
     private void UpdateTimeLabel()
     {
         if (TimeLabel == null) return;
-        float left = WaitTime * (1f - m_fillAmount);
-        TimeLabel.Text = RemainingText(left);
+        int s = WholeSeconds(WaitTime * (1f - m_fillAmount));
+        if (s == m_TimeLabelSeconds) return;
+        m_TimeLabelSeconds = s;
+        TimeLabel.Text = SecondsText(s);
     }
 
     /// <summary>Whole seconds left, rounded up; "m:ss" from a minute on.</summary>
-    public static string RemainingText(float seconds)
-    {
-        int s = Math.Max(0, (int)MathF.Ceiling(seconds - 0.001f));
-        return s >= 60 ? string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}") : s.ToString(CultureInfo.InvariantCulture);
-    }
+    public static string RemainingText(float seconds) => SecondsText(WholeSeconds(seconds));
+
+    private static int WholeSeconds(float seconds) => Math.Max(0, (int)MathF.Ceiling(seconds - 0.001f));
+
+    private static string SecondsText(int s) =>
+        s >= 60 ? string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}") : s.ToString(CultureInfo.InvariantCulture);
 }
