@@ -35,6 +35,9 @@ public sealed class UpgradePanel : PanelBase, IAutoContinue
     /// <summary>The unspent points, shown on the panel.</summary>
     public UiLabel? PointLabel;
 
+    // The count PointLabel shows, so its text is rebuilt only when the points change.
+    private int m_ShownPoint = -1;
+
     private bool m_bRoutine;
     private bool m_bBound;
 
@@ -43,7 +46,7 @@ public sealed class UpgradePanel : PanelBase, IAutoContinue
 
     protected override void Update()
     {
-        if (PointLabel != null) PointLabel.Text = (UserInfo.Manager?.SkillPoint ?? 0).ToString(CultureInfo.InvariantCulture);
+        ShowPoint(UserInfo.Manager?.SkillPoint ?? 0);
         if (!m_bRoutine) return;
         m_UpdateTime -= Time.UnscaledDeltaTime;
         if (m_UpdateTime > 0) return;
@@ -161,5 +164,12 @@ public sealed class UpgradePanel : PanelBase, IAutoContinue
         m_bBound = true;
         if (OneMoreButton != null) OneMoreButton.Clicked += ButtonGetAd;
         if (CloseButton != null) CloseButton.Clicked += OnButtonClose;
+    }
+
+    private void ShowPoint(int point)
+    {
+        if (PointLabel == null || point == m_ShownPoint) return;
+        m_ShownPoint = point;
+        PointLabel.Text = point.ToString(CultureInfo.InvariantCulture);
     }
 }
