@@ -23,7 +23,6 @@ internal sealed partial class PhysicsWorld : IDisposable
     private readonly List<Rigidbody> m_Forces = new(16);
     private Vector3 m_Gravity = new(0, -9.81f, 0);
     private int m_NextId;
-    private float m_StepDt;
 
     public PhysicsWorld()
     {
@@ -84,7 +83,6 @@ internal sealed partial class PhysicsWorld : IDisposable
     /// <summary>One fixed step: pending forces, the Jitter2 step, pose write-back, then the step's contacts are gathered.</summary>
     public void Step(float dt)
     {
-        m_StepDt = dt;
         ApplyPendingForces(dt);
         foreach (Collider c in m_Moving)
             c.StepStartVelocity = c.Body!.IsActive ? c.Body.Velocity.ToNumerics() : Vector3.Zero;
