@@ -50,7 +50,7 @@ public static class CubeLook
     public static IReadOnlyList<Material> LevelMaterials => s_Materials ??= BuildMaterials();
 
     /// <summary>The material of every level at or above <see cref="LevelCount"/>.</summary>
-    public static Material LastMaterial => s_LastMaterial ??= CreateMaterial(LevelCount, s_LastColor, "levellast");
+    public static Material LastMaterial => s_LastMaterial ??= CreateMaterial(LevelCount, "levellast");
 
     /// <summary>The shared material of <paramref name="level"/> (negative levels read as level 0).</summary>
     public static Material GetLevelMaterial(int level)
@@ -90,11 +90,11 @@ public static class CubeLook
     private static Material[] BuildMaterials()
     {
         var list = new Material[LevelCount];
-        for (int i = 0; i < list.Length; i++) list[i] = CreateMaterial(i, LevelColor(i), "level" + i);
+        for (int i = 0; i < list.Length; i++) list[i] = CreateMaterial(i, "level" + i);
         return list;
     }
 
-    private static Material CreateMaterial(int level, Color tile, string name) => new(Color.White)
+    private static Material CreateMaterial(int level, string name) => new(Color.White)
     {
         Name = name,
         Texture = CreateTexture(level),
