@@ -180,28 +180,17 @@ internal sealed partial class PhysicsWorld
         m_Reports.Clear();
     }
 
-    private static void SendCollision(Collider self, Collision collision, bool enter)
-    {
-        GameObject go = self.GameObject;
-        IReadOnlyList<Component> components = go.Components;
-        for (int i = 0; i < components.Count; i++)
+    private static void SendCollision(Collider self, Collision collision, bool enter) =>
+        Send(self, (collision, enter), static (c, a) =>
         {
-            if (self.Body == null || !go.ActiveInHierarchy) return;
-            Component c = components[i];
-            if (c.IsDestroyed) continue;
-            try
-            {
-                if (enter) c.CallCollisionEnter(collision);
-                else c.CallCollisionStay(collision);
-            }
-            catch (Exception e) when (!Engine.RethrowErrors)
-            {
-                Log.Error($"{c.GetType().Name} on '{go.Name}': {e}");
-            }
-        }
-    }
+            if (a.enter) c.CallCollisionEnter(a.collision);
+            else c.CallCollisionStay(a.collision);
+        });
 
-    private static void SendTrigger(Collider self, Collider other)
+    private static void SendTrigger(Collider self, Collider other) => Send(self, other, static (c, o) => c.CallTriggerEnter(o));
+
+    // One report to every component of the object, each call guarded; static callbacks, so nothing is allocated.
+    private static void Send<TArg>(Collider self, TArg arg, Action<Component, TArg> call)
     {
         GameObject go = self.GameObject;
         IReadOnlyList<Component> components = go.Components;
@@ -212,7 +201,7 @@ internal sealed partial class PhysicsWorld
             if (c.IsDestroyed) continue;
             try
             {
-                c.CallTriggerEnter(other);
+                call(c, arg);
             }
             catch (Exception e) when (!Engine.RethrowErrors)
             {
