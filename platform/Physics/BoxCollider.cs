@@ -7,7 +7,6 @@ namespace Brantoleum.Platform;
 public sealed class BoxCollider : Collider
 {
     private Vector3 m_Size = Vector3.One;
-    private Vector3 m_Center;
 
     public Vector3 Size
     {
@@ -15,17 +14,9 @@ public sealed class BoxCollider : Collider
         set { m_Size = value; ShapeChanged(); }
     }
 
-    public Vector3 Center
-    {
-        get => m_Center;
-        set { m_Center = value; ShapeChanged(); }
-    }
-
-    internal override RigidBodyShape CreateShape(Vector3 scale)
+    private protected override RigidBodyShape CreateCentredShape(Vector3 scale)
     {
         Vector3 size = Vector3.Abs(m_Size * scale);
-        var box = new BoxShape(MathF.Max(size.X, 1e-3f), MathF.Max(size.Y, 1e-3f), MathF.Max(size.Z, 1e-3f));
-        if (m_Center == Vector3.Zero) return box;
-        return new TransformedShape(box, (m_Center * scale).ToJ());
+        return new BoxShape(MathF.Max(size.X, 1e-3f), MathF.Max(size.Y, 1e-3f), MathF.Max(size.Z, 1e-3f));
     }
 }

@@ -81,8 +81,24 @@ public abstract class Collider : Component
     internal readonly Action OnMoved;
     internal readonly Action OnLayerChanged;
 
-    /// <summary>The Jitter2 shape for the object's current scale.</summary>
-    internal abstract RigidBodyShape CreateShape(Vector3 scale);
+    private Vector3 m_Center;
+
+    /// <summary>Where the shape sits in the object's local units (scaled by the object).</summary>
+    public Vector3 Center
+    {
+        get => m_Center;
+        set { m_Center = value; ShapeChanged(); }
+    }
+
+    /// <summary>The Jitter2 shape for the object's current scale, moved to <see cref="Center"/>.</summary>
+    internal RigidBodyShape CreateShape(Vector3 scale)
+    {
+        RigidBodyShape shape = CreateCentredShape(scale);
+        return m_Center == Vector3.Zero ? shape : new TransformedShape(shape, (m_Center * scale).ToJ());
+    }
+
+    /// <summary>The shape for the object's current scale, centred on the object.</summary>
+    private protected abstract RigidBodyShape CreateCentredShape(Vector3 scale);
 
     protected sealed override void OnEnable() => Engine.Current.Physics.Add(this);
     protected sealed override void OnDisable() => Engine.Current.Physics.Remove(this);
