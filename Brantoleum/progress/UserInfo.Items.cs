@@ -22,23 +22,10 @@ public sealed partial class UserInfo
     private const float tableDataMin = 0.0001f;
 
     /// <summary>The number of items of <paramref name="type"/> the player holds.</summary>
-    public int GetItemCount(GameItemType type)
-    {
-        if (ItemList.TryGetValue(type, out int count)) return count;
-        count = Prefs.GetInt(ItemKeyPrefix + type, 0);
-        ItemList[type] = count;
-        return count;
-    }
+    public int GetItemCount(GameItemType type) => GetStoredCount(ItemList, ItemKeyPrefix, type);
 
     /// <summary>Adds <paramref name="add"/> (may be negative) items of <paramref name="type"/>, never going below 0; returns the new count.</summary>
-    public int AddItemCount(GameItemType type, int add)
-    {
-        int count = GetItemCount(type) + add;
-        if (count <= 0) count = 0;
-        ItemList[type] = count;
-        Prefs.SetInt(ItemKeyPrefix + type, count);
-        return count;
-    }
+    public int AddItemCount(GameItemType type, int add) => AddStoredCount(ItemList, ItemKeyPrefix, type, add);
 
     /// <summary>How many items of <paramref name="type"/> one watched rewarded video grants.</summary>
     public int GetItemCountForAD(GameItemType type) => type switch
@@ -114,22 +101,26 @@ public sealed partial class UserInfo
     }
 
     /// <summary>The points spent on <paramref name="type"/>.</summary>
-    public int GetUpgradePoint(GameUpgradeType type)
-    {
-        if (UsePointList.TryGetValue(type, out int points)) return points;
-        points = Prefs.GetInt(UsePointKeyPrefix + type, 0);
-        UsePointList[type] = points;
-        return points;
-    }
+    public int GetUpgradePoint(GameUpgradeType type) => GetStoredCount(UsePointList, UsePointKeyPrefix, type);
 
     /// <summary>Adds <paramref name="add"/> to the points spent on <paramref name="type"/>, never going below 0; returns the new total.</summary>
-    public int addUpgradePoint(GameUpgradeType type, int add)
+    public int addUpgradePoint(GameUpgradeType type, int add) => AddStoredCount(UsePointList, UsePointKeyPrefix, type, add);
+
+    // Item counts and spent points are plain entries ("prefix" + the kind's name), read once and then cached.
+    private static int GetStoredCount<T>(Dictionary<T, int> cache, string prefix, T type) where T : struct, Enum
     {
-        int points = GetUpgradePoint(type) + add;
-        if (points <= 0) points = 0;
-        UsePointList[type] = points;
-        Prefs.SetInt(UsePointKeyPrefix + type, points);
-        return points;
+        if (cache.TryGetValue(type, out int count)) return count;
+        count = Prefs.GetInt(prefix + type, 0);
+        cache[type] = count;
+        return count;
+    }
+
+    private static int AddStoredCount<T>(Dictionary<T, int> cache, string prefix, T type, int add) where T : struct, Enum
+    {
+        int count = Math.Max(0, GetStoredCount(cache, prefix, type) + add);
+        cache[type] = count;
+        Prefs.SetInt(prefix + type, count);
+        return count;
     }
 
     /// <summary>Sets the value <paramref name="type"/> improves from the points spent on it.</summary>
