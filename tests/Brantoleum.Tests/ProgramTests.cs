@@ -52,14 +52,21 @@ public class ProgramTests
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "many")]
+    [InlineData("--frames", "99999999999")]
+    [InlineData("--autoplay", "soon")]
+    [InlineData("--autoplay", "1e50")]
+    [InlineData("--autoplay", "ten", "--scene", "TitleScene")]
+    [InlineData("--seed", "q")]
     [InlineData("--scene", "nowhere")]
     [InlineData("--no-such-option")]
     [InlineData("--headless", "--screenshot", "x.png")]
-    public void BadArgumentsExitNonZeroWithAMessage(params string[] args)
+    public void BadArgumentsExitWithCodeOneAndAMessageNotAStackTrace(params string[] args)
     {
         var (code, output, err) = RunGame(args);
-        Assert.NotEqual(0, code);
+        Assert.Equal(1, code);
         Assert.False(string.IsNullOrWhiteSpace(output + err));
+        Assert.DoesNotContain("Unhandled exception", output + err);
+        Assert.DoesNotContain("   at ", output + err);
     }
 
     internal static (int Code, string Out, string Err) RunGame(params string[] args)
