@@ -17,7 +17,7 @@ public class SavePointTests
         string prefs = Path.Combine(data, Prefs.FileName);
         try
         {
-            using (Process game = StartGame("--headless", "--autoplay", "86400", "--data-dir", data, "--seed", "11"))
+            using (Process game = ProgramTests.StartGame("--headless", "--autoplay", "86400", "--data-dir", data, "--seed", "11"))
             {
                 // Play until a board with a few cubes and a score is on disk, then a little longer, then kill.
                 Saved? before = null;
@@ -162,22 +162,5 @@ public class SavePointTests
     {
         string field = summary.Split(' ').Single(f => f.StartsWith(name + "=", StringComparison.Ordinal));
         return long.Parse(field[(name.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    private static Process StartGame(params string[] args)
-    {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Brantoleum.dll"));
-        foreach (string a in args) info.ArgumentList.Add(a);
-        Process p = Process.Start(info)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
     }
 }
