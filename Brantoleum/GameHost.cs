@@ -118,6 +118,13 @@ public sealed class GameHost : IDisposable
         Engine.Dispose();
         if (m_RankServer != null) Ranking.LocalRankServer.Stop(m_RankServer);
         Log.CloseFile();
-        m_FolderLock.Dispose();
+        try
+        {
+            m_FolderLock.Dispose();
+        }
+        catch (IOException)
+        {
+            // The lock ends with the process anyway.
+        }
     }
 }

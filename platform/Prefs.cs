@@ -34,6 +34,7 @@ public static partial class Prefs
 
     private static readonly Dictionary<string, Entry> s_entries = new(StringComparer.Ordinal);
     private static bool s_dirty;
+    private static bool s_saveFailing;
 
     /// <summary>The file the store is kept in, or null while it lives in memory only.</summary>
     public static string? FilePath { get; private set; }
@@ -125,10 +126,16 @@ public static partial class Prefs
                 Posix.SyncDirectory(folder);
 
             s_dirty = false;
+            if (s_saveFailing)
+                Log.Info($"Preferences saved to {FilePath} again");
+            s_saveFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Preferences not saved to {FilePath}: {e.Message}");
+            // Saves come about once a second in play: a full disk is told once, not at every try.
+            if (!s_saveFailing)
+                Log.Warning($"Preferences not saved to {FilePath}: {e.Message}; the game keeps trying at every save point");
+            s_saveFailing = true;
             tryDelete(temp);
         }
     }
@@ -138,6 +145,7 @@ public static partial class Prefs
     {
         s_entries.Clear();
         s_dirty = false;
+        s_saveFailing = false;
         FilePath = null;
     }
 
