@@ -90,13 +90,13 @@ public sealed class GameHost : IDisposable
         var clock = System.Diagnostics.Stopwatch.StartNew();
         Engine.RunFrame();
         double sinceProcessStart = (DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
-        Log.Info($"first frame {clock.Elapsed.TotalMilliseconds:F0} ms after start-up, {sinceProcessStart:F0} ms after process start");
+        Log.Debug($"first frame {clock.Elapsed.TotalMilliseconds:F0} ms after start-up, {sinceProcessStart:F0} ms after process start");
         clock.Restart();
         int before = Time.FrameCount;
         if (m_Options.Frames is not int n || n > 1)
             Engine.Run(m_Options.Frames);
         int frames = Time.FrameCount - before;
-        if (frames > 0) Log.Info($"{frames} frames, {clock.Elapsed.TotalMilliseconds / frames:F2} ms a frame");
+        if (frames > 0) Log.Debug($"{frames} frames, {clock.Elapsed.TotalMilliseconds / frames:F2} ms a frame");
         int code = 0;
         if (m_Options.Screenshot is string path)
         {

@@ -12,7 +12,7 @@ internal static class RewardAnalytics
 
     public static void Report(string name)
     {
-        Log.Info($"analytics: rewarded view {name}");
+        Log.Debug($"analytics: rewarded view {name}");
         Reported?.Invoke(name);
     }
 

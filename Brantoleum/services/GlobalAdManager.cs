@@ -45,7 +45,7 @@ public sealed class GlobalAdManager : Component
     public void ShowBanner()
     {
         if (!m_bInit) return;
-        Log.Info("GlobalAdManager: banner wanted (no advertising service yet)");
+        Log.Debug("GlobalAdManager: banner wanted (no advertising service yet)");
     }
 
     public void HideBanner()

@@ -79,7 +79,7 @@ public class ProgramTests
             {
                 string log = Path.Combine(data, "brantoleum.log");
                 var clock = Stopwatch.StartNew();
-                while (!first.HasExited && clock.Elapsed < TimeSpan.FromSeconds(60) && !(File.Exists(log) && File.ReadAllText(log).Contains("first frame")))
+                while (!first.HasExited && clock.Elapsed < TimeSpan.FromSeconds(60) && !(File.Exists(log) && File.ReadAllText(log).Contains("data folder")))
                     Thread.Sleep(50);
                 Assert.False(first.HasExited, "the first game ended early");
 

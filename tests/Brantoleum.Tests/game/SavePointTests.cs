@@ -46,6 +46,9 @@ public class SavePointTests
                 var (code, output, err) = ProgramTests.RunGame("--headless", "--autoplay", "1", "--data-dir", data, "--seed", "12");
                 Assert.True(code == 0, err);
                 Assert.DoesNotContain("damaged", err);
+                // The player's log keeps development detail (the loaded cube count among it) out by default.
+                Assert.DoesNotContain("[debug]", err);
+                Assert.DoesNotContain("LoadCubeCount", err);
                 string summary = output.Split('\n').Single(l => l.StartsWith("autoplay:", StringComparison.Ordinal));
                 Assert.True(SummaryValue(summary, "score") >= after.Score, summary);
                 Assert.True(SummaryValue(summary, "cubes_in_box") >= 1, summary);
