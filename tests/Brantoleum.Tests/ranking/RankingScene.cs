@@ -61,6 +61,7 @@ internal sealed class RankingScene : IDisposable
         UserInfo.Reset();
         GameDefine.ResetFlags();
         GlobalAdManager.Reset();
+        VeltoDefine.Reset();
     }
 }
 
