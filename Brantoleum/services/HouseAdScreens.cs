@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brantoleum.Hud;
 using Brantoleum.Platform;
+using Brantoleum.Screens;
 
 namespace Brantoleum.Services;
 
@@ -50,6 +51,7 @@ internal sealed class HouseAdScreens
         m_Banner.RaycastTarget = true; // a tap on the banner never drops a cube
         UiImage badge = HudLook.Image(m_Banner.Transform, "Badge", HudLook.Left, new Vector2(12, 0), new Vector2(52, 30), s_Badge, 8);
         HudLook.Caption(badge, HouseAdTexts.AdBadge, 20, HudLook.Ink);
+        HudLook.Image(m_Banner.Transform, "Rule", HudLook.Top, Vector2.Zero, new Vector2(UiCanvas.ReferenceWidth, 2), s_Accent.WithAlpha(0.7f));
         m_BannerText = HudLook.Label(m_Banner.Transform, "Text", HudLook.Left, new Vector2(78, 0), new Vector2(620, 44), "", 25, Color.White, TextAlign.Left);
         m_Banner.GameObject.SetActive(false);
 
@@ -76,6 +78,7 @@ internal sealed class HouseAdScreens
         m_Close = HudLook.Button(card.Transform, "Close", HudLook.Bottom, new Vector2(0, -24), new Vector2(300, 64), s_Accent, 32);
         m_CloseCaption = HudLook.Caption(m_Close, HouseAdTexts.Close, 30, HudLook.Ink);
         m_Close.Clicked += OnClose;
+        m_Full.GameObject.AddComponent<BackKey>().Pressed = OnClose;
         m_Full.GameObject.SetActive(false);
     }
 
@@ -148,6 +151,7 @@ internal sealed class HouseAdScreens
         m_Tile.Text = HouseAdTexts.Adverts[pick].Tile;
         m_CloseCaption.Text = kind == Kind.RewardedVideo ? HouseAdTexts.Skip : HouseAdTexts.Close;
         m_Full.GameObject.SetActive(true);
+        BackKeyScript.GetManager.SetBack(m_Full.GameObject);
     }
 
     private void ShowCountdown()
@@ -168,10 +172,19 @@ internal sealed class HouseAdScreens
         if (m_Kind == Kind.None) return;
         m_Kind = Kind.None;
         m_Full.GameObject.SetActive(false);
+        BackKeyScript.GetManager.Remove(m_Full.GameObject);
         Time.TimeScale = m_TimeScaleBefore;
         Action? closed = m_OnClosed;
         m_OnClosed = null;
         m_OnEarned = null;
         closed?.Invoke();
+    }
+
+    /// <summary>Escape on the card closes it (a video skipped, without its reward).</summary>
+    private sealed class BackKey : Component
+    {
+        public Action? Pressed;
+
+        public void OnEscFunc() => Pressed?.Invoke();
     }
 }

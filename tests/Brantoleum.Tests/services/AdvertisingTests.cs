@@ -1,5 +1,6 @@
 using Brantoleum.Services;
 using Brantoleum.Platform;
+using Brantoleum.Screens;
 
 namespace Brantoleum.Tests.Services;
 
@@ -25,18 +26,30 @@ public sealed class AdvertisingTests
         Assert.Equal(1f, Time.TimeScale);
     }
 
-    [Fact]
-    public void SkippedRewardedVideoAnswersFalse()
+    [Theory]
+    [InlineData(false)] // the skip button
+    [InlineData(true)]  // the back key
+    public void SkippedRewardedVideoAnswersFalse(bool escape)
     {
         using var s = new ServicesScene(new HouseAdSettings { ReadySeconds = 0f, VideoSeconds = 5f });
+        BackKeyScript.Init();
         GlobalAdManager ads = s.StartAdverts();
         var answers = new List<bool>();
         ads.ShowRewardedVideo(answers.Add);
         s.Game.Frames(2);
 
-        s.Service.Screens.CloseButton.Click();
+        if (escape)
+        {
+            s.Game.Backend.PressKey(Key.Escape);
+            s.Game.Frames(1);
+        }
+        else
+        {
+            s.Service.Screens.CloseButton.Click();
+        }
         Assert.Equal([false], answers);
         Assert.False(s.Service.IsFullscreenShowing);
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     [Theory]

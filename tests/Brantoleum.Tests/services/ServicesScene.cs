@@ -1,5 +1,6 @@
 using Brantoleum.Platform;
 using Brantoleum.Progress;
+using Brantoleum.Screens;
 using Brantoleum.Services;
 
 namespace Brantoleum.Tests.Services;
@@ -58,6 +59,7 @@ internal sealed class ServicesScene : IDisposable
         GlobalAdManager.Reset();
         VeltoDefine.Reset();
         GlobalData.Manager = null;
+        BackKeyScript.Manager = null;
         WallClock.Reset();
         HouseAdService.Settings = new HouseAdSettings();
         Time.TimeScale = 1;
