@@ -1,4 +1,5 @@
 using Brantoleum.Platform;
+using Brantoleum.Presentation;
 using Brantoleum.Screens;
 using Brantoleum.Services;
 

@@ -25,6 +25,8 @@ internal sealed class HouseAdScreens
 
     private readonly UiImage m_Banner;
     private readonly UiLabel m_BannerText;
+    private readonly UiLabel m_BadgeText;
+    private readonly UiLabel m_Notice;
     private readonly UiImage m_Full;
     private readonly UiLabel m_Headline;
     private readonly UiLabel m_Body;
@@ -50,7 +52,7 @@ internal sealed class HouseAdScreens
         m_Banner.SortOrder = BannerSortOrder;
         m_Banner.RaycastTarget = true; // a tap on the banner never drops a cube
         UiImage badge = HudLook.Image(m_Banner.Transform, "Badge", HudLook.Left, new Vector2(12, 0), new Vector2(52, 30), s_Badge, 8);
-        HudLook.Caption(badge, HouseAdTexts.AdBadge, 20, HudLook.Ink);
+        m_BadgeText = HudLook.Caption(badge, "", 20, HudLook.Ink);
         HudLook.Image(m_Banner.Transform, "Rule", HudLook.Top, Vector2.Zero, new Vector2(UiCanvas.ReferenceWidth, 2), s_Accent.WithAlpha(0.7f));
         m_BannerText = HudLook.Label(m_Banner.Transform, "Text", HudLook.Left, new Vector2(78, 0), new Vector2(620, 44), "", 25, Color.White, TextAlign.Left);
         m_Banner.GameObject.SetActive(false);
@@ -62,8 +64,8 @@ internal sealed class HouseAdScreens
         UiImage card = HudLook.Image(m_Full.Transform, "Card", HudLook.Center, Vector2.Zero, new Vector2(600, 760), s_Card, 36);
         card.OutlineColor = s_Accent.WithAlpha(0.8f);
         card.OutlineWidth = 3;
-        UiImage badge2 = HudLook.Image(card.Transform, "Badge", HudLook.TopLeft, new Vector2(24, 24), new Vector2(240, 38), s_Badge, 10);
-        HudLook.Caption(badge2, HouseAdTexts.HouseAdvert, 22, HudLook.Ink);
+        UiImage badge2 = HudLook.Image(card.Transform, "Badge", HudLook.TopLeft, new Vector2(24, 24), new Vector2(420, 38), s_Badge, 10);
+        m_Notice = HudLook.Caption(badge2, "", 22, HudLook.Ink);
         UiImage tileFace = HudLook.Image(card.Transform, "Tile", HudLook.Top, new Vector2(0, 110), new Vector2(220, 220), Color.FromHex("#FF8A3D"), 34);
         tileFace.OutlineColor = Color.White.WithAlpha(0.85f);
         tileFace.OutlineWidth = 4;
@@ -76,7 +78,7 @@ internal sealed class HouseAdScreens
         m_Progress.FillMethod = FillMethod.Horizontal;
         m_Countdown = HudLook.Label(card.Transform, "Countdown", HudLook.Bottom, new Vector2(0, -100), new Vector2(520, 40), "", 28, Color.White);
         m_Close = HudLook.Button(card.Transform, "Close", HudLook.Bottom, new Vector2(0, -24), new Vector2(300, 64), s_Accent, 32);
-        m_CloseCaption = HudLook.Caption(m_Close, HouseAdTexts.Close, 30, HudLook.Ink);
+        m_CloseCaption = HudLook.Caption(m_Close, "", 30, HudLook.Ink);
         m_Close.Clicked += OnClose;
         m_Full.GameObject.AddComponent<BackKey>().Pressed = OnClose;
         m_Full.GameObject.SetActive(false);
@@ -145,10 +147,8 @@ internal sealed class HouseAdScreens
         m_OnClosed = closed;
         m_TimeScaleBefore = Time.TimeScale;
         Time.TimeScale = 0;
-        int pick = m_Message++ % HouseAdTexts.Adverts.Length;
-        m_Headline.Text = HouseAdTexts.Adverts[pick].Headline;
-        m_Body.Text = HouseAdTexts.Adverts[pick].Body;
-        m_Tile.Text = HouseAdTexts.Adverts[pick].Tile;
+        (m_Headline.Text, m_Body.Text, m_Tile.Text) = HouseAdTexts.Advert(m_Message++);
+        m_Notice.Text = HouseAdTexts.HouseAdvert;
         m_CloseCaption.Text = kind == Kind.RewardedVideo ? HouseAdTexts.Skip : HouseAdTexts.Close;
         m_Full.GameObject.SetActive(true);
         BackKeyScript.GetManager.SetBack(m_Full.GameObject);
@@ -157,14 +157,16 @@ internal sealed class HouseAdScreens
     private void ShowCountdown()
     {
         int left = (int)MathF.Ceiling(MathF.Max(0, m_Left));
-        m_Countdown.Text = m_Kind == Kind.RewardedVideo ? HouseAdTexts.RewardIn(left) : HouseAdTexts.EndsIn(left);
+        // A plain video pays nothing: its bar alone says how long it runs.
+        m_Countdown.Text = m_Kind == Kind.RewardedVideo ? HouseAdTexts.RewardIn(left) : "";
         m_Progress.FillAmount = m_Length <= 0 ? 1 : 1 - MathF.Max(0, m_Left) / m_Length;
     }
 
     private void ShowMessage()
     {
-        (string headline, string body, _) = HouseAdTexts.Adverts[m_Message % HouseAdTexts.Adverts.Length];
-        m_BannerText.Text = headline + " \u00B7 " + body;
+        // Read anew at every turn, so the strip follows a change of language.
+        m_BadgeText.Text = HouseAdTexts.AdBadge;
+        m_BannerText.Text = HouseAdTexts.Advert(m_Message).Body;
     }
 
     private void OnClose()
