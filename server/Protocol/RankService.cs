@@ -1,4 +1,5 @@
 using Brantoleum.RankServer.Accounts;
+using Brantoleum.RankServer.Ranking;
 using Brantoleum.RankServer.Storage;
 using Microsoft.Extensions.Logging;
 
@@ -8,7 +9,7 @@ namespace Brantoleum.RankServer.Protocol;
 /// The rules of the four endpoints, on top of an <see cref="IRankStore"/>: who may join which account, which
 /// token is good for which request, and what each answer carries.
 /// </summary>
-public sealed class RankService(IRankStore store, RankServerOptions options, ILogger<RankService> log)
+public sealed class RankService(IRankStore store, RankBoards boards, RankServerOptions options, ILogger<RankService> log)
 {
     private long NowMs => options.TimeProvider.GetUtcNow().ToUnixTimeMilliseconds();
 
@@ -50,7 +51,7 @@ public sealed class RankService(IRankStore store, RankServerOptions options, ILo
         }
 
         string token = await IssueTokenAsync(accountId, now, ct);
-        long? myRank = isRank ? await store.SubmitScoreAsync(head.Game, stage, accountId, score, now, ct) : null;
+        long? myRank = isRank ? await boards.SubmitAsync(new ScoreWrite(head.Game, stage, accountId, score, now), ct) : null;
         IReadOnlyList<RankRow>? rows = isRank && !onlyMyRank ? await TopRowsAsync(head.Game, stage, options.TopRows, accountId, ct) : null;
         return new RankAnswer { Token = token, Uid = accountId, LoginCount = logins, Secret = newSecret, MyRank = myRank, Rows = rows };
     }
@@ -63,7 +64,7 @@ public sealed class RankService(IRankStore store, RankServerOptions options, ILo
         bool onlyMyRank = body.Int(ProtocolNames.OnlyMyRank, 1) != 0;
         Session session = await AuthorizeAsync(head, ct);
 
-        long myRank = await store.GetRankAsync(head.Game, stage, session.AccountId, ct);
+        long myRank = await boards.RankAsync(head.Game, stage, session.AccountId);
         IReadOnlyList<RankRow>? rows = onlyMyRank ? null : await TopRowsAsync(head.Game, stage, options.TopRows, session.AccountId, ct);
         return new RankAnswer { Token = session.NewToken, MyRank = myRank, Rows = rows };
     }
@@ -85,10 +86,10 @@ public sealed class RankService(IRankStore store, RankServerOptions options, ILo
         Session session = await AuthorizeAsync(head, ct);
 
         await RenameAsync(session.AccountId, name, ct);
-        long? myRank = score is long s ? await store.SubmitScoreAsync(head.Game, stage, session.AccountId, s, NowMs, ct) : null;
+        long? myRank = score is long s ? await boards.SubmitAsync(new ScoreWrite(head.Game, stage, session.AccountId, s, NowMs), ct) : null;
         IReadOnlyList<RankRow> rows = await TopRowsAsync(head.Game, stage, Math.Min(limit, options.ListMaxLimit), session.AccountId, ct);
         if (isMyRank)
-            myRank ??= await store.GetRankAsync(head.Game, stage, session.AccountId, ct);
+            myRank ??= await boards.RankAsync(head.Game, stage, session.AccountId);
         return new RankAnswer { Token = session.NewToken, MyRank = isMyRank ? myRank : null, Rows = rows };
     }
 
@@ -103,7 +104,7 @@ public sealed class RankService(IRankStore store, RankServerOptions options, ILo
         Session session = await AuthorizeAsync(head, ct);
 
         await RenameAsync(session.AccountId, name, ct);
-        long myRank = await store.SubmitScoreAsync(head.Game, stage, session.AccountId, score, NowMs, ct);
+        long myRank = await boards.SubmitAsync(new ScoreWrite(head.Game, stage, session.AccountId, score, NowMs), ct);
         IReadOnlyList<RankRow>? rows = onlyMyRank ? null : await TopRowsAsync(head.Game, stage, options.TopRows, session.AccountId, ct);
         return new RankAnswer { Token = session.NewToken, MyRank = myRank, Rows = rows };
     }
@@ -191,7 +192,7 @@ public sealed class RankService(IRankStore store, RankServerOptions options, ILo
 
     private async Task<IReadOnlyList<RankRow>> TopRowsAsync(string game, int stage, int limit, long me, CancellationToken ct)
     {
-        IReadOnlyList<BoardEntry> top = await store.GetTopAsync(game, stage, limit, ct);
+        IReadOnlyList<BoardEntry> top = await boards.TopAsync(game, stage, limit, ct);
         var rows = new RankRow[top.Count];
         for (int i = 0; i < top.Count; i++)
         {
