@@ -69,6 +69,7 @@ public static partial class PlayScene
         main._GameMode = mode;
         main._GSM = gsm;
         main._DC = dc;
+        new GameObject("Music").AddComponent<Presentation.SceneMusic>();
         Hud.HudBuilder.Build(main, mode);
         Ranking.RankScreens.BuildPlay(main);
     }

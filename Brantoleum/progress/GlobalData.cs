@@ -89,7 +89,7 @@ public sealed class GlobalData : Component
     private static void StartProfile() => UserInfo.Init();
 
     /// <summary>The sound manager and its options.</summary>
-    private static void StartSound() { }
+    private static void StartSound() => Presentation.SoundManager.Init();
 
     /// <summary>The vibration service.</summary>
     private static void StartVibration() { }
