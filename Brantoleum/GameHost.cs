@@ -39,7 +39,7 @@ public sealed class GameHost : IDisposable
         Prefs.Open(Path.Combine(dataDir, "prefs.json"));
         Task<RunningRankServer?> rankServer = StartRanking(options, dataDir);
 
-        var engine = new Engine(backend ?? Backends.Create(options.Headless), new EngineOptions
+        var engine = new Engine(backend ?? Backends.Create(options.Headless, options.Fps), new EngineOptions
         {
             Seed = options.Seed ?? Environment.TickCount,
         });
