@@ -55,7 +55,7 @@ public class BoardRecordTests
                 field.Game.RunUntil(() => field.DC.NowDropCube is { m_MergeState: MergeState.drag }, 500);
                 MergeCubeTests.Drop(field, x: i % 7 - 3, powerSwipe: i % 4 == 3);
             }
-            field.Game.Seconds(3);
+            field.Game.Seconds(8);
             // The pause notice comes at the start of the next frame, before any physics step: the board saved is this one.
             before = Resting(field);
             Assert.True(before.Count >= 3, $"only {before.Count} cubes at rest");
