@@ -229,7 +229,7 @@ public sealed class AutoPlayer : Component
         int inBox = 0;
         if (dc != null)
             foreach (MergeCube cube in dc.PoolCubeList)
-                if (cube.IsUse && cube.m_MergeState == MergeState.none) inBox++;
+                if (cube.IsUse && cube.m_MergeState == MergeState.none && PlayScene.IsInsideBox(GameDefine.CurrentGameMode, cube.Pos)) inBox++;
         float played = m_StartTime < 0 ? 0 : Time.GameTime - m_StartTime;
         Summary = string.Create(CultureInfo.InvariantCulture,
             $"autoplay: scene={m_Scene} seconds={MathF.Round(played):0} drops={dc?.DropCount ?? 0} merges={main?.MergeCount ?? 0} best_level={user?.LevelMax ?? 0} score={user?.TotalScore ?? 0} stage={user?.MaxStage ?? 0} cubes_in_box={inBox} items_used={PlayCommands.ItemsUsed - Math.Max(0, m_ItemsUsedAtStart)} upgrades={Math.Max(0, SpentPoints() - Math.Max(0, m_SpentAtStart))} state={Replay.StateDigest.Compute()}");

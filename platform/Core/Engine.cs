@@ -126,6 +126,7 @@ public sealed class Engine : IDisposable
         m_Device.Height = Backend.Height;
         m_Device.InBackground = Backend.InBackground;
         m_Pending.Accumulate(m_Device);
+        Audio.Device?.Update();
 
         if (Backend.IsHeadless)
         {
