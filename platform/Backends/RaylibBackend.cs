@@ -96,6 +96,7 @@ public sealed partial class RaylibBackend : IBackend
         if (m_Options.RememberPlacement) Place(width, height);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         ScreenSaver.WindowId = WindowId;
+        Input.RumbleHandler = Rumble;
         if (m_Options.TargetFps > 0) Raylib.SetTargetFPS(m_Options.TargetFps);
         m_Gpu = new RaylibGpu();
         m_Font = new RaylibFont();
@@ -128,6 +129,7 @@ public sealed partial class RaylibBackend : IBackend
         TrackPlacement();
         PaceIdle();
 
+        ReadPlayKeys(input);
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.KeysPressed.Add(Key.Escape);
         if (enter) input.KeysPressed.Add(Key.Enter);
         if (Raylib.IsKeyPressed(KeyboardKey.Home)) input.KeysPressed.Add(Key.Home);
@@ -218,6 +220,7 @@ public sealed partial class RaylibBackend : IBackend
         if (!m_Open) return;
         ScreenSaver.Release();
         ScreenSaver.WindowId = null;
+        Input.RumbleHandler = null;
         if (Platform.Audio.Device == m_Audio) Platform.Audio.Device = null;
         m_Audio?.Dispose();
         m_Audio = null;
@@ -229,6 +232,71 @@ public sealed partial class RaylibBackend : IBackend
         m_LastWorld = null;
         Raylib.CloseWindow();
         m_Open = false;
+    }
+
+    // Keys of play, read as held and as pressed this frame.
+    private static readonly (KeyboardKey Device, Key Key)[] s_PlayKeys =
+    [
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D), (KeyboardKey.U, Key.U), (KeyboardKey.P, Key.P),
+        (KeyboardKey.F3, Key.F3), (KeyboardKey.F12, Key.F12), (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.One, Key.Digit1), (KeyboardKey.Two, Key.Digit2), (KeyboardKey.Three, Key.Digit3),
+        (KeyboardKey.Four, Key.Digit4), (KeyboardKey.Five, Key.Digit5), (KeyboardKey.Six, Key.Digit6),
+        (KeyboardKey.Kp1, Key.Digit1), (KeyboardKey.Kp2, Key.Digit2), (KeyboardKey.Kp3, Key.Digit3),
+        (KeyboardKey.Kp4, Key.Digit4), (KeyboardKey.Kp5, Key.Digit5), (KeyboardKey.Kp6, Key.Digit6),
+        (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
+    ];
+
+    private static readonly (GamepadButton Button, Key Key)[] s_PadButtons =
+    [
+        (GamepadButton.LeftFaceLeft, Key.PadLeft), (GamepadButton.LeftFaceRight, Key.PadRight),
+        (GamepadButton.LeftFaceUp, Key.PadUp), (GamepadButton.LeftFaceDown, Key.PadDown),
+        (GamepadButton.RightFaceDown, Key.PadA), (GamepadButton.RightFaceRight, Key.PadB),
+        (GamepadButton.RightFaceLeft, Key.PadX), (GamepadButton.RightFaceUp, Key.PadY),
+        (GamepadButton.LeftTrigger1, Key.PadLeftShoulder), (GamepadButton.RightTrigger1, Key.PadRightShoulder),
+        (GamepadButton.LeftTrigger2, Key.PadTrigger), (GamepadButton.RightTrigger2, Key.PadTrigger),
+        (GamepadButton.MiddleRight, Key.PadStart),
+    ];
+
+    private const int Pad = 0;
+    private const float StickThreshold = 0.5f, TriggerThreshold = 0.3f;
+    private readonly HashSet<Key> m_PadHeldBefore = new();
+
+    private void ReadPlayKeys(InputState input)
+    {
+        input.KeysHeld.Clear();
+        foreach ((KeyboardKey device, Key key) in s_PlayKeys)
+        {
+            if (Raylib.IsKeyDown(device)) input.KeysHeld.Add(key);
+            if (Raylib.IsKeyPressed(device) && key != Key.Enter) input.KeysPressed.Add(key);
+        }
+        if (!Raylib.IsGamepadAvailable(Pad))
+        {
+            m_PadHeldBefore.Clear();
+            return;
+        }
+        foreach ((GamepadButton button, Key key) in s_PadButtons)
+            if (Raylib.IsGamepadButtonDown(Pad, button)) input.KeysHeld.Add(key);
+        // The left stick steers like the pad's arrows; the analogue triggers pull like their buttons.
+        float sx = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), sy = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY);
+        if (sx <= -StickThreshold) input.KeysHeld.Add(Key.PadLeft);
+        if (sx >= StickThreshold) input.KeysHeld.Add(Key.PadRight);
+        if (sy <= -StickThreshold) input.KeysHeld.Add(Key.PadUp);
+        if (sy >= StickThreshold) input.KeysHeld.Add(Key.PadDown);
+        if (Raylib.GetGamepadAxisCount(Pad) > 5
+            && (Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) > TriggerThreshold * 2 - 1
+                || Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) > TriggerThreshold * 2 - 1))
+            input.KeysHeld.Add(Key.PadTrigger);
+        foreach (Key key in input.KeysHeld)
+            if (key >= Key.PadLeft && !m_PadHeldBefore.Contains(key)) input.KeysPressed.Add(key);
+        m_PadHeldBefore.Clear();
+        foreach (Key key in input.KeysHeld)
+            if (key >= Key.PadLeft) m_PadHeldBefore.Add(key);
+    }
+
+    private static void Rumble(float seconds)
+    {
+        if (Raylib.IsGamepadAvailable(Pad)) Raylib.SetGamepadVibration(Pad, 0.6f, 0.6f, seconds);
     }
 
     /// <summary>The window is in fullscreen (borderless, over the whole monitor).</summary>
