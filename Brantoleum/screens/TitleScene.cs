@@ -50,6 +50,7 @@ public static class TitleScene
         var script = new GameObject("TitleScript").AddComponent<TitleScript>();
 
         var panelObject = new GameObject("TitlePanel");
+        // The title's layout is the reference area, centred in the window whatever its shape.
         panelObject.AddComponent(new UiImage { Size = new Vector2(UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight), Color = Color.Clear });
         script._TP = panelObject.AddComponent<PanelBase>();
 
@@ -71,7 +72,7 @@ public static class TitleScene
         var root = new GameObject("QuitConfirmPanel");
         root.AddComponent(new UiImage
         {
-            Size = new Vector2(UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight), Color = new Color(0f, 0f, 0f, 0.6f), RaycastTarget = true, SortOrder = 120,
+            FillWidth = true, FillHeight = true, Size = Vector2.Zero, Color = new Color(0f, 0f, 0f, 0.6f), RaycastTarget = true, SortOrder = 120,
         });
         var panel = root.AddComponent<QuitConfirmPanel>();
         var window = new GameObject("Window", root.Transform);
