@@ -1,5 +1,6 @@
 using System.Net;
 using System.Threading.RateLimiting;
+using Brantoleum.RankServer.Accounts;
 using Brantoleum.RankServer.Protocol;
 using Brantoleum.RankServer.Ranking;
 using Brantoleum.RankServer.Storage;
@@ -83,6 +84,7 @@ public static class RankServerHost
         // Made by the container, so the container disposes it: stopping the server commits what is queued.
         builder.Services.AddSingleton(sp => new ScoreWriter(store, index, sp.GetRequiredService<ILogger<ScoreWriter>>()));
         builder.Services.AddSingleton<RankBoards>();
+        builder.Services.AddSingleton(_ => new TokenCache(options.TokenCacheSize));
         builder.Services.AddSingleton<RankService>();
         builder.Services.AddHostedService<TokenSweeper>();
         if (options.RateLimitPerSecond > 0)

@@ -28,6 +28,9 @@ public sealed class RankServerOptions
     /// <summary>How long an access token is valid. Past half of it, answers carry a fresh "token" for the client to switch to.</summary>
     public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromHours(24);
 
+    /// <summary>Most access tokens checked from memory; beyond that the least used are read from the store again.</summary>
+    public int TokenCacheSize { get; set; } = 250_000;
+
     /// <summary>Requests per second one client address may sustain; 0 turns the limit off.</summary>
     public int RateLimitPerSecond { get; set; } = 20;
 

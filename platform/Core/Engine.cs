@@ -103,6 +103,7 @@ public sealed class Engine : IDisposable
         float real = Backend.IsHeadless ? Options.HeadlessFrameTime : Backend.BeginFrame(Input.State);
         if (Backend.IsHeadless) Backend.BeginFrame(Input.State);
         Input.Latch();
+        Audio.Device?.Update();
         Screen.Width = Backend.Width;
         Screen.Height = Backend.Height;
 
