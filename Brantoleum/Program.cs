@@ -25,6 +25,12 @@ internal static class Program
             HelpName = "SECONDS",
         };
 
+        var lang = new Option<string?>("--lang")
+        {
+            Description = "Show the game in language CODE for this run only (not stored): ko, en, jp, cn, tw, ru, sp, fr, tr, de, id.",
+            HelpName = "CODE",
+        };
+
         frames.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<int?>() is int n && n <= 0) r.AddError("--frames must be a positive number of frames.");
@@ -39,6 +45,11 @@ internal static class Program
             if (r.GetValueOrDefault<string?>() is string s && !Config.IsRankServerOrigin(s))
                 r.AddError($"--rank-server must be an http or https address without a path, not '{s}'.");
         });
+        lang.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is string s && Presentation.LangManager.ParseNationCode(s) == null)
+                r.AddError($"Unknown language '{s}'. Languages: ko, en, jp, cn, tw, ru, sp, fr, tr, de, id.");
+        });
         scene.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is string s && !GameScenes.Names.Contains(s))
@@ -47,7 +58,7 @@ internal static class Program
 
         var root = new RootCommand("Brantoleum: drop numbered cubes into a box; equal cubes merge into the next power of two.")
         {
-            headless, frames, screenshot, scene, dataDir, seed, rankServer, autoplay,
+            headless, frames, screenshot, scene, dataDir, seed, rankServer, autoplay, lang,
         };
         root.Validators.Add(r =>
         {
@@ -67,6 +78,7 @@ internal static class Program
             Seed = result.GetValue(seed),
             RankServer = result.GetValue(rankServer),
             AutoPlay = result.GetValue(autoplay),
+            Lang = Presentation.LangManager.ParseNationCode(result.GetValue(lang)),
         }));
         return root.Parse(args).Invoke();
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brantoleum.Game;
 using Brantoleum.Platform;
+using Brantoleum.Presentation;
 
 namespace Brantoleum.Screens;
 
@@ -57,10 +58,10 @@ public static class TitleScene
         Label(panelObject.Transform, "Brantoleum", new Vector2(4, 410), 104, s_Ink.WithAlpha(0.55f));
         UiLabel name = Label(panelObject.Transform, "Brantoleum", new Vector2(0, 404), 104, s_Gold);
         name.OutlineColor = s_Ink;
-        Label(panelObject.Transform, "Equal cubes merge. Keep merging.", new Vector2(0, 492), 32, s_Tagline);
+        GlobalTextScriptLabel.Attach(Label(panelObject.Transform, "", new Vector2(0, 492), 32, s_Tagline), StringIndex.TitleTagline);
 
-        ModeButton(panelObject.Transform, script, "Drop", "cubes fall from above", "\u25BC", GameScenes.Physics, new Vector2(0, 640), Color.FromHex("#F2A541"));
-        ModeButton(panelObject.Transform, script, "Slide", "cubes glide along the floor", "\u25B6", GameScenes.Curling, new Vector2(0, 820), Color.FromHex("#4FB3BF"));
+        ModeButton(panelObject.Transform, script, StringIndex.ModeDrop, StringIndex.ModeDropHint, "\u25BC", GameScenes.Physics, new Vector2(0, 640), Color.FromHex("#F2A541"));
+        ModeButton(panelObject.Transform, script, StringIndex.ModeSlide, StringIndex.ModeSlideHint, "\u25B6", GameScenes.Curling, new Vector2(0, 820), Color.FromHex("#4FB3BF"));
         // The ranking buttons are placed from the canvas centre.
         Ranking.RankScreens.BuildTitle(panelObject.Transform, new Vector2(0, 990 - UiCanvas.ReferenceHeight / 2));
     }
@@ -85,7 +86,7 @@ public static class TitleScene
         });
     }
 
-    private static void ModeButton(Transform parent, TitleScript script, string caption, string hint, string icon, string scene, Vector2 center, Color color)
+    private static void ModeButton(Transform parent, TitleScript script, int caption, int hint, string icon, string scene, Vector2 center, Color color)
     {
         var go = new GameObject($"Button {scene}", parent);
         var button = go.AddComponent(new UiButton
@@ -104,13 +105,15 @@ public static class TitleScene
         });
         new GameObject("Glyph", tileObject.Transform).AddComponent(new UiLabel { Text = icon, FontSize = 60, Color = color, Size = new Vector2(100, 100) });
 
-        new GameObject("Caption", go.Transform).AddComponent(new UiLabel
+        var captionLabel = new GameObject("Caption", go.Transform).AddComponent(new UiLabel
         {
-            Text = caption, FontSize = 62, Position = new Vector2(62, -20), Size = new Vector2(330, 72), OutlineColor = s_Ink.WithAlpha(0.45f),
+            FontSize = 62, Position = new Vector2(62, -20), Size = new Vector2(330, 72), OutlineColor = s_Ink.WithAlpha(0.45f),
         });
-        new GameObject("Hint", go.Transform).AddComponent(new UiLabel
+        var hintLabel = new GameObject("Hint", go.Transform).AddComponent(new UiLabel
         {
-            Text = hint, FontSize = 27, Position = new Vector2(62, 40), Size = new Vector2(340, 36), Color = new Color(1, 1, 1, 0.9f),
+            FontSize = 27, Position = new Vector2(62, 40), Size = new Vector2(340, 36), Color = new Color(1, 1, 1, 0.9f),
         });
+        GlobalTextScriptLabel.Attach(captionLabel, caption);
+        GlobalTextScriptLabel.Attach(hintLabel, hint);
     }
 }

@@ -54,6 +54,7 @@ public class ProgramTests
     [InlineData("--frames", "many")]
     [InlineData("--scene", "nowhere")]
     [InlineData("--no-such-option")]
+    [InlineData("--lang", "xx")]
     [InlineData("--headless", "--screenshot", "x.png")]
     public void BadArgumentsExitNonZeroWithAMessage(params string[] args)
     {
