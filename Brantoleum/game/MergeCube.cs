@@ -359,7 +359,7 @@ public sealed class MergeCube : Component
         ApplyLevelMaterial();
         m_Dir = dir.LengthSquared() > 0 ? Vector3.Normalize(dir) : Vector3.UnitY;
         Body.AddForce(m_Dir * MergePushForce);
-        FieldFx.PlayEffect(Level < 9 ? "upeffect" : Level <= 18 ? "upeffect2" : "upeffect3", Pos);
+        FieldFx.PlayEffect(Level < 9 ? "upeffect" : Level <= 18 ? "upeffect2" : "upeffect3", Pos, CubeLook.LevelColor(Level));
         if (Time.GameTime > m_MergeSoundTime)
         {
             m_MergeSoundTime = Time.GameTime + 0.5f;
