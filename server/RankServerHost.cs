@@ -1,5 +1,6 @@
 using System.Net;
 using System.Threading.RateLimiting;
+using Brantoleum.RankServer.Accounts;
 using Brantoleum.RankServer.Protocol;
 using Brantoleum.RankServer.Ranking;
 using Brantoleum.RankServer.Storage;
@@ -32,7 +33,7 @@ public static class RankServerHost
         try
         {
             await store.InitializeAsync(ct);
-            index = new MemoryRankIndex();
+            index = await OpenIndexAsync(options);
             await index.LoadAsync(store, rebuild: false, ct);
             WebApplication app = Build(options, store, index);
             await app.StartAsync(ct);
@@ -56,6 +57,15 @@ public static class RankServerHost
         StoreKind.Postgres => new PostgresRankStore(options.Connection),
         _ => throw new ArgumentOutOfRangeException(nameof(options), options.Store, "unknown store"),
     };
+
+    private static async Task<IRankIndex> OpenIndexAsync(RankServerOptions options)
+    {
+        if (options.Redis is null)
+            return new MemoryRankIndex();
+        // The index starts before the web host and its logging, so it logs through a factory of its own.
+        ILoggerFactory logging = LoggerFactory.Create(l => (options.ConfigureLogging ?? (b => b.AddSimpleConsole()))(l));
+        return await RedisRankIndex.ConnectAsync(options.Redis, options.RedisPrefix, options.RedisCheckPeriod, logging);
+    }
 
     private static WebApplication Build(RankServerOptions options, IRankStore store, IRankIndex index)
     {
@@ -83,6 +93,7 @@ public static class RankServerHost
         // Made by the container, so the container disposes it: stopping the server commits what is queued.
         builder.Services.AddSingleton(sp => new ScoreWriter(store, index, sp.GetRequiredService<ILogger<ScoreWriter>>()));
         builder.Services.AddSingleton<RankBoards>();
+        builder.Services.AddSingleton(_ => new TokenCache(options.TokenCacheSize));
         builder.Services.AddSingleton<RankService>();
         builder.Services.AddHostedService<TokenSweeper>();
         if (options.RateLimitPerSecond > 0)

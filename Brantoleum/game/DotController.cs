@@ -303,5 +303,5 @@ public sealed partial class DotController : Component
     }
 
     // The device profile's spec level; every desktop counts as capable until the device profile exists.
-    private static int DeviceSpecLevel() => LowSpecLevel;
+    private static int DeviceSpecLevel() => Services.VeltoManager.m_SpecLevel;
 }

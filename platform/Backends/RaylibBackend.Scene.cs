@@ -27,7 +27,7 @@ public sealed partial class RaylibBackend
         font.Update();
 
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
 
@@ -67,7 +67,7 @@ public sealed partial class RaylibBackend
     private void DrawCamera(Camera cam, RaylibGpu gpu, RaylibFont font, int sw, int sh)
     {
         Vector4 vr = cam.ViewportRect;
-        int fbw = Rlgl.GetFramebufferWidth(), fbh = Rlgl.GetFramebufferHeight();
+        int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
         float kx = sw > 0 ? fbw / (float)sw : 1f, ky = sh > 0 ? fbh / (float)sh : 1f;
         int x = (int)MathF.Round(MathUtil.Clamp01(vr.X) * sw * kx), y = (int)MathF.Round(MathUtil.Clamp01(vr.Y) * sh * ky);
         int w = (int)MathF.Round(MathUtil.Clamp01(vr.Z) * sw * kx), h = (int)MathF.Round(MathUtil.Clamp01(vr.W) * sh * ky);

@@ -27,6 +27,13 @@ public interface IRankStore : IAsyncDisposable
     /// <summary>The token with this hash, or null. Expired tokens may still be returned: the caller checks.</summary>
     Task<StoredToken?> FindTokenAsync(byte[] tokenHash, CancellationToken ct);
 
+    /// <summary>
+    /// Issues the successor of a token: stores <paramref name="sealedSuccessor"/> on the token's row and the
+    /// successor as a token of its own, in one transaction, only when the token has no successor yet. False
+    /// (and nothing stored) when another request gave it one first.
+    /// </summary>
+    Task<bool> AddSuccessorAsync(byte[] tokenHash, byte[] sealedSuccessor, byte[] successorHash, long accountId, long expiresAtMs, CancellationToken ct);
+
     /// <summary>Deletes the tokens that expired at or before <paramref name="nowMs"/>; returns how many.</summary>
     Task<int> DeleteExpiredTokensAsync(long nowMs, CancellationToken ct);
 

@@ -28,9 +28,12 @@ public sealed class PostgresRankStore : SqlRankStore
         CREATE TABLE IF NOT EXISTS rank_tokens (
             hash BYTEA PRIMARY KEY,
             account_id BIGINT NOT NULL,
-            expires_at BIGINT NOT NULL)
+            expires_at BIGINT NOT NULL,
+            successor BYTEA)
         """,
         "CREATE INDEX IF NOT EXISTS rank_tokens_expiry ON rank_tokens (expires_at)",
+        // Stores made before tokens were renewed once each.
+        "ALTER TABLE rank_tokens ADD COLUMN IF NOT EXISTS successor BYTEA",
         """
         CREATE TABLE IF NOT EXISTS rank_scores (
             account_id BIGINT NOT NULL,

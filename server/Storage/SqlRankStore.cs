@@ -11,7 +11,8 @@ namespace Brantoleum.RankServer.Storage;
 /// Tables:
 /// <list type="bullet">
 /// <item><c>rank_accounts</c>: one row per account (index, game, name, secret hash, login count).</item>
-/// <item><c>rank_tokens</c>: SHA-256 of each live access token, its account and its expiry.</item>
+/// <item><c>rank_tokens</c>: SHA-256 of each live access token, its account, its expiry, and once it has been
+/// renewed, its successor sealed with the token itself.</item>
 /// <item><c>rank_scores</c>: each account's best per stage, with the score's <see cref="ScoreBuckets"/> bucket
 /// and the time it was reached; indexed in board order (game, stage, bucket desc, score desc, reached, account).</item>
 /// </list>
@@ -104,12 +105,27 @@ public abstract class SqlRankStore : IRankStore
     {
         await using DbConnection c = await OpenAsync(ct);
         await using DbCommand cmd = Command(c, null,
-            "SELECT t.account_id, a.game, t.expires_at FROM rank_tokens t JOIN rank_accounts a ON a.id = t.account_id "
+            "SELECT t.account_id, a.game, t.expires_at, t.successor FROM rank_tokens t JOIN rank_accounts a ON a.id = t.account_id "
             + "WHERE t.hash = @hash", ("@hash", tokenHash));
         await using DbDataReader r = await cmd.ExecuteReaderAsync(ct);
         if (!await r.ReadAsync(ct))
             return null;
-        return new StoredToken(r.GetInt64(0), r.GetString(1), r.GetInt64(2));
+        return new StoredToken(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.IsDBNull(3) ? null : (byte[])r.GetValue(3));
+    }
+
+    /// <inheritdoc/>
+    public async Task<bool> AddSuccessorAsync(byte[] tokenHash, byte[] sealedSuccessor, byte[] successorHash, long accountId,
+        long expiresAtMs, CancellationToken ct)
+    {
+        await using WriteScope w = await BeginWriteAsync(ct);
+        int claimed = await w.ExecuteAsync("UPDATE rank_tokens SET successor = @sealed WHERE hash = @hash AND successor IS NULL",
+            ct, ("@sealed", sealedSuccessor), ("@hash", tokenHash));
+        if (claimed == 0)
+            return false;
+        await w.ExecuteAsync("INSERT INTO rank_tokens (hash, account_id, expires_at) VALUES (@hash, @account, @expires)",
+            ct, ("@hash", successorHash), ("@account", accountId), ("@expires", expiresAtMs));
+        await w.CommitAsync(ct);
+        return true;
     }
 
     /// <inheritdoc/>

@@ -25,7 +25,8 @@ public sealed class SqliteRankStore : SqlRankStore
         CREATE TABLE IF NOT EXISTS rank_tokens (
             hash BLOB PRIMARY KEY,
             account_id INTEGER NOT NULL,
-            expires_at INTEGER NOT NULL) WITHOUT ROWID
+            expires_at INTEGER NOT NULL,
+            successor BLOB) WITHOUT ROWID
         """,
         "CREATE INDEX IF NOT EXISTS rank_tokens_expiry ON rank_tokens (expires_at)",
         """
@@ -74,6 +75,14 @@ public sealed class SqliteRankStore : SqlRankStore
         {
             await using DbCommand cmd = Command(c, null, sql);
             await cmd.ExecuteNonQueryAsync(ct);
+        }
+
+        // Stores made before tokens were renewed once each.
+        await using DbCommand hasSuccessor = Command(c, null, "SELECT COUNT(*) FROM pragma_table_info('rank_tokens') WHERE name = 'successor'");
+        if (Convert.ToInt64(await hasSuccessor.ExecuteScalarAsync(ct)) == 0)
+        {
+            await using DbCommand add = Command(c, null, "ALTER TABLE rank_tokens ADD COLUMN successor BLOB");
+            await add.ExecuteNonQueryAsync(ct);
         }
     }
 

@@ -93,6 +93,25 @@ public sealed class TestServer : IAsyncDisposable
         return new NpgsqlConnectionStringBuilder(pg) { SearchPath = await PostgresSchema.Value }.ToString();
     }
 
+    /// <summary>Runs a query that answers one number straight on the store's database, beside the server.</summary>
+    public async Task<long> ScalarAsync(string sql, params (string Name, object Value)[] parameters)
+    {
+        await using System.Data.Common.DbConnection c = Options.Store == StoreKind.Sqlite
+            ? new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Options.Connection};Pooling=False")
+            : new NpgsqlConnection(Options.Connection);
+        await c.OpenAsync();
+        await using System.Data.Common.DbCommand cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        foreach ((string name, object value) in parameters)
+        {
+            System.Data.Common.DbParameter p = cmd.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value;
+            cmd.Parameters.Add(p);
+        }
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync());
+    }
+
     /// <summary>A client of this server that has not joined yet.</summary>
     public RankClient NewClient() => new(this);
 
