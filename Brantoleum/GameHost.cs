@@ -51,6 +51,7 @@ public sealed class GameHost : IDisposable
             Config.RankServerOrigin = localServer.Origin;
             Log.Info($"ranking: local ranking server at {localServer.Origin}");
         }
+        Presentation.LangManager.RunNationCode = options.Lang;
         GameScenes.Register();
         engine.LoadFirstScene(options.Scene);
         if (options.AutoPlay is float seconds)

@@ -32,6 +32,12 @@ internal static class Program
             HelpName = "SECONDS",
         };
 
+        var lang = new Option<string?>("--lang")
+        {
+            Description = "Show the game in language CODE for this run only (not stored): ko, en, jp, cn, tw, ru, sp, fr, tr, de, id.",
+            HelpName = "CODE",
+        };
+
         // Parsed here rather than by the option's type: a text that is no number (or too big for one) gets the
         // option's own one-line message, like any other bad value.
         frames.CustomParser = r => ParseNumber(r, "--frames must be a positive number of frames.",
@@ -47,6 +53,11 @@ internal static class Program
             if (r.GetValueOrDefault<string?>() is string s && !Config.IsRankServerOrigin(s))
                 r.AddError($"--rank-server must be an http or https address without a path, not '{s}'.");
         });
+        lang.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is string s && Presentation.LangManager.ParseNationCode(s) == null)
+                r.AddError($"Unknown language '{s}'. Languages: ko, en, jp, cn, tw, ru, sp, fr, tr, de, id.");
+        });
         scene.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is string s && !GameScenes.Names.Contains(s))
@@ -55,7 +66,7 @@ internal static class Program
 
         var root = new RootCommand("Brantoleum: drop numbered cubes into a box; equal cubes merge into the next power of two.")
         {
-            headless, frames, screenshot, scene, dataDir, seed, rankServer, fps, autoplay,
+            headless, frames, screenshot, scene, dataDir, seed, rankServer, fps, autoplay, lang,
         };
         root.Validators.Add(r =>
         {
@@ -76,6 +87,7 @@ internal static class Program
             RankServer = result.GetValue(rankServer),
             Fps = result.GetValue(fps),
             AutoPlay = result.GetValue(autoplay),
+            Lang = Presentation.LangManager.ParseNationCode(result.GetValue(lang)),
         }));
         return root.Parse(args).Invoke();
     }

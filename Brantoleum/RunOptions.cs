@@ -18,4 +18,7 @@ public sealed record RunOptions
 
     /// <summary>Seconds of game time the built-in player plays, or null for a person at the controls.</summary>
     public float? AutoPlay { get; init; }
+
+    /// <summary>The language of this run, beating the stored choice and the system language; null: the usual choice.</summary>
+    public Presentation.eNATIONCODE? Lang { get; init; }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brantoleum.Game;
 using Brantoleum.Platform;
+using Brantoleum.Presentation;
 using static Brantoleum.Hud.HudLook;
 using ComboCounter = Brantoleum.Game.ComboLabel;
 
@@ -73,7 +74,7 @@ public static partial class HudBuilder
         gp.CrystalLabel = Label(crystal.Transform, "CrystalLabel", Right, new Vector2(-16, 0), new Vector2(110, 44), "0", 30, Color.White, TextAlign.Right);
 
         UiImage maxDrop = Image(bar.Transform, "MaxDropNumber", TopLeft, new Vector2(14, 72), new Vector2(172, 50), Pill, 25);
-        Label(maxDrop.Transform, "Title", Left, new Vector2(12, 0), new Vector2(70, 40), "MAX", 22, Muted, TextAlign.Left);
+        Label(maxDrop.Transform, "Title", Left, new Vector2(12, 0), new Vector2(70, 40), StringIndex.HudMax, 22, Muted, TextAlign.Left);
         UiImage tile = Image(maxDrop.Transform, "Tile", Right, new Vector2(-8, 0), new Vector2(84, 38), Gold, 10);
         gp.MaxDropNumberLabel = Caption(tile, "32", 28, Ink);
         gp.MaxDropNumber = maxDrop;
@@ -92,7 +93,7 @@ public static partial class HudBuilder
         sb.ProgressBar = Image(track.Transform, "Fill", Center, Vector2.Zero, track.Size, Color.FromHex("#7CF29A"), 9);
         sb.ProgressBar.FillMethod = FillMethod.Horizontal;
         sb.ProgressBar.FillAmount = 0;
-        Label(track.Transform, "Title", Center, Vector2.Zero, track.Size, "STAGE", 15, Ink);
+        Label(track.Transform, "Title", Center, Vector2.Zero, track.Size, StringIndex.HudStage, 15, Ink);
 
         UiImage now = Image(frame.Transform, "Now", Left, Vector2.Zero, new Vector2(44, 40), Orange, 20);
         sb.LabelNowStage = Caption(now, "1", 24, Ink);
@@ -107,7 +108,7 @@ public static partial class HudBuilder
         frame.OutlineColor = Line;
         frame.OutlineWidth = 3;
         frame.RaycastTarget = true;
-        Label(frame.Transform, "Title", Top, new Vector2(0, 3), new Vector2(110, 22), "NEXT", 18, Muted);
+        Label(frame.Transform, "Title", Top, new Vector2(0, 3), new Vector2(110, 22), StringIndex.HudNext, 18, Muted);
         gp.CubeDummey = Add<UiElement>(frame.Transform, "CubeDummey", Center, new Vector2(0, 10), new Vector2(10, 10));
 
         UiButton q = Button(frame.Transform, "NextCubeQ", Center, new Vector2(0, 10), new Vector2(86, 78), Color.FromHex("#2E3A6A"), 12);
