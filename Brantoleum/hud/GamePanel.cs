@@ -1,6 +1,7 @@
 using System.Globalization;
 using Brantoleum.Game;
 using Brantoleum.Platform;
+using Brantoleum.Presentation;
 using Brantoleum.Progress;
 using Brantoleum.Screens;
 using Brantoleum.Services;
@@ -17,7 +18,6 @@ namespace Brantoleum.Hud;
 public sealed class GamePanel : PanelBase
 {
     /// <summary>The combo bonus notice; {0} is the bonus.</summary>
-    public const string ComboScorePattern = "+{0} Combo Scores";
 
     public UiLabel? CrystalLabel;
     public UiLabel? ScoreLabel;
@@ -42,10 +42,6 @@ public sealed class GamePanel : PanelBase
     /// <summary>Shown in the preview's place (in the falling mode) while the next-cube item is not offered yet.</summary>
     public GameObject? NextCubeLocked;
 
-    public const string NextCubeTitleText = "NEXT";
-
-    /// <summary>What the locked preview says: the stage from which the next-cube item is offered.</summary>
-    public static readonly string NextCubeLockedText = $"next cube\nfrom stage {UserInfo.NextCubeStage}";
 
     /// <summary>The 3D cube model of the preview; its material follows every draw.</summary>
     public GameObject? NextCube;
@@ -190,7 +186,7 @@ public sealed class GamePanel : PanelBase
             m_targetScore = user.TotalScore;
         }
         if (ComboLabel == null) return;
-        ComboLabel.Text = string.Format(CultureInfo.InvariantCulture, ComboScorePattern, score);
+        ComboLabel.Text = LangManager.Format(StringIndex.ComboBonus, score);
         ComboLabel.GameObject.SetActive(true);
         ComboLabelTween?.PlayFromStart();
         if (ComboLabelTween != null) ComboLabel.Alpha = ComboLabelTween.Value;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brantoleum.Game;
 using Brantoleum.Platform;
+using Brantoleum.Presentation;
 using static Brantoleum.Hud.HudLook;
 using ComboCounter = Brantoleum.Game.ComboLabel;
 
@@ -73,7 +74,7 @@ public static partial class HudBuilder
         gp.CrystalLabel = Label(crystal.Transform, "CrystalLabel", Right, new Vector2(-16, 0), new Vector2(110, 44), "0", 30, Color.White, TextAlign.Right);
 
         UiImage maxDrop = Image(bar.Transform, "MaxDropNumber", TopLeft, new Vector2(14, 72), new Vector2(172, 50), Pill, 25);
-        Label(maxDrop.Transform, "Title", Left, new Vector2(12, 0), new Vector2(70, 40), "MAX", 22, Muted, TextAlign.Left);
+        Label(maxDrop.Transform, "Title", Left, new Vector2(12, 0), new Vector2(70, 40), StringIndex.HudMax, 22, Muted, TextAlign.Left);
         UiImage tile = Image(maxDrop.Transform, "Tile", Right, new Vector2(-8, 0), new Vector2(84, 38), Gold, 10);
         gp.MaxDropNumberLabel = Caption(tile, "32", 28, Ink);
         gp.MaxDropNumber = maxDrop;
@@ -93,8 +94,11 @@ public static partial class HudBuilder
         sb.ProgressBar.FillMethod = FillMethod.Horizontal;
         sb.ProgressBar.FillAmount = 0;
         // Light on the dark track and outlined over the green fill; the sliding mode says why its bar stands still.
-        string caption = mode == GameMode.modeCurling ? StageBar.DropOnlyText : StageBar.StageText;
-        Label(track.Transform, "Title", Center, Vector2.Zero, track.Size - new Vector2(12, 0), caption, 19, Color.White, TextAlign.Center, outline: true);
+        Vector2 captionSize = track.Size - new Vector2(12, 0);
+        if (mode == GameMode.modeCurling)
+            Label(track.Transform, "Title", Center, Vector2.Zero, captionSize, StringIndex.HudStageDropOnly, 19, Color.White, TextAlign.Center, outline: true);
+        else
+            Label(track.Transform, "Title", Center, Vector2.Zero, captionSize, StringIndex.HudStage, 19, Color.White, TextAlign.Center, outline: true);
 
         UiImage now = Image(frame.Transform, "Now", Left, Vector2.Zero, new Vector2(44, 40), Orange, 20);
         sb.LabelNowStage = Caption(now, "1", 24, Ink);
@@ -109,7 +113,7 @@ public static partial class HudBuilder
         frame.OutlineColor = Line;
         frame.OutlineWidth = 3;
         frame.RaycastTarget = true;
-        Label(frame.Transform, "Title", Top, new Vector2(0, 3), new Vector2(110, 22), "NEXT", 18, Muted);
+        Label(frame.Transform, "Title", Top, new Vector2(0, 3), new Vector2(110, 22), StringIndex.HudNext, 18, Muted);
         gp.CubeDummey = Add<UiElement>(frame.Transform, "CubeDummey", Center, new Vector2(0, 10), new Vector2(10, 10));
 
         UiButton q = Button(frame.Transform, "NextCubeQ", Center, new Vector2(0, 10), new Vector2(86, 78), Color.FromHex("#2E3A6A"), 12);
@@ -137,8 +141,9 @@ public static partial class HudBuilder
         frame.OutlineColor = Line.WithAlpha(0.5f);
         frame.OutlineWidth = 2;
         frame.RaycastTarget = true;
-        Label(frame.Transform, "Title", Top, new Vector2(0, 3), new Vector2(110, 22), GamePanel.NextCubeTitleText, 18, Muted);
-        Label(frame.Transform, "Hint", Center, new Vector2(0, 12), new Vector2(112, 70), GamePanel.NextCubeLockedText, 21, Muted);
+        Label(frame.Transform, "Title", Top, new Vector2(0, 3), new Vector2(110, 22), StringIndex.HudNext, 18, Muted);
+        UiLabel hint = Label(frame.Transform, "Hint", Center, new Vector2(0, 12), new Vector2(112, 70), "", 21, Muted);
+        hint.GameObject.AddComponent(new CustomGlobalTextScriptLabel { TextID = StringIndex.HudNextLocked }).SetData(Progress.UserInfo.NextCubeStage);
         frame.GameObject.SetActive(false);
         return frame.GameObject;
     }

@@ -8,11 +8,6 @@ namespace Brantoleum.Hud;
 /// <summary>The stage bar of the game panel: the current stage, the next one and the experience toward it.</summary>
 public sealed class StageBar : PanelBase
 {
-    /// <summary>The caption on the bar in the mode that advances stages.</summary>
-    public const string StageText = "STAGE";
-
-    /// <summary>The caption on the bar in the sliding mode, where stages stand still.</summary>
-    public const string DropOnlyText = "stages advance in Drop";
 
     public UiLabel? LabelNowStage;
     public UiLabel? LabelNextStage;

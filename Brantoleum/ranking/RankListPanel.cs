@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Brantoleum.Game;
 using Brantoleum.Platform;
+using Brantoleum.Presentation;
 using Brantoleum.Progress;
 using Brantoleum.Screens;
 
@@ -33,11 +34,11 @@ public sealed class RankListPanel : PanelBase
     /// <summary>No list has been received yet.</summary>
     public bool m_bInit = true;
 
-    public const string DropBoardText = "Drop board";
-    public const string SlideBoardText = "Slide board";
-
     /// <summary>The name of the board shown.</summary>
     public UiLabel? BoardLabel;
+
+    /// <summary>The text of <see cref="BoardLabel"/>, which follows the language.</summary>
+    public GlobalTextScriptLabel? BoardText;
 
     /// <summary>The title's board switch (absent in a play scene, where the list shows the scene's mode).</summary>
     public UiButton? DropTab, SlideTab;
@@ -93,10 +94,13 @@ public sealed class RankListPanel : PanelBase
 
     private void ShowBoardName()
     {
-        if (BoardLabel != null) BoardLabel.Text = BoardMode == GameMode.modeCurling ? SlideBoardText : DropBoardText;
+        BoardText?.SetTextID(BoardTextId(BoardMode));
         if (DropTab != null) DropTab.Color = BoardMode == GameMode.modePhysics ? TabOn : TabOff;
         if (SlideTab != null) SlideTab.Color = BoardMode == GameMode.modeCurling ? TabOn : TabOff;
     }
+
+    /// <summary>The string of a mode's board name.</summary>
+    public static int BoardTextId(GameMode mode) => mode == GameMode.modeCurling ? StringIndex.RankBoardSlide : StringIndex.RankBoardDrop;
 
     private static readonly Color TabOn = Color.FromHex("#4FB3BF"), TabOff = Color.FromHex("#2E3A6A");
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brantoleum.Game;
 using Brantoleum.Hud;
 using Brantoleum.Platform;
+using Brantoleum.Presentation;
 using Brantoleum.Progress;
 
 namespace Brantoleum.Tests.Hud;
@@ -41,12 +42,14 @@ public sealed class HudTextTests
     }
 
     [Theory]
-    [InlineData(GameMode.modePhysics, StageBar.StageText)]
-    [InlineData(GameMode.modeCurling, StageBar.DropOnlyText)]
-    public void StageBarCaptionIsLightAndSaysWhereStagesAdvance(GameMode mode, string caption)
+    [InlineData(GameMode.modePhysics, StringIndex.HudStage)]
+    [InlineData(GameMode.modeCurling, StringIndex.HudStageDropOnly)]
+    public void StageBarCaptionIsLightAndSaysWhereStagesAdvance(GameMode mode, int captionId)
     {
+        string caption = LangManager.GetString(captionId);
         using var s = new HudScene(mode);
-        UiLabel label = Labels(s.GP._SB!.GameObject).Single(l => l.Text == caption);
+        UiLabel label = Labels(s.GP._SB!.GameObject).Single(l => l.GameObject.Name == "Title");
+        Assert.Equal(caption, label.Text);
         Assert.True(label.FontSize * UiCanvas.Scale >= 18, $"caption {label.FontSize} units");
         Assert.True(label.Color.R + label.Color.G + label.Color.B > 2.4f, $"caption colour {label.Color}");
     }

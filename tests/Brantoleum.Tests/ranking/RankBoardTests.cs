@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Brantoleum.Game;
 using Brantoleum.Platform;
+using Brantoleum.Presentation;
 using Brantoleum.Progress;
 using Brantoleum.Ranking;
 
@@ -11,13 +12,14 @@ namespace Brantoleum.Tests.Ranking;
 public sealed class RankBoardTests
 {
     [Theory]
-    [InlineData(GameMode.none, 1, RankListPanel.DropBoardText)]            // the title: the Drop board first
-    [InlineData(GameMode.modePhysics, 1, RankListPanel.DropBoardText)]
-    [InlineData(GameMode.modeCurling, 3, RankListPanel.SlideBoardText)]
-    public void TheListAsksForTheModesBoardWithThatModesScoreAndNamesIt(GameMode current, int board, string name)
+    [InlineData(GameMode.none, 1, StringIndex.RankBoardDrop)]            // the title: the Drop board first
+    [InlineData(GameMode.modePhysics, 1, StringIndex.RankBoardDrop)]
+    [InlineData(GameMode.modeCurling, 3, StringIndex.RankBoardSlide)]
+    public void TheListAsksForTheModesBoardWithThatModesScoreAndNamesIt(GameMode current, int board, int nameId)
     {
         using var stub = new CannedServer();
         using var scene = new RankingScene(stub.Origin);
+        string name = LangManager.GetString(nameId);
         RankListPanel list = Build(scene, title: current == GameMode.none);
         GameDefine.CurrentGameMode = current;
 
