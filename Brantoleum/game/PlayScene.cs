@@ -36,6 +36,7 @@ public static partial class PlayScene
 
     public static void Build(GameMode mode)
     {
+        GameSession.Begin(mode);
         SetLayerMatrix();
         Camera camera = BuildCamera(mode);
 

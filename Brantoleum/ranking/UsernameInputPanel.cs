@@ -35,7 +35,7 @@ public sealed class UsernameInputPanel : PanelBase
     {
         CallBackEndFunc = _callback;
         Show();
-        int draw = Rng.Range(0, 10);
+        int draw = SideRng.Range(0, 10);
         string prefix = draw == 1 ? "player" : draw == 0 ? "merger" : "bouncer";
         defname = RealTimeRankManager.GetRandomName(prefix);
         if (nameInput != null)

@@ -72,6 +72,7 @@ internal sealed partial class PhysicsWorld
     private void RecordOverlap(Collider a, Collider b)
     {
         long key = PairKey(a, b);
+        if (a.Id > b.Id) (a, b) = (b, a);
         if (m_Overlapping.Add(key)) m_Overlaps.Add(new TriggerPair(a, b, key));
     }
 
@@ -124,7 +125,9 @@ internal sealed partial class PhysicsWorld
                 // A sleeping pair still touches but reports nothing until it wakes.
                 if (touched && !body.IsActive && !otherBody.IsActive) continue;
                 Vector3 point = ContactPoint(arb, ref cd).ToNumerics();
-                m_Reports.Add(new Report(c, other, point, other.StepStartVelocity - c.StepStartVelocity,
+                // The earlier collider of the pair hears first, whichever body the engine put first.
+                (Collider first, Collider second) = c.Id < other.Id ? (c, other) : (other, c);
+                m_Reports.Add(new Report(first, second, point, second.StepStartVelocity - first.StepStartVelocity,
                     touched ? ReportKind.Stay : ReportKind.Enter));
             }
         }
