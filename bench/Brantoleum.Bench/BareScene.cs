@@ -60,6 +60,9 @@ internal static unsafe class BareScene
         }
         """;
 
+    /// <summary>Height under which a cube that left the box is taken out of play.</summary>
+    private const float HoleTop = -2f;
+
     /// <summary>Drops the dropped board's cubes into the box and draws them for <paramref name="seconds"/> after <paramref name="warmup"/>.</summary>
     public static WindowFigures.Run Run(double warmup, double seconds, int seed)
     {
@@ -85,6 +88,7 @@ internal static unsafe class BareScene
         Vector3 viewPos = camera.Position;
 
         var frames = new List<double>(20000);
+        var drawCpu = new List<double>(20000);
         var clock = Stopwatch.StartNew();
         double accumulator = 0, last = 0;
         int drawnSum = 0, drawnFrames = 0;
@@ -102,27 +106,38 @@ internal static unsafe class BareScene
             }
 
             Raylib.BeginDrawing();
+            long drawStart = Stopwatch.GetTimestamp();
             Raylib.ClearBackground(new Color(150, 190, 230, 255));
             Raylib.BeginMode3D(camera);
             Raylib.SetShaderValue(shader, locView, viewPos, ShaderUniformDataType.Vec3);
             int drawn = 0;
-            for (int i = 0; i < cubes.Count; i++)
+            for (int i = cubes.Count - 1; i >= 0; i--)
             {
                 RigidBody b = cubes[i];
                 var p = new Vector3(b.Position.X, b.Position.Y, b.Position.Z);
-                if (MathF.Abs(p.X) > inner.X / 2 || MathF.Abs(p.Z) > inner.Z / 2 || p.Y < 0) continue;
+                if (p.Y < HoleTop)
+                {
+                    // As in the game, a cube that fell out of the box leaves play once it is under the floor.
+                    world.Remove(b);
+                    cubes.RemoveAt(i);
+                    levels.RemoveAt(i);
+                    continue;
+                }
                 var q = new Quaternion(b.Orientation.X, b.Orientation.Y, b.Orientation.Z, b.Orientation.W);
                 Matrix4x4 m = Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(p);
                 Raylib.DrawMesh(mesh, materials[levels[i] % materials.Length], Matrix4x4.Transpose(m));
                 drawn++;
             }
             Raylib.EndMode3D();
+            Rlgl.DrawRenderBatchActive();
+            double submitted = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
             Raylib.EndDrawing();
 
             long end = Stopwatch.GetTimestamp();
             if (now >= warmup)
             {
                 frames.Add(Stopwatch.GetElapsedTime(frameStart, end).TotalMilliseconds);
+                drawCpu.Add(submitted);
                 drawnSum += drawn;
                 drawnFrames++;
             }
@@ -131,7 +146,7 @@ internal static unsafe class BareScene
         Raylib.CloseWindow();
         world.Dispose();
         return new WindowFigures.Run(Stats.Median(frames), Stats.Percentile(frames, 0.99), frames.Count,
-            double.NaN, Environment.WorkingSet / 1048576.0, drawnFrames > 0 ? (double)drawnSum / drawnFrames : 0);
+            double.NaN, Environment.WorkingSet / 1048576.0, drawnFrames > 0 ? (double)drawnSum / drawnFrames : 0, Stats.Median(drawCpu));
     }
 
     private static void BuildBox(World world, Vector3 inner)

@@ -55,6 +55,15 @@ internal static class DroppedBoard
     /// <summary>Puts the record where the drop controller reads the saved board at the start of play.</summary>
     public static void Store(int count, int seed) => Prefs.SetString(BoardRecord.PrefsKey, Record(count, seed));
 
+    /// <summary>Cubes taken from the pool now, in the box or on their way out of it: the cubes drawn.</summary>
+    public static int InPlay(DotController dc)
+    {
+        int n = 0;
+        foreach (MergeCube c in dc.PoolCubeList)
+            if (c.IsUse) n++;
+        return n;
+    }
+
     /// <summary>Cubes at rest inside the box walls (not held, not merging, not fallen out).</summary>
     public static void Resting(DotController dc, List<MergeCube> into)
     {

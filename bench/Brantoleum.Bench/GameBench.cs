@@ -65,7 +65,8 @@ internal static class GameBench
             }
             games.Add(g);
             bares.Add(b);
-            Console.WriteLine($"        pair {i + 1}: game median {g.Median:F2} ms p99 {g.P99:F2} ms ({g.Cubes:F0} cubes in the box) | bare median {b.Median:F2} ms p99 {b.P99:F2} ms ({b.Cubes:F0} cubes)");
+            Console.WriteLine($"        pair {i + 1}: game median {g.Median:F2} ms p99 {g.P99:F2} ms (draw calls {g.DrawCpu:F2} ms, {g.Cubes:F0} cubes) | "
+                              + $"bare median {b.Median:F2} ms p99 {b.P99:F2} ms (draw calls {b.DrawCpu:F2} ms, {b.Cubes:F0} cubes)");
         }
         double gm = Stats.Median(games.ConvertAll(r => r.Median)), gp = Stats.Median(games.ConvertAll(r => r.P99));
         double bm = Stats.Median(bares.ConvertAll(r => r.Median)), bp = Stats.Median(bares.ConvertAll(r => r.P99));

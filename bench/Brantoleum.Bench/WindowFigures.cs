@@ -13,8 +13,11 @@ internal static class WindowFigures
 {
     public const int Width = 720, Height = 1280;
 
-    /// <summary>One window run: frame time median and p99 (ms), frames timed, bytes allocated per frame (all threads), resident MB, cubes drawn.</summary>
-    public sealed record Run(double Median, double P99, int Frames, double AllocPerFrame, double RssMb, double Cubes);
+    /// <summary>
+    /// One window run: frame time median and p99 (ms), frames timed, bytes allocated per frame (all threads), resident
+    /// MB, cubes drawn, and the median time spent handing the frame's drawing to GL (ms, before the buffer swap).
+    /// </summary>
+    public sealed record Run(double Median, double P99, int Frames, double AllocPerFrame, double RssMb, double Cubes, double DrawCpu);
 
     /// <summary>
     /// The game in its window as a player has it (full box, HUD, effects, sound, the ranking server in-process), the
@@ -32,7 +35,7 @@ internal static class WindowFigures
             using GameHost host = GameHost.Start(new RunOptions { Scene = GameScenes.Physics, DataDir = dir, Seed = seed, AutoPlay = 1e7f }, backend);
             Engine engine = host.Engine;
             var frames = new List<double>(60000);
-            var resting = new List<MergeCube>(DotController.MaxCount);
+            var drawCpu = new List<double>(60000);
             double cubeSum = 0;
             int cubeSamples = 0, timed = 0, nextMinute = 1;
             long allocStart = 0;
@@ -53,11 +56,11 @@ internal static class WindowFigures
                 if (measuring)
                 {
                     frames.Add(Stopwatch.GetElapsedTime(frameStart, end).TotalMilliseconds);
+                    drawCpu.Add(backend.LastDrawSeconds * 1000);
                     timed++;
                     if (timed % 50 == 0 && MainScript.Manager?._DC is { } dc)
                     {
-                        DroppedBoard.Resting(dc, resting);
-                        cubeSum += resting.Count;
+                        cubeSum += DroppedBoard.InPlay(dc);
                         cubeSamples++;
                     }
                 }
@@ -66,7 +69,7 @@ internal static class WindowFigures
             }
             long allocated = GC.GetTotalAllocatedBytes(true) - allocStart;
             var run = new Run(Stats.Median(frames), Stats.Percentile(frames, 0.99), timed, (double)allocated / Math.Max(1, timed),
-                Environment.WorkingSet / 1048576.0, cubeSamples > 0 ? cubeSum / cubeSamples : 0);
+                Environment.WorkingSet / 1048576.0, cubeSamples > 0 ? cubeSum / cubeSamples : 0, Stats.Median(drawCpu));
             engine.Quit();
             return run;
         }
