@@ -120,6 +120,7 @@ public sealed partial class DotController : Component
     private void PhysicsControl()
     {
         if (m_bOneSet || NowDropCube == null) return;
+        if (!Input.PointerHeld && !m_bMousePress && PhysicsKeys()) return;
         if (!Input.PointerHeld)
         {
             if (m_bMousePress)
@@ -137,6 +138,7 @@ public sealed partial class DotController : Component
         if (!PickField(pointer, out float hx)) return;
         float x = MathUtil.Clamp(hx, -AreaHalfSize, AreaHalfSize);
         CubeDropPos.X = x;
+        m_bKeyAim = false;
         if (m_bMousePress)
         {
             float dy = pointer.Y - PrevMousePos.Y;
@@ -164,6 +166,7 @@ public sealed partial class DotController : Component
     // Runs with or without a held cube and ignores the 7-cube row.
     private void CurlingControl()
     {
+        if (!Input.PointerHeld && !m_bMousePress && CurlingKeys()) return;
         if (!Input.PointerHeld)
         {
             if (m_bMousePress)
@@ -236,8 +239,49 @@ public sealed partial class DotController : Component
     /// <summary>Asked by a released cube at its first contact: the next held cube comes <paramref name="delay"/> seconds later.</summary>
     public void CubeDropNext(float delay)
     {
+        MainScript.Manager?.SaveProgress();
         if (m_bOneSet) return;
         Invoke(m_CubeDrop, delay);
+    }
+
+    /// <summary>
+    /// Takes a cube that left the box back into the pool. A cube that had not landed yet (held, falling or shot)
+    /// had not asked for the next cube: it is asked for now, so play never waits on a lost cube.
+    /// </summary>
+    public void TakeBack(MergeCube cube)
+    {
+        if (!cube.IsUse) return;
+        bool held = cube == NowDropCube;
+        bool pending = held || cube.m_MergeState is MergeState.drop or MergeState.shot;
+        if (held)
+        {
+            NowDropCube = null;
+            m_bMousePress = false;
+            EffectDropPos?.SetActive(false);
+        }
+        cube.Release();
+        if (pending && m_State == ControlState.play) CubeDropNext(MergeCube.NextCubeDelay);
+    }
+
+    /// <summary>
+    /// Ends the running board before play starts again: every pending drop, row and scheduled call is dropped, the
+    /// merges in flight finish, the resting cubes are written to the board record and every cube returns to the
+    /// pool, so that <see cref="GameStart"/> puts the board back once, as saved, with one new held cube.
+    /// </summary>
+    public void ClearBoard()
+    {
+        CancelInvoke();
+        m_bOneSet = false;
+        m_bAutoAllMerge = false;
+        m_bMousePress = false;
+        m_bPowerDrop = false;
+        EffectDropPos?.SetActive(false);
+        NowDropCube = null;
+        foreach (MergeCube cube in PoolCubeList)
+            if (cube.IsUse && cube.m_Target != null) cube.MergeWithEnd();
+        Save();
+        foreach (MergeCube cube in PoolCubeList) cube.Release();
+        m_State = ControlState.none;
     }
 
     /// <summary>The first free cube of the pool, in list order; an exhausted pool grows by one.</summary>
@@ -261,6 +305,6 @@ public sealed partial class DotController : Component
         return CubeTemplate.Instantiate(CubeParent, PoolCubeList.Count);
     }
 
-    // The device profile's spec level; every desktop counts as capable until the device profile exists.
-    private static int DeviceSpecLevel() => LowSpecLevel;
+    // The device profile's spec level: windows under 1920 pixels on their longer side take the coarser cube.
+    private static int DeviceSpecLevel() => Services.VeltoManager.m_SpecLevel;
 }

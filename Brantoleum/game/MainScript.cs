@@ -8,7 +8,8 @@ namespace Brantoleum.Game;
 /// <summary>
 /// The main component of a play scene: publishes the mode, brings up the shared managers, runs the two-state flow
 /// (waiting for consent, then playing), receives every finished merge and credits them one per second, and saves
-/// the board and the profile when the app is paused or quits. Other parts reach the field through <see cref="Manager"/>.
+/// the board and the profile: coalesced while progress changes (<see cref="SaveProgress"/>), and at once when the app
+/// is paused or quits and when the scene is left. Other parts reach the field through <see cref="Manager"/>.
 /// </summary>
 public sealed class MainScript : Component
 {
@@ -57,6 +58,8 @@ public sealed class MainScript : Component
     /// <summary>Merges finished in this scene; read by the built-in player and the benchmark.</summary>
     internal int MergeCount;
 
+    private readonly ProgressSaver m_Saver = new();
+
     /// <summary>The state of the flow; <see cref="State.init"/> until the first <see cref="ChangeState"/>.</summary>
     public State CurrentState => m_fsm?.State ?? State.init;
 
@@ -86,19 +89,52 @@ public sealed class MainScript : Component
         ChangeState(ShowAgree() ? State.init : State.game);
     }
 
-    protected override void Update() => m_fsm?.Update();
+    protected override void Update()
+    {
+        m_fsm?.Update();
+        if (m_Saver.Due(Time.RealtimeSinceStartup, _DC?.IsFieldCalm() ?? true)) SaveAll();
+    }
 
     protected override void OnApplicationPause(bool pause)
     {
         if (pause) SaveAll();
     }
 
-    protected override void OnApplicationQuit() => SaveAll();
+    protected override void OnApplicationQuit()
+    {
+        CreditPending();
+        SaveAll();
+    }
 
+    /// <summary>
+    /// Progress changed (a merge credited, a drop settled, an item or upgrade used): the board and the profile are
+    /// written within about a second, once the field is calm.
+    /// </summary>
+    public void SaveProgress() => m_Saver.Request(Time.RealtimeSinceStartup);
+
+    /// <summary>The board, then the profile, which flushes the store to disk.</summary>
     private void SaveAll()
     {
         _DC?.Save();
         UserInfo.Manager?.Save();
+        m_Saver.Written(Time.RealtimeSinceStartup);
+    }
+
+    /// <summary>
+    /// Credits every merge still waiting on the post stack at once (score, best level, points, stage experience),
+    /// without the screens a credit may open: leaving the scene would otherwise drop them.
+    /// </summary>
+    private void CreditPending()
+    {
+        UserInfo? user = UserInfo.Manager;
+        while (m_PostStack.Count > 0)
+        {
+            int level = m_PostStack.Pop();
+            if (user == null) continue;
+            user.CheckLevelUp(level, MergeScore(level));
+            user.AddExperience();
+        }
+        m_PostCheckTime = PostCheckInterval;
     }
 
     /// <summary>First call creates the flow in <paramref name="state"/>; later calls change to it (the same state again does nothing).</summary>
@@ -139,8 +175,12 @@ public sealed class MainScript : Component
     /// </summary>
     public static int MergeScore(int level) => level >= 30 ? int.MaxValue : 1 << (level + 1);
 
-    /// <summary>The hole under the box took a cube: back to the pool.</summary>
-    public void MergeCubeRelease(MergeCube cube) => cube.Release();
+    /// <summary>The hole under the box took a cube: back to the pool (and, if it had not landed, the next cube comes).</summary>
+    public void MergeCubeRelease(MergeCube cube)
+    {
+        if (_DC != null) _DC.TakeBack(cube);
+        else cube.Release();
+    }
 
     /// <summary>Stage experience and level text of one credited merge (after any level-up screen).</summary>
     public void PostLevelUp(int level)
@@ -162,6 +202,7 @@ public sealed class MainScript : Component
     public bool UseUpgradPoint(GameUpgradeType type)
     {
         bool r = UserInfo.Manager?.UseUpgradPoint(type) ?? false;
+        if (r) SaveProgress();
         if (r && type == GameUpgradeType.dropnumber)
         {
             FieldFx.PlayEffect("upgrade", System.Numerics.Vector3.Zero);
@@ -170,12 +211,26 @@ public sealed class MainScript : Component
         return r;
     }
 
-    public void GoRestartLevel() => _DC?.GameStart();
+    /// <summary>The in-game menu's restart: see <see cref="Restart"/>.</summary>
+    public void GoRestartLevel() => Restart();
 
-    /// <summary>Writes the store to disk and goes back to the title (the board is not saved here).</summary>
+    /// <summary>
+    /// Starts play on this board again: every pending drop, row and scheduled call of the running board is dropped,
+    /// the board is put back once as it stands (its resting cubes; held and falling cubes are gone), and the first
+    /// held cube is level 0 again. Scores, items and upgrades are untouched.
+    /// </summary>
+    public void Restart()
+    {
+        DotController dc = _DC ?? throw new InvalidOperationException("the play scene has no drop controller");
+        dc.ClearBoard();
+        dc.GameStart();
+    }
+
+    /// <summary>Credits the waiting merges, saves the board and the profile (the store reaches the disk) and goes back to the title.</summary>
     public void GotoTitle()
     {
-        Prefs.Save();
+        CreditPending();
+        SaveAll();
         SceneManager.LoadScene(GameScenes.Title);
     }
 
@@ -210,6 +265,7 @@ public sealed class MainScript : Component
         if (m_PostCheckTime > 0) return;
         m_PostCheckTime = PostCheckInterval;
         int level = m_PostStack.Pop();
+        SaveProgress();
         UserInfo? user = UserInfo.Manager;
         if (user != null && user.CheckLevelUp(level, MergeScore(level)))
         {

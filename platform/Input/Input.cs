@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Brantoleum.Platform;
 
-/// <summary>Keys the game reads besides the pointer.</summary>
+/// <summary>
+/// Keys the game reads besides the pointer, and the standard gamepad's controls as keys of their own (the left
+/// stick reads as the pad's arrows, a pulled trigger as <see cref="PadTrigger"/>). New keys go at the end: their
+/// numbers are written into replays.
+/// </summary>
 public enum Key
 {
     Escape,
@@ -15,7 +19,37 @@ public enum Key
     End,
     Paste,
     Space,
+    Up,
+    Down,
+    A,
+    D,
+    U,
+    P,
+    F3,
+    F12,
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Digit5,
+    Digit6,
+    Shift,
+    PadLeft,
+    PadRight,
+    PadUp,
+    PadDown,
+    PadA,
+    PadB,
+    PadX,
+    PadY,
+    PadLeftShoulder,
+    PadRightShoulder,
+    PadTrigger,
+    PadStart,
 }
+
+/// <summary>What the player last played with.</summary>
+public enum InputDevice { Pointer, Keyboard, Gamepad }
 
 /// <summary>One frame's input as the backend read it.</summary>
 public sealed class InputState
@@ -32,11 +66,26 @@ public sealed class InputState
     /// <summary>Keys that went down this frame (key repeat included for editing keys).</summary>
     public readonly HashSet<Key> KeysPressed = new();
 
+    /// <summary>Keys held down now.</summary>
+    public readonly HashSet<Key> KeysHeld = new();
+
     /// <summary>Text typed this frame, in order.</summary>
     public readonly List<int> Codepoints = new();
 
     /// <summary>Clipboard text when <see cref="Key.Paste"/> was pressed this frame.</summary>
     public string? PastedText;
+
+    /// <summary>Screen size in pixels the game lays itself out for.</summary>
+    public int Width, Height;
+
+    /// <summary>The app is in the background (window unfocused or minimised).</summary>
+    public bool InBackground;
+
+    /// <summary>Actions posted from code (<see cref="Input.Post"/>) that run at this tick, in order.</summary>
+    public readonly List<string> Commands = new();
+
+    /// <summary>Anything that happens once (a key, text, the wheel, a command) rather than a held state.</summary>
+    public bool HasEvents => Wheel != 0 || KeysPressed.Count > 0 || Codepoints.Count > 0 || PastedText != null || Commands.Count > 0;
 
     internal void BeginFrame()
     {
@@ -44,6 +93,41 @@ public sealed class InputState
         KeysPressed.Clear();
         Codepoints.Clear();
         PastedText = null;
+        Commands.Clear();
+    }
+
+    /// <summary>Makes this state an exact copy of <paramref name="other"/>.</summary>
+    public void CopyFrom(InputState other)
+    {
+        BeginFrame();
+        PointerDown = other.PointerDown;
+        PointerPosition = other.PointerPosition;
+        Width = other.Width;
+        Height = other.Height;
+        InBackground = other.InBackground;
+        KeysHeld.Clear();
+        KeysHeld.UnionWith(other.KeysHeld);
+        Wheel = other.Wheel;
+        PastedText = other.PastedText;
+        KeysPressed.UnionWith(other.KeysPressed);
+        Codepoints.AddRange(other.Codepoints);
+        Commands.AddRange(other.Commands);
+    }
+
+    /// <summary>Adds one device frame: held states become the frame's, one-off events pile up until a tick takes them.</summary>
+    internal void Accumulate(InputState frame)
+    {
+        PointerDown = frame.PointerDown;
+        PointerPosition = frame.PointerPosition;
+        Width = frame.Width;
+        Height = frame.Height;
+        InBackground = frame.InBackground;
+        KeysHeld.Clear();
+        KeysHeld.UnionWith(frame.KeysHeld);
+        Wheel += frame.Wheel;
+        PastedText = frame.PastedText ?? PastedText;
+        KeysPressed.UnionWith(frame.KeysPressed);
+        Codepoints.AddRange(frame.Codepoints);
     }
 }
 
@@ -76,6 +160,18 @@ public static class Input
 
     public static bool KeyPressed(Key key) => State.KeysPressed.Contains(key);
 
+    /// <summary>The key is held down in this tick.</summary>
+    public static bool KeyHeld(Key key) => State.KeysHeld.Contains(key);
+
+    /// <summary>The pointer, the keyboard or a gamepad: whichever was used last (the hints follow it).</summary>
+    public static InputDevice LastDevice { get; private set; }
+
+    /// <summary>Set by the window backend: rumbles a connected gamepad for the seconds given.</summary>
+    internal static Action<float>? RumbleHandler { get; set; }
+
+    /// <summary>A short rumble of the gamepad, where there is one and the platform can; otherwise nothing.</summary>
+    public static void Rumble(float seconds) => RumbleHandler?.Invoke(seconds);
+
     public static IReadOnlyList<int> TypedCodepoints => State.Codepoints;
 
     public static string? PastedText => State.PastedText;
@@ -94,15 +190,42 @@ public static class Input
     /// <summary>Gives the pointer back to the device.</summary>
     public static void ClearSyntheticPointer() => s_Synthetic = false;
 
+    private static readonly List<string> s_Posted = new();
+
+    /// <summary>
+    /// Runs <paramref name="command"/> through <see cref="CommandHandler"/> at the start of the next tick, as part
+    /// of that tick's input: a press made from code (the built-in player) is then recorded and replayed like a
+    /// press of the pointer.
+    /// </summary>
+    public static void Post(string command) => s_Posted.Add(command);
+
+    /// <summary>Runs each posted command at its tick, after the UI has seen the pointer.</summary>
+    public static Action<string>? CommandHandler { get; set; }
+
+    internal static void TakePosted(List<string> into)
+    {
+        into.AddRange(s_Posted);
+        s_Posted.Clear();
+    }
+
+    /// <summary>The scripted pointer, when there is one, replaces the device's in this tick's input.</summary>
+    internal static void ApplySynthetic(InputState state)
+    {
+        if (!s_Synthetic) return;
+        state.PointerDown = s_SyntheticDown;
+        state.PointerPosition = s_SyntheticPosition;
+    }
+
     internal static void Latch()
     {
-        if (s_Synthetic)
-        {
-            State.PointerDown = s_SyntheticDown;
-            State.PointerPosition = s_SyntheticPosition;
-        }
         s_WasDown = s_IsDown;
         s_IsDown = State.PointerDown;
+        if (s_IsDown && !s_WasDown) LastDevice = InputDevice.Pointer;
+        foreach (Key k in State.KeysPressed)
+        {
+            LastDevice = k >= Key.PadLeft ? InputDevice.Gamepad : InputDevice.Keyboard;
+            break;
+        }
     }
 
     internal static void Reset()
@@ -110,6 +233,9 @@ public static class Input
         State = new InputState();
         s_WasDown = s_IsDown = false;
         s_Synthetic = false;
+        LastDevice = InputDevice.Pointer;
+        s_Posted.Clear();
+        CommandHandler = null;
     }
 }
 
