@@ -1,6 +1,7 @@
 using System.Globalization;
 using Brantoleum.Game;
 using Brantoleum.Platform;
+using Brantoleum.Presentation;
 using Brantoleum.Progress;
 using Brantoleum.Screens;
 using Brantoleum.Services;
@@ -17,7 +18,6 @@ namespace Brantoleum.Hud;
 public sealed class GamePanel : PanelBase
 {
     /// <summary>The combo bonus notice; {0} is the bonus.</summary>
-    public const string ComboScorePattern = "+{0} Combo Scores";
 
     public UiLabel? CrystalLabel;
     public UiLabel? ScoreLabel;
@@ -183,7 +183,7 @@ public sealed class GamePanel : PanelBase
             m_targetScore = user.TotalScore;
         }
         if (ComboLabel == null) return;
-        ComboLabel.Text = string.Format(CultureInfo.InvariantCulture, ComboScorePattern, score);
+        ComboLabel.Text = LangManager.Format(StringIndex.ComboBonus, score);
         ComboLabel.GameObject.SetActive(true);
         ComboLabelTween?.PlayFromStart();
         if (ComboLabelTween != null) ComboLabel.Alpha = ComboLabelTween.Value;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brantoleum.Game;
 using Brantoleum.Platform;
+using Brantoleum.Presentation;
 using static Brantoleum.Hud.HudLook;
 using ComboCounter = Brantoleum.Game.ComboLabel;
 
@@ -37,7 +38,7 @@ public static partial class HudBuilder
     public static GamePanel Build(MainScript main, GameMode mode)
     {
         var rootObject = new GameObject("GamePanel");
-        UiElement root = rootObject.AddComponent(new UiElement { Anchor = TopLeft, Pivot = TopLeft, Size = new Vector2(UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight) });
+        UiElement root = rootObject.AddComponent(new UiElement { Anchor = TopLeft, Pivot = TopLeft, FillWidth = true, FillHeight = true, Size = Vector2.Zero });
         GamePanel gp = rootObject.AddComponent<GamePanel>();
 
         BuildTopBar(gp, root, mode);
@@ -60,18 +61,20 @@ public static partial class HudBuilder
     {
         // The bar blocks touches: a tap on the HUD never drops a cube. Its shade stops short of the next-cube
         // frame, where the 3D preview is drawn under the UI; an invisible strip blocks touches there.
-        UiElement bar = Add<UiElement>(root.Transform, "TopBar", Top, Vector2.Zero, new Vector2(UiCanvas.ReferenceWidth, TopBarHeight));
+        // The bar and its shade span the window's width; what is on them keeps to the corners and the middle.
+        UiElement bar = Add<UiElement>(root.Transform, "TopBar", Top, Vector2.Zero, new Vector2(0, TopBarHeight));
+        bar.FillWidth = true;
         bar.RaycastTarget = true;
-        float shade = mode == GameMode.modePhysics ? UiCanvas.ReferenceWidth - PreviewStripWidth : UiCanvas.ReferenceWidth;
-        Image(bar.Transform, "Shade", TopLeft, Vector2.Zero, new Vector2(shade, TopBarHeight), Panel);
-        Image(bar.Transform, "Rule", Bottom, Vector2.Zero, new Vector2(UiCanvas.ReferenceWidth, 3), Line.WithAlpha(0.6f));
+        float shadeShort = mode == GameMode.modePhysics ? -PreviewStripWidth : 0;
+        Image(bar.Transform, "Shade", TopLeft, Vector2.Zero, new Vector2(shadeShort, TopBarHeight), Panel).FillWidth = true;
+        Image(bar.Transform, "Rule", Bottom, Vector2.Zero, new Vector2(0, 3), Line.WithAlpha(0.6f)).FillWidth = true;
 
         UiImage crystal = Image(bar.Transform, "Crystal", TopLeft, new Vector2(14, 14), new Vector2(172, 50), Pill, 25);
         Label(crystal.Transform, "Icon", Left, new Vector2(10, 0), new Vector2(40, 44), "\u25C6", 34, Color.FromHex("#6FE3FF"));
         gp.CrystalLabel = Label(crystal.Transform, "CrystalLabel", Right, new Vector2(-16, 0), new Vector2(110, 44), "0", 30, Color.White, TextAlign.Right);
 
         UiImage maxDrop = Image(bar.Transform, "MaxDropNumber", TopLeft, new Vector2(14, 72), new Vector2(172, 50), Pill, 25);
-        Label(maxDrop.Transform, "Title", Left, new Vector2(12, 0), new Vector2(70, 40), "MAX", 22, Muted, TextAlign.Left);
+        Label(maxDrop.Transform, "Title", Left, new Vector2(12, 0), new Vector2(70, 40), StringIndex.HudMax, 22, Muted, TextAlign.Left);
         UiImage tile = Image(maxDrop.Transform, "Tile", Right, new Vector2(-8, 0), new Vector2(84, 38), Gold, 10);
         gp.MaxDropNumberLabel = Caption(tile, "32", 28, Ink);
         gp.MaxDropNumber = maxDrop;
@@ -90,7 +93,7 @@ public static partial class HudBuilder
         sb.ProgressBar = Image(track.Transform, "Fill", Center, Vector2.Zero, track.Size, Color.FromHex("#7CF29A"), 9);
         sb.ProgressBar.FillMethod = FillMethod.Horizontal;
         sb.ProgressBar.FillAmount = 0;
-        Label(track.Transform, "Title", Center, Vector2.Zero, track.Size, "STAGE", 15, Ink);
+        Label(track.Transform, "Title", Center, Vector2.Zero, track.Size, StringIndex.HudStage, 15, Ink);
 
         UiImage now = Image(frame.Transform, "Now", Left, Vector2.Zero, new Vector2(44, 40), Orange, 20);
         sb.LabelNowStage = Caption(now, "1", 24, Ink);
@@ -105,7 +108,7 @@ public static partial class HudBuilder
         frame.OutlineColor = Line;
         frame.OutlineWidth = 3;
         frame.RaycastTarget = true;
-        Label(frame.Transform, "Title", Top, new Vector2(0, 3), new Vector2(110, 22), "NEXT", 18, Muted);
+        Label(frame.Transform, "Title", Top, new Vector2(0, 3), new Vector2(110, 22), StringIndex.HudNext, 18, Muted);
         gp.CubeDummey = Add<UiElement>(frame.Transform, "CubeDummey", Center, new Vector2(0, 10), new Vector2(10, 10));
 
         UiButton q = Button(frame.Transform, "NextCubeQ", Center, new Vector2(0, 10), new Vector2(86, 78), Color.FromHex("#2E3A6A"), 12);

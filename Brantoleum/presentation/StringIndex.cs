@@ -46,6 +46,10 @@ public static class StringIndex
     public const int Skip = 12;
     /// <summary>"Try again"</summary>
     public const int Retry = 13;
+    /// <summary>"Quit"</summary>
+    public const int Quit = 14;
+    /// <summary>"Quit the game?"</summary>
+    public const int QuitQuestion = 15;
     /// <summary>"Equal cubes merge. Keep merging."</summary>
     public const int TitleTagline = 20;
     /// <summary>"Drop"</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Brantoleum.Game;
 using Brantoleum.Platform;
+using Brantoleum.Presentation;
 using Brantoleum.Services;
 
 namespace Brantoleum.Progress;
@@ -167,7 +168,7 @@ public sealed partial class UserInfo
     {
         // The number on a cube of level DropCubeLevelMax; past level 30 it no longer fits 32 bits.
         GameUpgradeType.dropnumber => BigInteger.Pow(2, DropCubeLevelMax + 1).ToString(CultureInfo.CurrentCulture),
-        GameUpgradeType.autodropspeed => string.Format(CultureInfo.CurrentCulture, "{0:0.00}s", AutoDropTime),
+        GameUpgradeType.autodropspeed => LangManager.Format(StringIndex.SecondsShort, AutoDropTime.ToString("0.00", CultureInfo.CurrentCulture)),
         GameUpgradeType.chargecount => string.Format(CultureInfo.CurrentCulture, "{0:0.0}%", ChargeRatio),
         _ => "",
     };
