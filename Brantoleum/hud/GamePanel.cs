@@ -97,6 +97,12 @@ public sealed class GamePanel : PanelBase
         if (NextCube is { ActiveSelf: true }) PlaceNextCube(Time.UnscaledDeltaTime);
     }
 
+    /// <summary>Keeps every item's running or cooling time in the store (the main flow's save points call it).</summary>
+    public void SaveItemTimers()
+    {
+        foreach (ItemButton button in ItemButtonList) button.SaveTimer();
+    }
+
     public override bool Show()
     {
         if (!base.Show()) return false;
