@@ -49,6 +49,7 @@ public static partial class HudBuilder
 
         main._GP = gp;
         main._UP = up;
+        rootObject.AddComponent(new ItemKeys { _GP = gp, _UP = up, Row = rootObject.GetComponentInChildren<ItemRow>() });
         if (main._GSM is { } gsm)
         {
             gsm.UpdateScore = gp.UpdateScore;
