@@ -94,6 +94,32 @@ public static partial class Prefs
     }
 
     /// <summary>
+    /// Keeps a copy of the text under <paramref name="key"/> beside the store's file, as
+    /// "prefs.json.KEY.damaged-TIME", before its owner overwrites a value it found damaged. Answers the copy's file
+    /// name, or null when the key holds no text, the store lives in memory only or the copy could not be written.
+    /// </summary>
+    public static string? KeepCopyAside(string key)
+    {
+        if (FilePath == null || !s_entries.TryGetValue(key, out Entry e) || e.Kind != EntryKind.String)
+            return null;
+
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string copy = $"{FilePath}.{key}{damaged_infix}{stamp}";
+        for (int n = 2; File.Exists(copy); n++)
+            copy = $"{FilePath}.{key}{damaged_infix}{stamp}-{n}";
+        try
+        {
+            File.WriteAllText(copy, e.Text);
+            return Path.GetFileName(copy);
+        }
+        catch (Exception x) when (x is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences: a copy of \"{key}\" could not be kept aside: {x.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
     /// Writes the store to <see cref="FilePath"/> if anything changed since the last save. The file is replaced
     /// atomically: a crash during the save leaves either the old or the new file, never a mix. A failed write logs
     /// one warning and leaves the changes pending for the next save.

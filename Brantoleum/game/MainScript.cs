@@ -112,10 +112,11 @@ public sealed class MainScript : Component
     /// </summary>
     public void SaveProgress() => m_Saver.Request(Time.RealtimeSinceStartup);
 
-    /// <summary>The board, then the profile, which flushes the store to disk.</summary>
+    /// <summary>The board, the items' timers, then the profile, which flushes the store to disk.</summary>
     private void SaveAll()
     {
         _DC?.Save();
+        _GP?.SaveItemTimers();
         UserInfo.Manager?.Save();
         m_Saver.Written(Time.RealtimeSinceStartup);
     }
