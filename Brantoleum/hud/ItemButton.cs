@@ -444,11 +444,10 @@ public sealed class ItemButton : Component
         TimeLabel.Text = SecondsText(s);
     }
 
-    /// <summary>Whole seconds left, rounded up; "m:ss" from a minute on.</summary>
+    /// <summary>Whole seconds left, rounded up, always as "m:ss" ("1:29", "0:49"), so timers side by side read alike.</summary>
     public static string RemainingText(float seconds) => SecondsText(WholeSeconds(seconds));
 
     private static int WholeSeconds(float seconds) => Math.Max(0, (int)MathF.Ceiling(seconds - 0.001f));
 
-    private static string SecondsText(int s) =>
-        s >= 60 ? string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}") : s.ToString(CultureInfo.InvariantCulture);
+    private static string SecondsText(int s) => string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
 }
