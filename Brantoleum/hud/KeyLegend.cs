@@ -29,7 +29,10 @@ public sealed class KeyLegend : Component
     private bool m_Seen;
     private bool m_Done;
 
-    /// <summary>The text for <paramref name="device"/> in <paramref name="mode"/>, in the current language.</summary>
+    /// <summary>
+    /// The text for <paramref name="device"/> in <paramref name="mode"/>, in the current language. Keys are shown by
+    /// the signs on their caps (␣ space, ⇧ shift, ≡ a gamepad's menu button), which read the same in every language.
+    /// </summary>
     public static string Text(InputDevice device, GameMode mode)
     {
         static string S(int i) => LangManager.GetString(i);
@@ -37,11 +40,11 @@ public sealed class KeyLegend : Component
         return device switch
         {
             InputDevice.Gamepad => slide
-                ? $"\u271A {S(StringIndex.KeyAim)}  ·  A {S(StringIndex.KeyShoot)}  ·  LB/RB + X {S(StringIndex.KeyItems)}  ·  Y {S(StringIndex.KeyUpgrade)}  ·  Start {S(StringIndex.KeyPause)}"
-                : $"\u271A {S(StringIndex.KeyMove)}  ·  A {S(StringIndex.KeyDrop)}  ·  RT {S(StringIndex.KeyPowerDrop)}  ·  LB/RB + X {S(StringIndex.KeyItems)}  ·  Start {S(StringIndex.KeyPause)}",
+                ? $"\u271A {S(StringIndex.KeyAim)}  ·  A {S(StringIndex.KeyShoot)}  ·  L1/R1 + X {S(StringIndex.KeyItems)}  ·  Y {S(StringIndex.KeyUpgrade)}  ·  \u2261 {S(StringIndex.KeyPause)}"
+                : $"\u271A {S(StringIndex.KeyMove)}  ·  A {S(StringIndex.KeyDrop)}  ·  R2 {S(StringIndex.KeyPowerDrop)}  ·  L1/R1 + X {S(StringIndex.KeyItems)}  ·  \u2261 {S(StringIndex.KeyPause)}",
             InputDevice.Keyboard => slide
-                ? $"\u2190 \u2192 {S(StringIndex.KeyAim)}  ·  Space {S(StringIndex.KeyShoot)}  ·  1-6 {S(StringIndex.KeyItems)}  ·  U {S(StringIndex.KeyUpgrade)}  ·  P {S(StringIndex.KeyPause)}"
-                : $"\u2190 \u2192 {S(StringIndex.KeyMove)}  ·  Space {S(StringIndex.KeyDrop)}  ·  Shift+\u2193 {S(StringIndex.KeyPowerDrop)}  ·  1-6 {S(StringIndex.KeyItems)}  ·  P {S(StringIndex.KeyPause)}",
+                ? $"\u2190 \u2192 {S(StringIndex.KeyAim)}  ·  \u2423 {S(StringIndex.KeyShoot)}  ·  1-6 {S(StringIndex.KeyItems)}  ·  U {S(StringIndex.KeyUpgrade)}  ·  P {S(StringIndex.KeyPause)}"
+                : $"\u2190 \u2192 {S(StringIndex.KeyMove)}  ·  \u2423 {S(StringIndex.KeyDrop)}  ·  \u21E7+\u2193 {S(StringIndex.KeyPowerDrop)}  ·  1-6 {S(StringIndex.KeyItems)}  ·  P {S(StringIndex.KeyPause)}",
             _ => S(slide ? StringIndex.TutorialSlide : StringIndex.TutorialDrop),
         };
     }
@@ -61,6 +64,13 @@ public sealed class KeyLegend : Component
         }
         Prefs.SetInt(GamesKey, games + 1);
         m_StartDevice = Input.LastDevice;
+        LangManager.AddLangChangeEvent(OnLanguage);
+    }
+
+    private void OnLanguage()
+    {
+        if (IsDestroyed || m_Device is not { } device) return;
+        Label!.Text = Text(device, Mode);
     }
 
     protected override void Update()
