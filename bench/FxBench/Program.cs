@@ -64,7 +64,7 @@ using (var engine = new Engine(new RaylibBackend(new RaylibOptions { TargetFps =
     // Ten effects: whole frames with ten merge and power-drop effects kept playing, against frames without.
     EffectManager fx = EffectManager.Manager!;
     EffectType[] kinds = [EffectType.upeffect, EffectType.upeffect2, EffectType.upeffect3, EffectType.powerdrop, EffectType.upeffect, EffectType.upeffect2, EffectType.upeffect3, EffectType.powerdrop, EffectType.upeffect3, EffectType.upeffect3];
-    List<double> with = new(300), without = new(300);
+    List<double> with = new(300), without = new(300), drawWith = new(300), drawWithout = new(300);
     var active = new GameEffectType?[kinds.Length];
     int live = 0;
     for (int round = 0; round < 6; round++)
@@ -88,10 +88,13 @@ using (var engine = new Engine(new RaylibBackend(new RaylibOptions { TargetFps =
             }
             long t0 = Stopwatch.GetTimestamp();
             engine.RunFrame();
-            if (i >= 10) (on ? with : without).Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (i < 10) continue;
+            (on ? with : without).Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            (on ? drawWith : drawWithout).Add(backend.LastDrawSeconds * 1000);
         }
     }
     Console.WriteLine($"ten effects at once in the window: {Percentile(with, 0.5) - Percentile(without, 0.5):F3} ms per frame (median frame {Percentile(with, 0.5):F3} ms with, {Percentile(without, 0.5):F3} ms without; {live} effects busy, {fx.PoolList.Count} copies in the pool)");
+    Console.WriteLine($"  of which drawing calls: {Percentile(drawWith, 0.5) - Percentile(drawWithout, 0.5):F3} ms (the rest is the software rasteriser filling the glow at the buffer swap)");
 }
 
 static int Count(GameEffectType?[] effects)
