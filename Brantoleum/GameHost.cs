@@ -53,6 +53,7 @@ public sealed class GameHost : IDisposable
         }
         GameScenes.Register();
         engine.LoadFirstScene(options.Scene);
+        Presentation.DisplayFPS.Create(options.ShowFps);
         if (options.AutoPlay is float seconds)
         {
             IBackend b = engine.Backend;

@@ -21,6 +21,7 @@ internal static class Program
             Description = "Origin of the ranking server (http or https), for example https://rank.example.org. Default: $BRANTOLEUM_RANK_SERVER, else a server started inside the game on 127.0.0.1.",
             HelpName = "URL",
         };
+        var fps = new Option<bool>("--fps") { Description = "Show the frame rate near the top left corner (F3 shows and hides it)." };
         var autoplay = new Option<float?>("--autoplay")
         {
             Description = $"Let the built-in player play {GameScenes.Physics} (or --scene {GameScenes.Curling}) for SECONDS of game time, print one summary line and quit.",
@@ -48,7 +49,7 @@ internal static class Program
 
         var root = new RootCommand("Brantoleum: drop numbered cubes into a box; equal cubes merge into the next power of two.")
         {
-            headless, frames, screenshot, scene, dataDir, seed, rankServer, autoplay,
+            headless, frames, screenshot, scene, dataDir, seed, rankServer, autoplay, fps,
         };
         root.Validators.Add(r =>
         {
@@ -68,6 +69,7 @@ internal static class Program
             Seed = result.GetValue(seed),
             RankServer = result.GetValue(rankServer),
             AutoPlay = result.GetValue(autoplay),
+            ShowFps = result.GetValue(fps),
         }));
         return root.Parse(args).Invoke();
     }

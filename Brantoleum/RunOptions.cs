@@ -15,4 +15,7 @@ public sealed record RunOptions
 
     /// <summary>Seconds of game time the built-in player plays, or null for a person at the controls.</summary>
     public float? AutoPlay { get; init; }
+
+    /// <summary>The frame-rate label shows from the start (F3 shows and hides it either way).</summary>
+    public bool ShowFps { get; init; }
 }

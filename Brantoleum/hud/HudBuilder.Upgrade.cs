@@ -46,6 +46,7 @@ public static partial class HudBuilder
         offer.OutlineWidth = 3;
         Label(offer.Transform, "Title", Left, new Vector2(22, 0), new Vector2(260, 90), "One more point?", 30, Color.White, TextAlign.Left);
         UiButton watch = Button(offer.Transform, "ButtonGetAd", Right, new Vector2(-16, 0), new Vector2(260, 80), Orange, 16);
+        watch.GameObject.AddComponent<Presentation.veltoButtonAnimation>();
         Caption(watch, "\u25B6 Watch +1", 32, Ink);
         panel.OneMoreGroup = offer;
         panel.OneMoreButton = watch;

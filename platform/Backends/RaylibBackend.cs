@@ -108,6 +108,8 @@ public sealed partial class RaylibBackend : IBackend
         if (Raylib.IsKeyPressed(KeyboardKey.Home)) input.KeysPressed.Add(Key.Home);
         if (Raylib.IsKeyPressed(KeyboardKey.End)) input.KeysPressed.Add(Key.End);
         if (Raylib.IsKeyPressed(KeyboardKey.Space)) input.KeysPressed.Add(Key.Space);
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) input.KeysPressed.Add(Key.F3);
+        if (Raylib.IsKeyPressed(KeyboardKey.One)) input.KeysPressed.Add(Key.Alpha1);
         for (int i = 0; i < s_RepeatKeys.Length; i++)
             if (Raylib.IsKeyPressed(s_RepeatKeys[i]) || Raylib.IsKeyPressedRepeat(s_RepeatKeys[i])) input.KeysPressed.Add(s_RepeatMapped[i]);
 

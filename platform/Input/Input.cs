@@ -15,6 +15,12 @@ public enum Key
     End,
     Paste,
     Space,
+
+    /// <summary>The frame-rate label's switch.</summary>
+    F3,
+
+    /// <summary>The top-row digit 1 (a development aid's switch).</summary>
+    Alpha1,
 }
 
 /// <summary>One frame's input as the backend read it.</summary>
