@@ -108,6 +108,9 @@ public sealed partial class RaylibBackend : IBackend
         if (Raylib.IsKeyPressed(KeyboardKey.Home)) input.KeysPressed.Add(Key.Home);
         if (Raylib.IsKeyPressed(KeyboardKey.End)) input.KeysPressed.Add(Key.End);
         if (Raylib.IsKeyPressed(KeyboardKey.Space)) input.KeysPressed.Add(Key.Space);
+        if (Raylib.IsKeyPressed(KeyboardKey.One) || Raylib.IsKeyPressed(KeyboardKey.Kp1)) input.KeysPressed.Add(Key.One);
+        if (Raylib.IsKeyPressed(KeyboardKey.Two) || Raylib.IsKeyPressed(KeyboardKey.Kp2)) input.KeysPressed.Add(Key.Two);
+        if (Raylib.IsKeyPressed(KeyboardKey.Four) || Raylib.IsKeyPressed(KeyboardKey.Kp4)) input.KeysPressed.Add(Key.Four);
         for (int i = 0; i < s_RepeatKeys.Length; i++)
             if (Raylib.IsKeyPressed(s_RepeatKeys[i]) || Raylib.IsKeyPressedRepeat(s_RepeatKeys[i])) input.KeysPressed.Add(s_RepeatMapped[i]);
 

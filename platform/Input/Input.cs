@@ -15,6 +15,9 @@ public enum Key
     End,
     Paste,
     Space,
+    One,
+    Two,
+    Four,
 }
 
 /// <summary>One frame's input as the backend read it.</summary>
@@ -168,6 +171,9 @@ public static class Input
         s_WasDown = s_IsDown;
         s_IsDown = State.PointerDown;
     }
+
+    /// <summary>Whether the pointer counts as held before the next tick (a replay starts where its recording did).</summary>
+    public static void ResumeHeld(bool held) => s_IsDown = held;
 
     internal static void Reset()
     {
