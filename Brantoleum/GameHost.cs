@@ -41,7 +41,7 @@ public sealed class GameHost : IDisposable
         Prefs.Open(Path.Combine(dataDir, "prefs.json"));
         Task<RunningRankServer?> rankServer = StartRanking(options, dataDir);
 
-        var engine = new Engine(backend ?? Backends.Create(options.Headless), new EngineOptions
+        var engine = new Engine(backend ?? Backends.Create(options.Headless, options.Fps), new EngineOptions
         {
             Seed = options.Seed ?? Environment.TickCount,
         });
@@ -55,6 +55,7 @@ public sealed class GameHost : IDisposable
             Config.RankServerOrigin = localServer.Origin;
             Log.Info($"ranking: local ranking server at {localServer.Origin}");
         }
+        Presentation.LangManager.RunNationCode = options.Lang;
         GameScenes.Register();
         engine.LoadFirstScene(options.Scene);
         if (options.AutoPlay is float seconds)

@@ -21,6 +21,11 @@ internal static class Program
             Description = "Origin of the ranking server (http or https), for example https://rank.example.org. Default: $BRANTOLEUM_RANK_SERVER, else a server started inside the game on 127.0.0.1.",
             HelpName = "URL",
         };
+        var fps = new Option<int?>("--fps")
+        {
+            Description = $"Cap the window at N frames per second (default {DefaultFps}, with vsync); 0 draws as fast as it can, without vsync.",
+            HelpName = "N",
+        };
         var autoplay = new Option<float?>("--autoplay")
         {
             Description = $"Let the built-in player play {GameScenes.Physics} (or --scene {GameScenes.Curling}) for SECONDS of game time, print one summary line and quit.",
@@ -34,18 +39,31 @@ internal static class Program
             HelpName = "FILE",
         };
 
+        var lang = new Option<string?>("--lang")
+        {
+            Description = "Show the game in language CODE for this run only (not stored): ko, en, jp, cn, tw, ru, sp, fr, tr, de, id.",
+            HelpName = "CODE",
+        };
+
         // Parsed here rather than by the option's type: a text that is no number (or too big for one) gets the
         // option's own one-line message, like any other bad value.
         frames.CustomParser = r => ParseNumber(r, "--frames must be a positive number of frames.",
             (string t, out int n) => int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n > 0);
         seed.CustomParser = r => ParseNumber(r, "--seed must be a whole number.",
             (string t, out int n) => int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n));
+        fps.CustomParser = r => ParseNumber(r, $"--fps must be a number of frames per second from 0 to {MaxFps}.",
+            (string t, out int n) => int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n <= MaxFps);
         autoplay.CustomParser = r => ParseNumber(r, $"--autoplay must be a number of seconds above 0 and at most {MaxAutoPlaySeconds}.",
             (string t, out float f) => float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out f) && float.IsFinite(f) && f > 0 && f <= MaxAutoPlaySeconds);
         rankServer.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is string s && !Config.IsRankServerOrigin(s))
                 r.AddError($"--rank-server must be an http or https address without a path, not '{s}'.");
+        });
+        lang.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is string s && Presentation.LangManager.ParseNationCode(s) == null)
+                r.AddError($"Unknown language '{s}'. Languages: ko, en, jp, cn, tw, ru, sp, fr, tr, de, id.");
         });
         scene.Validators.Add(r =>
         {
@@ -55,7 +73,7 @@ internal static class Program
 
         var root = new RootCommand("Brantoleum: drop numbered cubes into a box; equal cubes merge into the next power of two.")
         {
-            headless, frames, screenshot, scene, dataDir, seed, rankServer, autoplay, replay, verify,
+            headless, frames, screenshot, scene, dataDir, seed, rankServer, fps, autoplay, lang, replay, verify,
         };
         root.Validators.Add(r =>
         {
@@ -82,7 +100,9 @@ internal static class Program
             DataDir = result.GetValue(dataDir)?.FullName,
             Seed = result.GetValue(seed),
             RankServer = result.GetValue(rankServer),
+            Fps = result.GetValue(fps),
             AutoPlay = result.GetValue(autoplay),
+            Lang = Presentation.LangManager.ParseNationCode(result.GetValue(lang)),
         }));
         return root.Parse(args).Invoke();
     }
@@ -96,6 +116,8 @@ internal static class Program
         result.AddError(message);
         return null;
     }
+
+    private const int DefaultFps = 60, MaxFps = 1000;
 
     /// <summary>Longest built-in play a run accepts: one day of game time.</summary>
     private const float MaxAutoPlaySeconds = 86400f;

@@ -28,12 +28,14 @@ public static class RankServerHost
     /// </summary>
     public static async Task<RunningRankServer> StartAsync(RankServerOptions options, CancellationToken ct = default)
     {
+        if (options.Redis is not null && options.Store != StoreKind.Postgres)
+            throw new ArgumentException("a rank index in Redis is for several instances on one PostgreSQL: use --store postgres with --redis");
         IRankStore store = OpenStore(options);
         IRankIndex? index = null;
         try
         {
             await store.InitializeAsync(ct);
-            index = new MemoryRankIndex();
+            index = await OpenIndexAsync(options);
             await index.LoadAsync(store, rebuild: false, ct);
             WebApplication app = Build(options, store, index);
             await app.StartAsync(ct);
@@ -57,6 +59,15 @@ public static class RankServerHost
         StoreKind.Postgres => new PostgresRankStore(options.Connection),
         _ => throw new ArgumentOutOfRangeException(nameof(options), options.Store, "unknown store"),
     };
+
+    private static async Task<IRankIndex> OpenIndexAsync(RankServerOptions options)
+    {
+        if (options.Redis is null)
+            return new MemoryRankIndex();
+        // The index starts before the web host and its logging, so it logs through a factory of its own.
+        ILoggerFactory logging = LoggerFactory.Create(l => (options.ConfigureLogging ?? (b => b.AddSimpleConsole()))(l));
+        return await RedisRankIndex.ConnectAsync(options.Redis, options.RedisPrefix, options.RedisCheckPeriod, logging);
+    }
 
     private static WebApplication Build(RankServerOptions options, IRankStore store, IRankIndex index)
     {

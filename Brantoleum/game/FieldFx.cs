@@ -47,7 +47,30 @@ internal static class FieldFx
     };
 
     /// <summary>Plays effect <paramref name="name"/> at <paramref name="position"/> (a local position under the box, which sits at the origin).</summary>
-    public static void PlayEffect(string name, Vector3 position) => EffectPlayed?.Invoke(name, position);
+    public static void PlayEffect(string name, Vector3 position) => PlayEffect(name, position, null);
+
+    /// <summary>As <see cref="PlayEffect(string, Vector3)"/>, the effect's particles tinted <paramref name="tint"/>.</summary>
+    public static void PlayEffect(string name, Vector3 position, Color? tint)
+    {
+        EffectPlayed?.Invoke(name, position);
+        // Scenes without an effect root (tests of one component, the title) show no effects.
+        EffectManager? manager = EffectManager.Manager;
+        if (manager == null || manager.IsDestroyed) return;
+        GameEffectType.EffectType kind = EffectTypeOf(name);
+        if (kind == GameEffectType.EffectType.upgrade)
+        {
+            manager.PlaySrcEffect(kind);
+            return;
+        }
+        GameEffectType? effect = manager.GetEffect(kind);
+        if (effect == null) return;
+        if (tint is Color c) effect.SetColor(c);
+        effect.Play(position);
+    }
+
+    /// <summary>The effect kind named <paramref name="name"/>, or <see cref="GameEffectType.EffectType.none"/>.</summary>
+    public static GameEffectType.EffectType EffectTypeOf(string name) =>
+        Enum.TryParse(name, out GameEffectType.EffectType kind) ? kind : GameEffectType.EffectType.none;
 
     /// <summary>A short light vibration.</summary>
     public static void Vibrate() { }

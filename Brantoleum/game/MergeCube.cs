@@ -56,6 +56,9 @@ public sealed class MergeCube : Component
     public MergeState m_MergeState = MergeState.notuse;
     public MergeCube? m_Target;
     public MeshRenderer? m_Render;
+
+    /// <summary>The cube's jelly wobble; cubes made without one (bare test cubes) stay rigid.</summary>
+    public Presentation.veltoRubberEffect? MineRubber;
     public Quaternion m_initRot = Quaternion.Identity;
     public Vector3 m_Dir;
     public bool m_bPowerDrop;
@@ -89,6 +92,7 @@ public sealed class MergeCube : Component
         m_initRot = Transform.LocalRotation;
         m_RB = GetComponent<Rigidbody>();
         m_Render = GetComponent<MeshRenderer>();
+        MineRubber = GetComponent<Presentation.veltoRubberEffect>();
         Enabled = false;
     }
 
@@ -359,7 +363,7 @@ public sealed class MergeCube : Component
         ApplyLevelMaterial();
         m_Dir = dir.LengthSquared() > 0 ? Vector3.Normalize(dir) : Vector3.UnitY;
         Body.AddForce(m_Dir * MergePushForce);
-        FieldFx.PlayEffect(Level < 9 ? "upeffect" : Level <= 18 ? "upeffect2" : "upeffect3", Pos);
+        FieldFx.PlayEffect(Level < 9 ? "upeffect" : Level <= 18 ? "upeffect2" : "upeffect3", Pos, CubeLook.LevelColor(Level));
         if (Time.GameTime > m_MergeSoundTime)
         {
             m_MergeSoundTime = Time.GameTime + 0.5f;
@@ -401,6 +405,9 @@ public sealed class MergeCube : Component
             Log.Warning($"cube level {Level} does not fit the board record; not saved");
             return false;
         }
+        // A cube thrown out of the box, or one the physics has turned into numbers that are not finite, is not
+        // part of the board: saving it would bring it back at every start.
+        if (BoardRecord.Implausible(Pos, Rot) != null) return false;
         writer.WriteByte((byte)Level);
         writer.WriteVector3(Pos);
         writer.WriteQuaternion(Rot);
@@ -412,7 +419,8 @@ public sealed class MergeCube : Component
     {
         Vector3 pos = reader.ReadVector3();
         Quaternion rot = reader.ReadQuaternion();
-        BecomeResting(level, pos, rot);
+        // Stored rotations are unit length up to rounding; the physics wants them exact.
+        BecomeResting(level, pos, Quaternion.Normalize(rot));
     }
 
     private void BecomeResting(int level, Vector3 pos, Quaternion rot)
@@ -439,9 +447,8 @@ public sealed class MergeCube : Component
         if (m_Render != null) m_Render.Material = GameStageManager.GetLevelMaterial(Level);
     }
 
-    // The jelly deformation: these stay empty until the cube template carries one.
-    private void RubberReset() { }
-    private void RubberWakeUp() { }
-    private void RubberSleep() { }
-    private void RubberCheckWakeUp() { }
+    private void RubberReset() => MineRubber?.Reset(true, false);
+    private void RubberWakeUp() => MineRubber?.WakeUp();
+    private void RubberSleep() => MineRubber?.Sleep();
+    private void RubberCheckWakeUp() => MineRubber?.CheckWakeUp();
 }

@@ -71,6 +71,7 @@ public static partial class PlayScene
         main._GSM = gsm;
         main._DC = dc;
         new GameObject("Music").AddComponent<Presentation.SceneMusic>();
+        Presentation.EffectLibrary.Build(new Vector3(0, BoxInnerSize(mode).Y * 0.5f, 0));
         Hud.HudBuilder.Build(main, mode);
         Ranking.RankScreens.BuildPlay(main);
     }

@@ -65,6 +65,10 @@ public sealed class UsernameInputPanel : PanelBase
     }
 
     /// <summary>Closes without a new name: a player without one gets the suggestion.</summary>
+    protected override bool ClosesWithBackKey => true;
+
+    protected override void OnBack() => OnButtonClose();
+
     public void OnButtonClose()
     {
         RealTimeRankManager.SetAccountName(RealTimeRankManager.GetAccountName(defname));

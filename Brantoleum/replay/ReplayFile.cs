@@ -82,7 +82,7 @@ public sealed class ReplayFile
     public static bool SameInput(InputState a, InputState b) =>
         a.PointerDown == b.PointerDown && SameBits(a.PointerPosition.X, b.PointerPosition.X) && SameBits(a.PointerPosition.Y, b.PointerPosition.Y)
         && a.Width == b.Width && a.Height == b.Height && a.InBackground == b.InBackground && SameBits(a.Wheel, b.Wheel)
-        && a.PastedText == b.PastedText && a.KeysPressed.SetEquals(b.KeysPressed)
+        && a.PastedText == b.PastedText && a.KeysPressed.SequenceEqual(b.KeysPressed) && a.KeysHeld.SequenceEqual(b.KeysHeld)
         && a.Codepoints.SequenceEqual(b.Codepoints) && a.Commands.SequenceEqual(b.Commands);
 
     private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
@@ -126,8 +126,9 @@ public sealed class ReplayFile
             if (s.Width != Width || s.Height != Height) sb.Append(" size=").Append(Inv(s.Width)).Append(',').Append(Inv(s.Height));
             if (s.InBackground) sb.Append(" bg=1");
             if (s.Wheel != 0) sb.Append(" wheel=").Append(Inv(s.Wheel));
-            if (s.KeysPressed.Count > 0)
-                sb.Append(" keys=").AppendJoin(',', s.KeysPressed.Select(k => k.ToString()).Order(StringComparer.Ordinal));
+            // Keys in the order they were pressed: which came first in a tick can matter (the device of the hints).
+            if (s.KeysPressed.Count > 0) sb.Append(" keys=").AppendJoin(',', s.KeysPressed);
+            if (s.KeysHeld.Count > 0) sb.Append(" hold=").AppendJoin(',', s.KeysHeld);
             if (s.Codepoints.Count > 0) sb.Append(" text=").AppendJoin(',', s.Codepoints.Select(c => c.ToString("x", CultureInfo.InvariantCulture)));
             if (s.PastedText != null) sb.Append(" paste=").Append(Escape(s.PastedText));
             foreach (string c in s.Commands) sb.Append(" cmd=").Append(Escape(c));
@@ -294,8 +295,10 @@ public sealed class ReplayFile
                     s.Wheel = r.Float(value);
                     break;
                 case "keys":
-                    foreach (string k in value.Split(','))
-                        s.KeysPressed.Add(Enum.TryParse(k, out Key key) && Enum.IsDefined(key) && k == key.ToString() ? key : throw r.Error($"'{k}' is not a key"));
+                    foreach (string k in value.Split(',')) s.KeysPressed.Add(r.Key(k));
+                    break;
+                case "hold":
+                    foreach (string k in value.Split(',')) s.KeysHeld.Add(r.Key(k));
                     break;
                 case "text":
                     foreach (string c in value.Split(','))
@@ -388,6 +391,9 @@ public sealed class ReplayFile
 
         public float Float(string s) =>
             float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v) ? v : throw Error($"'{s}' is not a number");
+
+        public Key Key(string s) =>
+            Enum.TryParse(s, out Key key) && Enum.IsDefined(key) && s == key.ToString() ? key : throw Error($"'{s}' is not a key");
 
         public ReplayFormatException Error(string message) => new($"line {m_Line}: {message}");
     }

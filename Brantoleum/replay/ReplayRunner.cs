@@ -87,6 +87,9 @@ public static class ReplayRunner
     private static Engine Prepare(ReplayFile file, IBackend backend, out ReplayFeed feed, EngineOptions? options = null)
     {
         Prefs.OpenInMemory();
+        // In the store before the start-up reads it (language, consent, options), and again when the game starts.
+        file.Start.Apply();
+        Presentation.LangManager.RunNationCode = null;
         Config.RankServerOrigin = "";
         var engine = new Engine(backend, (options ?? new EngineOptions()) with { Seed = file.Seed });
         GameScenes.Register();
@@ -175,9 +178,9 @@ internal sealed class ReplayFeed(ReplayFile file)
     {
         if (SpeedKeys is { } speed)
         {
-            if (input.KeysPressed.Contains(Key.One)) speed(1);
-            else if (input.KeysPressed.Contains(Key.Two)) speed(2);
-            else if (input.KeysPressed.Contains(Key.Four)) speed(4);
+            if (input.KeysPressed.Contains(Key.Digit1)) speed(1);
+            else if (input.KeysPressed.Contains(Key.Digit2)) speed(2);
+            else if (input.KeysPressed.Contains(Key.Digit4)) speed(4);
         }
         if (Done)
         {

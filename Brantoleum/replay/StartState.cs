@@ -31,6 +31,13 @@ public sealed class StartState
             string? value = guarded ? ReadGuarded(key, kind) : ReadPlain(key, kind);
             if (value != null) state.Entries.Add(new Entry(key, guarded, kind, value));
         }
+        // The language in use (which may come from the command line or the system) is stored as the choice, so a
+        // replay shows the same texts on a machine in another language.
+        if (Presentation.LangManager.Manager is { } lang)
+        {
+            state.Entries.RemoveAll(static e => e.Key == Presentation.LangManager.LangKey);
+            state.Entries.Add(new Entry(Presentation.LangManager.LangKey, false, PrefsKind.Int, ((int)lang.NationCode).ToString(CultureInfo.InvariantCulture)));
+        }
         return state;
     }
 

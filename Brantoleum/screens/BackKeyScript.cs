@@ -43,13 +43,11 @@ public sealed class BackKeyScript : Component
 
     protected override void Update()
     {
-        if (!Input.BackKeyDown || !GameDefine.InputEnable || nowBackObject == null) return;
-        if (nowBackObject.IsDestroyed)
-        {
-            nowBackObject = null;
-            return;
-        }
-        nowBackObject.SendMessage(EscMessage);
+        if (!Input.BackKeyDown || !GameDefine.InputEnable) return;
+        // Targets left behind by a scene change, or hidden without withdrawing, give way to the one before them.
+        while (nowBackObject != null && (nowBackObject.IsDestroyed || !nowBackObject.ActiveInHierarchy))
+            nowBackObject = backList.Count > 0 ? backList.Pop() : null;
+        nowBackObject?.SendMessage(EscMessage);
     }
 
     /// <summary>Makes <paramref name="obj"/> the back target; the earlier target waits on the stack.</summary>

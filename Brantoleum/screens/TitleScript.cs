@@ -9,9 +9,20 @@ public sealed class TitleScript : Component
     /// <summary>The title panel.</summary>
     public PanelBase? _TP;
 
+    /// <summary>The question the back key asks on the title.</summary>
+    public QuitConfirmPanel? _QP;
+
     protected override void Awake() => GlobalData.Init();
 
-    protected override void Start() => Ranking.RealTimeRankManager.StartupScene();
+    protected override void Start()
+    {
+        Ranking.RealTimeRankManager.StartupScene();
+        // The title is the bottom of the back stack: whatever an earlier scene left there is gone.
+        BackKeyScript.GetManager.SetBack(GameObject, bReset: true);
+    }
+
+    /// <summary>The back key on the title itself (no panel open over it): ask whether to quit.</summary>
+    public void OnEscFunc() => _QP?.Show();
 
     /// <summary>Opens a play scene.</summary>
     public void OpenScene(string scene) => SceneManager.LoadScene(scene);

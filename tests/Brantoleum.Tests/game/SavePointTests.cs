@@ -97,6 +97,7 @@ public class SavePointTests
             field.Place(2, new Vector3(0, 0.5f, 0));
             field.Main.SaveProgress();
             field.Game.Frames(1);
+            Prefs.WaitForWrites(); // saves in play are written off the main thread
             Assert.Equal(1, ReadSaved(prefs)?.Cubes);
 
             // A request every frame for three seconds: one write a second, not one a frame.
@@ -107,6 +108,7 @@ public class SavePointTests
             {
                 field.Main.SaveProgress();
                 field.Game.Frames(1);
+                Prefs.WaitForWrites();
                 DateTime now = File.GetLastWriteTimeUtc(prefs);
                 if (now != last) writes++;
                 last = now;

@@ -10,7 +10,7 @@ public sealed class ReplayFileTests
     [Fact]
     public void WrittenFileReadsBackTickForTick()
     {
-        ReplayFile file = ReplayFile.Parse(Sample.Replace("60 0 10 20\nend 60 quit", "59 0 10 20\n1 1 10.5 -3 size=800,600 keys=Escape,Enter text=41,1f600 paste=a%20b cmd=item%20quake cmd=continue\nend 60 quit"));
+        ReplayFile file = ReplayFile.Parse(Sample.Replace("60 0 10 20\nend 60 quit", "59 0 10 20\n1 1 10.5 -3 size=800,600 keys=Escape,Enter hold=A,Left text=41,1f600 paste=a%20b cmd=item%20quake cmd=continue\nend 60 quit"));
         ReplayFile again = ReplayFile.FromBytes(file.ToBytes());
 
         Assert.Equal(60, again.TickCount);
