@@ -115,6 +115,8 @@ internal static class CommandLine
         options.Connection = connection ?? DefaultSqliteFile;
 
         options.Redis = parse.GetValue(Redis) ?? Env("BRANTOLEUM_RANK_REDIS");
+        if (options.Redis is not null && options.Store != StoreKind.Postgres)
+            throw new ArgumentException("--redis needs --store postgres: an SQLite file serves one instance, which keeps its index in memory");
 
         string urls = parse.GetValue(Urls) ?? Env("ASPNETCORE_URLS") ?? Env("URLS") ?? DefaultUrls;
         options.Urls.Clear();

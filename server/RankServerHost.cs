@@ -28,6 +28,8 @@ public static class RankServerHost
     /// </summary>
     public static async Task<RunningRankServer> StartAsync(RankServerOptions options, CancellationToken ct = default)
     {
+        if (options.Redis is not null && options.Store != StoreKind.Postgres)
+            throw new ArgumentException("a rank index in Redis is for several instances on one PostgreSQL: use --store postgres with --redis");
         IRankStore store = OpenStore(options);
         IRankIndex? index = null;
         try

@@ -26,7 +26,7 @@ public sealed class CubeModify : Component
 
     protected override void Update()
     {
-        if (Input.KeyPressed(Key.Alpha1))
+        if (Input.KeyPressed(Key.Digit1))
         {
             m_bModify = !m_bModify;
             Restore();

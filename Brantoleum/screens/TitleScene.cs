@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brantoleum.Game;
 using Brantoleum.Platform;
+using Brantoleum.Presentation;
 
 namespace Brantoleum.Screens;
 
@@ -58,10 +59,10 @@ public static class TitleScene
         Label(panelObject.Transform, "Brantoleum", new Vector2(4, 410), 104, s_Ink.WithAlpha(0.55f));
         UiLabel name = Label(panelObject.Transform, "Brantoleum", new Vector2(0, 404), 104, s_Gold);
         name.OutlineColor = s_Ink;
-        Label(panelObject.Transform, "Equal cubes merge. Keep merging.", new Vector2(0, 492), 32, s_Tagline);
+        GlobalTextScriptLabel.Attach(Label(panelObject.Transform, "", new Vector2(0, 492), 32, s_Tagline), StringIndex.TitleTagline);
 
-        ModeButton(panelObject.Transform, script, "Drop", "cubes fall from above", "\u25BC", GameScenes.Physics, new Vector2(0, 640), Color.FromHex("#F2A541"));
-        ModeButton(panelObject.Transform, script, "Slide", "cubes glide along the floor", "\u25B6", GameScenes.Curling, new Vector2(0, 820), Color.FromHex("#4FB3BF"));
+        ModeButton(panelObject.Transform, script, StringIndex.ModeDrop, StringIndex.ModeDropHint, "\u25BC", GameScenes.Physics, new Vector2(0, 640), Color.FromHex("#F2A541"));
+        ModeButton(panelObject.Transform, script, StringIndex.ModeSlide, StringIndex.ModeSlideHint, "\u25B6", GameScenes.Curling, new Vector2(0, 820), Color.FromHex("#4FB3BF"));
         // The ranking buttons are placed from the canvas centre.
         Ranking.RankScreens.BuildTitle(panelObject.Transform, new Vector2(0, 990 - UiCanvas.ReferenceHeight / 2));
         script._QP = BuildQuitConfirm();
@@ -77,24 +78,26 @@ public static class TitleScene
         var panel = root.AddComponent<QuitConfirmPanel>();
         var window = new GameObject("Window", root.Transform);
         window.AddComponent(new UiImage { Size = new Vector2(560, 320), Color = Color.FromHex("#1B2440"), CornerRadius = 28 });
-        new GameObject("Question", window.Transform).AddComponent(new UiLabel
+        var question = new GameObject("Question", window.Transform).AddComponent(new UiLabel
         {
-            Text = QuitConfirmPanel.QuestionText, FontSize = 46, Position = new Vector2(0, -70), Size = new Vector2(500, 70),
+            FontSize = 46, Position = new Vector2(0, -70), Size = new Vector2(500, 70),
         });
-        ConfirmButton(window.Transform, QuitConfirmPanel.QuitText, new Vector2(-130, 70), Color.FromHex("#E0605A"), panel.OnButtonQuit);
-        ConfirmButton(window.Transform, QuitConfirmPanel.CancelText, new Vector2(130, 70), Color.FromHex("#4FB3BF"), panel.OnButtonCancel);
+        GlobalTextScriptLabel.Attach(question, QuitConfirmPanel.QuestionText);
+        ConfirmButton(window.Transform, "Quit", QuitConfirmPanel.QuitText, new Vector2(-130, 70), Color.FromHex("#E0605A"), panel.OnButtonQuit);
+        ConfirmButton(window.Transform, "Cancel", QuitConfirmPanel.CancelText, new Vector2(130, 70), Color.FromHex("#4FB3BF"), panel.OnButtonCancel);
         // Hidden from the start; its first Show activates it.
         root.SetActive(false);
         return panel;
     }
 
-    private static void ConfirmButton(Transform parent, string caption, Vector2 position, Color color, Action onClick)
+    private static void ConfirmButton(Transform parent, string name, int caption, Vector2 position, Color color, Action onClick)
     {
         var size = new Vector2(220, 96);
-        var go = new GameObject($"Button {caption}", parent);
+        var go = new GameObject($"Button {name}", parent);
         var button = go.AddComponent(new UiButton { Position = position, Size = size, Color = color, CornerRadius = 24 });
         button.Clicked += onClick;
-        new GameObject("Caption", go.Transform).AddComponent(new UiLabel { Text = caption, FontSize = 40, Size = size - new Vector2(20, 20) });
+        var label = new GameObject("Caption", go.Transform).AddComponent(new UiLabel { FontSize = 40, Size = size - new Vector2(20, 20) });
+        GlobalTextScriptLabel.Attach(label, caption);
     }
 
     /// <summary>The play scenes' sky, far behind the cubes and wide enough for any window shape.</summary>
@@ -117,7 +120,7 @@ public static class TitleScene
         });
     }
 
-    private static void ModeButton(Transform parent, TitleScript script, string caption, string hint, string icon, string scene, Vector2 center, Color color)
+    private static void ModeButton(Transform parent, TitleScript script, int caption, int hint, string icon, string scene, Vector2 center, Color color)
     {
         var go = new GameObject($"Button {scene}", parent);
         var button = go.AddComponent(new UiButton
@@ -136,13 +139,15 @@ public static class TitleScene
         });
         new GameObject("Glyph", tileObject.Transform).AddComponent(new UiLabel { Text = icon, FontSize = 60, Color = color, Size = new Vector2(100, 100) });
 
-        new GameObject("Caption", go.Transform).AddComponent(new UiLabel
+        var captionLabel = new GameObject("Caption", go.Transform).AddComponent(new UiLabel
         {
-            Text = caption, FontSize = 62, Position = new Vector2(62, -20), Size = new Vector2(330, 72), OutlineColor = s_Ink.WithAlpha(0.45f),
+            FontSize = 62, Position = new Vector2(62, -20), Size = new Vector2(330, 72), OutlineColor = s_Ink.WithAlpha(0.45f),
         });
-        new GameObject("Hint", go.Transform).AddComponent(new UiLabel
+        var hintLabel = new GameObject("Hint", go.Transform).AddComponent(new UiLabel
         {
-            Text = hint, FontSize = 27, Position = new Vector2(62, 40), Size = new Vector2(340, 36), Color = new Color(1, 1, 1, 0.9f),
+            FontSize = 27, Position = new Vector2(62, 40), Size = new Vector2(340, 36), Color = new Color(1, 1, 1, 0.9f),
         });
+        GlobalTextScriptLabel.Attach(captionLabel, caption);
+        GlobalTextScriptLabel.Attach(hintLabel, hint);
     }
 }

@@ -16,7 +16,10 @@ public sealed partial class RaylibBackend
     private DirectionalLight? m_Light;
     private int m_FrameNumber;
 
+    private readonly List<(float Depth, MeshRenderer Item)> m_Opaque = new(512);
+
     private static readonly Comparison<(float Depth, Component Item)> s_FarFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
+    private static readonly Comparison<(float Depth, MeshRenderer Item)> s_NearFirst = static (a, b) => a.Depth.CompareTo(b.Depth);
 
     /// <summary>The whole frame: every camera's view, then the UI. Leaves the batch unflushed.</summary>
     private void DrawFrame(World world)
@@ -108,16 +111,18 @@ public sealed partial class RaylibBackend
 
         int mask = cam.CullingMask;
         m_Blended.Clear();
+        m_Opaque.Clear();
         foreach (MeshRenderer r in m_Renderers)
         {
             if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
-            if (r.Material is { Transparent: true })
-            {
-                m_Blended.Add((Vector3.Dot(r.Transform.Position - camPos, camFwd), r));
-                continue;
-            }
-            gpu.Draw(r);
+            float depth = Vector3.Dot(r.Transform.Position - camPos, camFwd);
+            if (r.Material is { Transparent: true }) m_Blended.Add((depth, r));
+            else m_Opaque.Add((depth, r));
         }
+        // Near first: the depth test then rejects the hidden parts of what lies behind before they are shaded, which
+        // a software renderer would otherwise pay for pixel by pixel (the walls and the backdrop behind the cubes).
+        m_Opaque.Sort(s_NearFirst);
+        foreach ((float _, MeshRenderer r) in m_Opaque) gpu.Draw(r);
         foreach (TextMesh t in m_Texts)
         {
             if ((mask & (1 << (t.GameObject.Layer & 31))) == 0 || t.Text.Length == 0) continue;
