@@ -20,6 +20,8 @@ public sealed class WindowShapeTests
     {
         { GameMode.modePhysics, 720, 1280 }, { GameMode.modePhysics, 1100, 800 }, { GameMode.modePhysics, 480, 700 },
         { GameMode.modeCurling, 720, 1280 }, { GameMode.modeCurling, 1100, 800 }, { GameMode.modeCurling, 480, 700 },
+        // The extremes a window may take: 9 : 21 portrait and 4 : 3 landscape.
+        { GameMode.modePhysics, 540, 1260 }, { GameMode.modeCurling, 1024, 768 },
     };
 
     [Theory]
