@@ -58,6 +58,7 @@ public sealed class GameHost : IDisposable
         Presentation.LangManager.RunNationCode = options.Lang;
         GameScenes.Register();
         engine.LoadFirstScene(options.Scene);
+        Presentation.DisplayFPS.Create(options.ShowFps);
         if (options.AutoPlay is float seconds)
         {
             IBackend b = engine.Backend;
@@ -74,7 +75,8 @@ public sealed class GameHost : IDisposable
     private static Task<RunningRankServer?> StartRanking(RunOptions options, string dataDir)
     {
         if (options.RankServer != null) Config.RankServerOrigin = options.RankServer;
-        if (Config.RankServerOrigin.Length == 0) return Ranking.LocalRankServer.StartAsync(dataDir);
+        // On the thread pool: building the server's host takes a good part of the start-up before its first wait.
+        if (Config.RankServerOrigin.Length == 0) return Task.Run(() => Ranking.LocalRankServer.StartAsync(dataDir));
         if (!Config.IsRankServerOrigin(Config.RankServerOrigin))
         {
             Log.Warning($"ranking: '{Config.RankServerOrigin}' is not an http or https origin, playing without ranking");
