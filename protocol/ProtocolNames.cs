@@ -17,6 +17,9 @@ public static class ProtocolNames
     public const string List = "list";
     public const string Put = "put";
 
+    /// <summary>The latest check of a replay attached to a put (served when the server verifies replays).</summary>
+    public const string VerdictEndpoint = "verdict";
+
     // Common head of every request.
     public const string Encrypt = "encrypt";
     public const string Version = "version";
@@ -35,6 +38,9 @@ public static class ProtocolNames
     public const string IsMyRank = "ismyrank";
     public const string Limit = "limit";
 
+    /// <summary>A put's attached replay: the replay file's bytes in Base64.</summary>
+    public const string Replay = "replay";
+
     /// <summary>
     /// The account secret: answered once when a join creates an account, and sent back by the client in every
     /// later join to prove that the "idx" it names is its own.
@@ -49,4 +55,10 @@ public static class ProtocolNames
     public const string Rank = "rank";
     public const string IsMe = "isme";
     public const string Name = "name";
+
+    /// <summary>"pending", "verified", "rejected", or "none" when no replay was attached.</summary>
+    public const string Verdict = "verdict";
+
+    /// <summary>Why a replay was verified or rejected.</summary>
+    public const string Detail = "detail";
 }

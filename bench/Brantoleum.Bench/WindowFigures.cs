@@ -31,7 +31,8 @@ internal static class WindowFigures
             Prefs.Open(Path.Combine(dir, "prefs.json"));
             DroppedBoard.Store(DroppedBoard.Cubes, seed);
             Prefs.Save();
-            var backend = new RaylibBackend(new RaylibOptions { TargetFps = fps });
+            // The window exactly as the game opens it for "--fps N" (0: uncapped, without vsync).
+            var backend = (RaylibBackend)Backends.Create(headless: false, fps);
             using GameHost host = GameHost.Start(new RunOptions { Scene = GameScenes.Physics, DataDir = dir, Seed = seed, AutoPlay = 1e7f }, backend);
             Engine engine = host.Engine;
             var frames = new List<double>(60000);
@@ -91,6 +92,7 @@ internal static class WindowFigures
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (string a in (string[])[game, "--frames", "1", "--data-dir", dir]) psi.ArgumentList.Add(a);
+            psi.Environment[Log.DebugVariable] = "1"; // the start-up figure is a debug line
             using Process p = Process.Start(psi)!;
             p.ErrorDataReceived += (_, _) => { };
             p.OutputDataReceived += (_, _) => { };

@@ -152,8 +152,8 @@ internal sealed unsafe class RaylibGpu : IDisposable
             return;
         }
         int n = g.VertexCount;
-        MemoryMarshal.Cast<Vector3, float>(src.Vertices.AsSpan(0, n)).CopyTo(new Span<float>(g.Mesh.Vertices, n * 3));
-        Raylib.UpdateMeshBuffer(g.Mesh, 0, g.Mesh.Vertices, n * 3 * sizeof(float), 0);
+        // Straight from the managed array: the driver copies it, and the mesh's own copy is only read at a full upload.
+        fixed (Vector3* p = src.Vertices) Raylib.UpdateMeshBuffer(g.Mesh, 0, p, n * 3 * sizeof(float), 0);
     }
 
     private static void Update(Mesh src, GpuMesh g)

@@ -228,6 +228,9 @@ public static class Input
         }
     }
 
+    /// <summary>Whether the pointer counts as held before the next tick (a replay starts where its recording did).</summary>
+    public static void ResumeHeld(bool held) => s_IsDown = held;
+
     internal static void Reset()
     {
         State = new InputState();

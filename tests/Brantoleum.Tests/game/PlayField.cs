@@ -61,7 +61,7 @@ internal sealed class PlayField : IDisposable
         Prefs.Reset();
     }
 
-    private static void ResetStatics()
+    internal static void ResetStatics()
     {
         GameDefine.ResetFlags();
         GlobalData.Manager = null;
