@@ -234,14 +234,7 @@ public sealed class MergeCube : Component
 
     private void Respawn(int level, Vector3 pos)
     {
-        IsUse = true;
-        Level = level;
-        m_Target = null;
-        m_bPowerDrop = false;
-        GameObject.Layer = LayerDropCube;
-        GameObject.SetActive(true);
-        Pos = pos;
-        Rot = m_initRot;
+        Place(level, LayerDropCube, pos, m_initRot);
         Body.UseGravity = false;
         Body.DetectCollisions = false;
         RubberReset();
@@ -349,11 +342,7 @@ public sealed class MergeCube : Component
         MergeCube? keeper = m_Target;
         // A keeper taken away during the flight (released to the pool) has nothing left to finish.
         if (keeper != null && keeper.IsUse && keeper.m_MergeState == MergeState.start) keeper.MergeEnd(m_Dir);
-        IsUse = false;
-        m_MergeState = MergeState.notuse;
-        m_Target = null;
-        Enabled = false;
-        GameObject.SetActive(false);
+        ReturnToPool();
     }
 
     /// <summary>Finishes the merge: at rest again, new material, thrown along <paramref name="dir"/>, reported to the main flow.</summary>
@@ -388,11 +377,7 @@ public sealed class MergeCube : Component
     public void Release()
     {
         if (!IsUse) return;
-        IsUse = false;
-        m_MergeState = MergeState.notuse;
-        m_Target = null;
-        Enabled = false;
-        GameObject.SetActive(false);
+        ReturnToPool();
     }
 
     /// <summary>At rest only: writes the level byte, the local position and the local rotation; false otherwise.</summary>
@@ -425,21 +410,39 @@ public sealed class MergeCube : Component
 
     private void BecomeResting(int level, Vector3 pos, Quaternion rot)
     {
-        IsUse = true;
         m_MergeState = MergeState.none;
-        m_Target = null;
-        Level = level;
         Enabled = false;
-        GameObject.Layer = LayerCube;
-        GameObject.SetActive(true);
-        Pos = pos;
-        Rot = rot;
+        Place(level, LayerCube, pos, rot);
         Body.IsKinematic = false;
         Body.UseGravity = true;
         Body.DetectCollisions = true;
         Body.Velocity = Vector3.Zero;
         RubberWakeUp();
         ApplyLevelMaterial();
+    }
+
+    // The one reset of a cube taken from the pool: in use at a level, no merge partner, no pending power drop.
+    // Callers then set its state and body for what it becomes.
+    private void Place(int level, int layer, Vector3 pos, Quaternion rot)
+    {
+        IsUse = true;
+        Level = level;
+        m_Target = null;
+        m_bPowerDrop = false;
+        GameObject.Layer = layer;
+        GameObject.SetActive(true);
+        Pos = pos;
+        Rot = rot;
+    }
+
+    // The one reset of a cube going back to the pool: unused, without partner, inactive.
+    private void ReturnToPool()
+    {
+        IsUse = false;
+        m_MergeState = MergeState.notuse;
+        m_Target = null;
+        Enabled = false;
+        GameObject.SetActive(false);
     }
 
     private void ApplyLevelMaterial()
