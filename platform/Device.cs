@@ -9,6 +9,12 @@ public static class Device
     /// <summary>The operating system's description, for example "Linux 6.1.0-18-amd64 #1 SMP Debian".</summary>
     public static string OperatingSystem => RuntimeInformation.OSDescription;
 
+    /// <summary>
+    /// The device can vibrate (a phone, or a gamepad with rumble). The desktop window layer offers no gamepad
+    /// rumble, so this is false here and a vibration is only a wish.
+    /// </summary>
+    public static bool CanVibrate => false;
+
     /// <summary>The English name of the system language in the phone engine's list ("English", "Korean", "ChineseTraditional", "Unknown").</summary>
     public static string SystemLanguageName => LanguageName(CultureInfo.CurrentUICulture);
 

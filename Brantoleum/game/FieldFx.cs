@@ -22,7 +22,7 @@ internal static class FieldFx
     public static void PlayEffect(string name, Vector3 position) => EffectPlayed?.Invoke(name, position);
 
     /// <summary>A short light vibration.</summary>
-    public static void Vibrate() { }
+    public static void Vibrate() => Services.VibrationService.Vibrate();
 
     internal static void Reset()
     {

@@ -3,15 +3,31 @@ using Brantoleum.Progress;
 
 namespace Brantoleum.Screens;
 
-/// <summary>The title scene's main component: runs the global start-up when created.</summary>
+/// <summary>The title scene's main component: runs the global start-up when created, the ranking start-up and the title panel when it starts.</summary>
 public sealed class TitleScript : Component
 {
     /// <summary>The title panel.</summary>
-    public PanelBase? _TP;
+    public TitlePanel? _TP;
 
     protected override void Awake() => GlobalData.Init();
 
-    protected override void Start() => Ranking.RealTimeRankManager.StartupScene();
+    protected override void Start()
+    {
+        Ranking.RealTimeRankManager.StartupScene();
+        _TP?.Show();
+    }
+
+    public void OnButtonPhysicsMerge()
+    {
+        Game.FieldFx.PlaySound("click");
+        SceneManager.LoadScene(GameScenes.Physics);
+    }
+
+    public void OnButtonCurlingMerge()
+    {
+        Game.FieldFx.PlaySound("click");
+        SceneManager.LoadScene(GameScenes.Curling);
+    }
 
     /// <summary>Opens a play scene.</summary>
     public void OpenScene(string scene) => SceneManager.LoadScene(scene);

@@ -115,6 +115,13 @@ public class UiLabel : UiElement
 
     /// <summary>Shrinks the text to fit the rectangle's width instead of overflowing.</summary>
     public bool ShrinkToFit { get; set; } = true;
+
+    /// <summary>Breaks the text into lines that fit the rectangle's width (at spaces, or between CJK characters).</summary>
+    public bool WordWrap { get; set; }
+
+    // The drawing backend's last wrap of this label, kept while the text, width and size stay the same.
+    internal string? WrapSource, WrapResult;
+    internal float WrapWidth, WrapSize, WrapDrawn;
 }
 
 /// <summary>A clickable image with normal, hover, pressed and disabled looks.</summary>
@@ -126,6 +133,9 @@ public class UiButton : UiImage
     public bool Interactable { get; set; } = true;
 
     public event Action? Clicked;
+
+    /// <summary>A click while not interactable (a refused press, for an error sound).</summary>
+    public event Action? ClickRefused;
 
     public bool IsPressed { get; internal set; }
 
@@ -154,6 +164,7 @@ public class UiButton : UiImage
     public void Click()
     {
         if (Interactable) Clicked?.Invoke();
+        else ClickRefused?.Invoke();
     }
 
     protected override void OnPointerClick() => Click();

@@ -1,0 +1,97 @@
+using Brantoleum.Game;
+using Brantoleum.Platform;
+using Brantoleum.Progress;
+using Brantoleum.Ranking;
+
+namespace Brantoleum.Screens;
+
+/// <summary>
+/// The options: sound effects, vibration and tilt-sensor switches (each stored and written to disk at once), the
+/// ranking name, the language, and the terms and privacy pages. Shown on the title and inside the pause screen.
+/// </summary>
+public sealed class OptionPanel : PanelBase
+{
+    public UsernameInputPanel? _UIP;
+
+    /// <summary>[0] shown while on, [1] while off.</summary>
+    public readonly GameObject?[] SoundOnOff = new GameObject?[2];
+    public readonly GameObject?[] VibOnOff = new GameObject?[2];
+    public readonly GameObject?[] SensorOnOff = new GameObject?[2];
+
+    /// <summary>Runs after the panel closed through its close button; may be absent.</summary>
+    public Action? PostClose;
+
+    /// <summary>The language list, refreshed at each show; may be absent.</summary>
+    public LanguageList? Languages;
+
+    /// <summary>This panel registers with the back key itself (on the title); inside the pause screen that one does.</summary>
+    public bool OwnBackTarget;
+
+    public void SetCallbackPostClose(Action? callback) => PostClose = callback;
+
+    public override bool Show()
+    {
+        bool opened = base.Show();
+        if (_UIP != null) _UIP.Hide();
+        SetPair(SoundOnOff, GameOptions.SoundOn);
+        SetPair(VibOnOff, GameOptions.VibrationOn);
+        if (GameDefine.CurrentGameMode is not (GameMode.modePhysics or GameMode.modeCurling)) SetPair(SensorOnOff, GlobalData.UseAccel);
+        Languages?.Refresh();
+        if (opened && OwnBackTarget) BackKeyScript.GetManager.SetBack(GameObject);
+        return true;
+    }
+
+    public void ToggleSound()
+    {
+        GameOptions.SetSound(!GameOptions.SoundOn);
+        FieldFx.PlaySound("click");
+        SetPair(SoundOnOff, GameOptions.SoundOn);
+    }
+
+    public void ToggleVibration()
+    {
+        FieldFx.PlaySound("click");
+        GameOptions.SetVibration(!GameOptions.VibrationOn);
+        SetPair(VibOnOff, GameOptions.VibrationOn);
+    }
+
+    public void ToggleSensor()
+    {
+        FieldFx.PlaySound("click");
+        GlobalData.SetOptionAccel(!GlobalData.UseAccel);
+        SetPair(SensorOnOff, GlobalData.UseAccel);
+    }
+
+    public void OnButtonClose()
+    {
+        FieldFx.PlaySound("click");
+        Hide();
+        PostClose?.Invoke();
+    }
+
+    public void OnButtonChangeName()
+    {
+        FieldFx.PlaySound("click");
+        _UIP?.Show(null);
+    }
+
+    public void OnViewService() => TermsPages.OpenService();
+
+    public void OnViewPP() => TermsPages.OpenPrivacy();
+
+    public override bool Hide()
+    {
+        if (OwnBackTarget) BackKeyScript.Manager?.Remove(GameObject);
+        return base.Hide();
+    }
+
+    public void OnEscFunc() => OnButtonClose();
+
+    public void OnEnterFunc() => OnButtonClose();
+
+    private static void SetPair(GameObject?[] pair, bool on)
+    {
+        pair[0]?.SetActive(on);
+        pair[1]?.SetActive(!on);
+    }
+}
