@@ -15,6 +15,26 @@ public static class Device
     /// </summary>
     public static bool CanVibrate => false;
 
+    /// <summary>
+    /// The user's interface language as a locale name ("ko_KR.UTF-8", "zh-Hant-TW", "C"): on Linux the first set of
+    /// LC_ALL, LC_MESSAGES and LANG, the order the C library reads them for messages; elsewhere .NET's UI culture.
+    /// </summary>
+    public static string UiLocaleName
+    {
+        get
+        {
+            if (System.OperatingSystem.IsLinux())
+            {
+                foreach (string variable in s_LocaleVariables)
+                    if (Environment.GetEnvironmentVariable(variable) is { Length: > 0 } value) return value;
+                return "C";
+            }
+            return CultureInfo.CurrentUICulture.Name;
+        }
+    }
+
+    private static readonly string[] s_LocaleVariables = ["LC_ALL", "LC_MESSAGES", "LANG"];
+
     /// <summary>The English name of the system language in the phone engine's list ("English", "Korean", "ChineseTraditional", "Unknown").</summary>
     public static string SystemLanguageName => LanguageName(CultureInfo.CurrentUICulture);
 

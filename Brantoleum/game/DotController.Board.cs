@@ -25,6 +25,20 @@ public sealed partial class DotController
     }
 
     /// <summary>
+    /// Whether every cube in the box is in a state the board can hold: none falls, slides after a shot or takes
+    /// part in a merge (the held cube does not count). A save now loses no cube.
+    /// </summary>
+    public bool IsFieldCalm()
+    {
+        foreach (MergeCube cube in PoolCubeList)
+        {
+            if (!cube.IsUse || cube == NowDropCube) continue;
+            if (cube.m_MergeState is MergeState.drop or MergeState.shot or MergeState.start) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
     /// In <see cref="GameMode.modePhysics"/>: puts the saved board back into free pool cubes, on top of what is in
     /// the box. A damaged text (not Base64, or ending before its end marker) loads the whole cubes it holds and no more.
     /// </summary>

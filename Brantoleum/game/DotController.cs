@@ -236,6 +236,7 @@ public sealed partial class DotController : Component
     /// <summary>Asked by a released cube at its first contact: the next held cube comes <paramref name="delay"/> seconds later.</summary>
     public void CubeDropNext(float delay)
     {
+        MainScript.Manager?.SaveProgress();
         if (m_bOneSet) return;
         Invoke(m_CubeDrop, delay);
     }

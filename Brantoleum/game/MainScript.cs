@@ -8,7 +8,8 @@ namespace Brantoleum.Game;
 /// <summary>
 /// The main component of a play scene: publishes the mode, brings up the shared managers, runs the two-state flow
 /// (waiting for consent, then playing), receives every finished merge and credits them one per second, and saves
-/// the board and the profile when the app is paused or quits. Other parts reach the field through <see cref="Manager"/>.
+/// the board and the profile: coalesced while progress changes (<see cref="SaveProgress"/>), and at once when the app
+/// is paused or quits and when the scene is left. Other parts reach the field through <see cref="Manager"/>.
 /// </summary>
 public sealed class MainScript : Component
 {
@@ -63,6 +64,8 @@ public sealed class MainScript : Component
     /// <summary>Merges finished in this scene; read by the built-in player and the benchmark.</summary>
     internal int MergeCount;
 
+    private readonly ProgressSaver m_Saver = new();
+
     /// <summary>The state of the flow; <see cref="State.init"/> until the first <see cref="ChangeState"/>.</summary>
     public State CurrentState => m_fsm?.State ?? State.init;
 
@@ -95,19 +98,52 @@ public sealed class MainScript : Component
         ChangeState(ShowAgree() ? State.init : State.game);
     }
 
-    protected override void Update() => m_fsm?.Update();
+    protected override void Update()
+    {
+        m_fsm?.Update();
+        if (m_Saver.Due(Time.RealtimeSinceStartup, _DC?.IsFieldCalm() ?? true)) SaveAll();
+    }
 
     protected override void OnApplicationPause(bool pause)
     {
         if (pause) SaveAll();
     }
 
-    protected override void OnApplicationQuit() => SaveAll();
+    protected override void OnApplicationQuit()
+    {
+        CreditPending();
+        SaveAll();
+    }
 
+    /// <summary>
+    /// Progress changed (a merge credited, a drop settled, an item or upgrade used): the board and the profile are
+    /// written within about a second, once the field is calm.
+    /// </summary>
+    public void SaveProgress() => m_Saver.Request(Time.RealtimeSinceStartup);
+
+    /// <summary>The board, then the profile, which flushes the store to disk.</summary>
     private void SaveAll()
     {
         _DC?.Save();
         UserInfo.Manager?.Save();
+        m_Saver.Written(Time.RealtimeSinceStartup);
+    }
+
+    /// <summary>
+    /// Credits every merge still waiting on the post stack at once (score, best level, points, stage experience),
+    /// without the screens a credit may open: leaving the scene would otherwise drop them.
+    /// </summary>
+    private void CreditPending()
+    {
+        UserInfo? user = UserInfo.Manager;
+        while (m_PostStack.Count > 0)
+        {
+            int level = m_PostStack.Pop();
+            if (user == null) continue;
+            user.CheckLevelUp(level, MergeScore(level));
+            user.AddExperience();
+        }
+        m_PostCheckTime = PostCheckInterval;
     }
 
     /// <summary>First call creates the flow in <paramref name="state"/>; later calls change to it (the same state again does nothing).</summary>
@@ -171,6 +207,7 @@ public sealed class MainScript : Component
     public bool UseUpgradPoint(GameUpgradeType type)
     {
         bool r = UserInfo.Manager?.UseUpgradPoint(type) ?? false;
+        if (r) SaveProgress();
         if (r && type == GameUpgradeType.dropnumber)
         {
             FieldFx.PlayEffect("upgrade", System.Numerics.Vector3.Zero);
@@ -181,10 +218,11 @@ public sealed class MainScript : Component
 
     public void GoRestartLevel() => _DC?.GameStart();
 
-    /// <summary>Writes the store to disk and goes back to the title (the board is not saved here).</summary>
+    /// <summary>Credits the waiting merges, saves the board and the profile (the store reaches the disk) and goes back to the title.</summary>
     public void GotoTitle()
     {
-        Prefs.Save();
+        CreditPending();
+        SaveAll();
         SceneManager.LoadScene(GameScenes.Title);
     }
 
@@ -224,6 +262,7 @@ public sealed class MainScript : Component
         if (m_PostCheckTime > 0) return;
         m_PostCheckTime = PostCheckInterval;
         int level = m_PostStack.Pop();
+        SaveProgress();
         UserInfo? user = UserInfo.Manager;
         if (user != null && user.CheckLevelUp(level, MergeScore(level)))
         {

@@ -191,6 +191,7 @@ public sealed class ItemButton : Component
     public void skillStart(int itemcount, int usecount)
     {
         UserInfo.Manager?.AddItemCount(SkillType, -usecount);
+        MainScript.Manager?.SaveProgress();
         FieldFx.PlaySound("skilluse");
         int left = itemcount - usecount;
         SetCountText(left < 1 ? "" : left.ToString(CultureInfo.InvariantCulture));

@@ -1,4 +1,5 @@
 using Brantoleum.Platform;
+using Brantoleum.Presentation;
 using Brantoleum.Screens;
 using Brantoleum.Services;
 
@@ -82,7 +83,11 @@ public sealed class GlobalData : Component
     // Each step below starts one process-wide service; a step stays empty until its service exists.
 
     /// <summary>Screen, device spec level, analytics counters, nation code and string table.</summary>
-    private static void StartDeviceProfile() { }
+    private static void StartDeviceProfile()
+    {
+        VeltoAnalytics.Init();
+        LangManager.Init();
+    }
 
     /// <summary>The player profile with both mode records.</summary>
     private static void StartProfile() => UserInfo.Init();
@@ -91,6 +96,7 @@ public sealed class GlobalData : Component
     private static void StartSound() { }
 
     /// <summary>The vibration service.</summary>
+    /// <summary>The vibration service reads its option from the store when first asked; nothing to start here.</summary>
     private static void StartVibration() { }
 
     /// <summary>The advert consent flags of the video-ad service, then the advertising facade.</summary>

@@ -36,7 +36,7 @@ public static partial class ScreenBuilder
         SwitchRow(w, top + 158, StringIndex.SoundEffects, panel.ToggleSound, panel.SoundOnOff);
         SwitchRow(w, top + 244, StringIndex.Vibration, panel.ToggleVibration, panel.VibOnOff);
         SwitchRow(w, top + 330, StringIndex.TiltSensor, panel.ToggleSensor, panel.SensorOnOff);
-        Text(w, StringIndex.OptionsSmallPrint, new Vector2(0, top + 410), new Vector2(580, 64), 22, Muted, wrap: true);
+        Text(w, StringIndex.DesktopOptionsNote, new Vector2(0, top + 410), new Vector2(580, 64), 22, Muted, wrap: true);
 
         Text(w, StringIndex.Language, new Vector2(-280 + 150, top + 478), new Vector2(300, 44), 30, Color.White, TextAlign.Left);
         var list = new GameObject("LanguageList", w).AddComponent(new UiElement { Position = new Vector2(0, top + 610), Size = new Vector2(600, 220) });

@@ -24,16 +24,50 @@ public readonly struct RequestBody(JsonElement root)
         {
             doc = JsonDocument.Parse(utf8, ParseOptions);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
+            // The duplicate check decodes member names, and one holding an escaped lone surrogate ("\ud800")
+            // throws there rather than as a JsonException.
             throw new RankRequestException(RankError.MalformedBody, "body is not JSON");
         }
-        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        try
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new RankRequestException(RankError.MalformedBody, "body is not a JSON object");
+            CheckNames(doc.RootElement);
+            return doc;
+        }
+        catch
         {
             doc.Dispose();
-            throw new RankRequestException(RankError.MalformedBody, "body is not a JSON object");
+            throw;
         }
-        return doc;
+    }
+
+    // Every member name must be text, so that looking members up later cannot fail on one that is not. The body
+    // is small and shallow (size and depth are capped), so one walk over it costs little.
+    private static void CheckNames(JsonElement element)
+    {
+        try
+        {
+            if (element.ValueKind == JsonValueKind.Object)
+            {
+                foreach (JsonProperty member in element.EnumerateObject())
+                {
+                    _ = member.Name;
+                    CheckNames(member.Value);
+                }
+            }
+            else if (element.ValueKind == JsonValueKind.Array)
+            {
+                foreach (JsonElement item in element.EnumerateArray())
+                    CheckNames(item);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            throw new RankRequestException(RankError.MalformedBody, "a member name is not text");
+        }
     }
 
     /// <summary>True when the member exists and is not null.</summary>

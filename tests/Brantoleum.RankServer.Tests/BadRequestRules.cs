@@ -19,6 +19,11 @@ public abstract class BadRequestRules(Backend backend)
     [InlineData("put", "{" + Head + ",\"stage\":1,\"score\":5,\"score\":6}", 1)]
     [InlineData("put", "{" + Head + ",\"stage\":1,\"score\":5,}", 1)]
     [InlineData("put", "{\"a\":[[[[[[[[[[1]]]]]]]]]]}", 1)]
+    // A member name that is no text: an escaped lone surrogate, alone, among the members, or repeated.
+    [InlineData("autojoin", "{\"\\ud800\":1}", 1)]
+    [InlineData("get", "{\"\\udc00x\":1}", 1)]
+    [InlineData("list", "{" + Head + ",\"\\ud800\":1,\"stage\":1,\"limit\":1}", 1)]
+    [InlineData("put", "{\"\\ud800\":1,\"\\ud800\":2}", 1)]
     // Missing members.
     [InlineData("put", "{" + Head + ",\"stage\":1}", 2)]
     [InlineData("put", "{\"encrypt\":0,\"version\":1,\"game\":\"{game}\",\"idx\":{idx},\"stage\":1,\"score\":5}", 2)]
@@ -107,6 +112,25 @@ public abstract class BadRequestRules(Backend backend)
         await player.PutAsync(1, 1);
 
         Assert.Equal(stored, Assert.Single((await player.ListAsync(1, 1)).Rows).Name);
+    }
+
+    [SkippableFact]
+    public async Task NameOfOnlyInvisibleCharactersIsNoName()
+    {
+        await using TestServer server = await TestServer.StartAsync(backend);
+        RankClient named = server.NewClient();
+        named.UserId = "kept";
+        await named.JoinAsync();
+        RankClient blank = server.NewClient();
+        blank.UserId = "\u202E\u200B\u3164";
+        await blank.JoinAsync();
+
+        await named.PutAsync(1, 20, userId: "\u2800\uFEFF");
+        await blank.PutAsync(1, 10);
+        named.UserId = "\u200D\u2060";
+        await named.JoinAsync();
+
+        Assert.Equal(["kept", ""], (await named.ListAsync(1, 10)).Rows.Select(r => r.Name));
     }
 
     [SkippableFact]

@@ -15,6 +15,9 @@ public sealed class HeadlessGame : IDisposable
         Engine = new Engine(Backend, new EngineOptions { Seed = seed, HeadlessFrameTime = frameTime });
         SceneManager.Reset();
         Prefs.DeleteAll();
+        Brantoleum.Presentation.LangManager.Reset();
+        // Tests read English unless they choose a language: the machine's own locale must not change them.
+        Brantoleum.Presentation.LangManager.SystemLocale = () => "en-US";
     }
 
     public HeadlessBackend Backend { get; }
