@@ -16,7 +16,11 @@ internal static class FieldFx
     /// <summary>Raised for every effect the field plays, with its position in the box.</summary>
     public static event Action<string, Vector3>? EffectPlayed;
 
-    public static void PlaySound(string name) => SoundPlayed?.Invoke(name);
+    /// <summary>Plays sound <paramref name="name"/>; nothing while the player has switched sound effects off.</summary>
+    public static void PlaySound(string name)
+    {
+        if (Screens.GameOptions.SoundOn) SoundPlayed?.Invoke(name);
+    }
 
     /// <summary>Plays effect <paramref name="name"/> at <paramref name="position"/> (a local position under the box, which sits at the origin).</summary>
     public static void PlayEffect(string name, Vector3 position) => EffectPlayed?.Invoke(name, position);

@@ -53,7 +53,13 @@ internal sealed class ScreenScene : IDisposable
     public void Tap(UiElement e)
     {
         Vector4 r = e.CanvasRect;
-        Vector2 window = UiCanvas.ToWindow(new Vector2(r.X + r.Z / 2, r.Y + r.W / 2));
+        Tap(new Vector2(r.X + r.Z / 2, r.Y + r.W / 2));
+    }
+
+    /// <summary>A press and release of the scripted pointer at canvas point <paramref name="canvas"/>.</summary>
+    public void Tap(Vector2 canvas)
+    {
+        Vector2 window = UiCanvas.ToWindow(canvas);
         var screen = new Vector2(window.X, Screen.Height - window.Y);
         Input.SetSyntheticPointer(screen, true);
         Game.Frames(2);
