@@ -43,7 +43,7 @@ public static partial class ScreenBuilder
         GameObject root = Root("ResultPanel", ResultOrder, dim: false);
         var panel = root.AddComponent(new ResultPanel { _RateP = rate, _UP = upgrade });
         var mask = new GameObject("PanelMask", root.Transform);
-        mask.AddComponent(new UiImage { Size = CanvasSize, Color = new Color(0.02f, 0.03f, 0.1f, 0.72f) });
+        mask.AddComponent(new UiImage { FillWindow = true, Color = new Color(0.02f, 0.03f, 0.1f, 0.72f) });
         panel.panelMask = mask;
 
         // A soft glow behind the cube that breathes while the screen is up.
@@ -150,7 +150,6 @@ public static partial class ScreenBuilder
     private static MenuPanel BuildMenu()
     {
         GameObject root = Root("MenuPanel", MenuOrder, dim: false, modal: false);
-        root.GetComponent<UiImage>()!.RaycastTarget = false;
         var panel = root.AddComponent<MenuPanel>();
 
         // A touch beside the open menu closes it.

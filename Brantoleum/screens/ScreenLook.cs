@@ -36,7 +36,9 @@ internal static class ScreenLook
     public static GameObject Root(string name, int sortOrder, bool dim, bool modal = true)
     {
         var go = new GameObject(name);
-        go.AddComponent(new UiImage { Size = CanvasSize, Color = dim ? Dim : Color.Clear, RaycastTarget = modal, SortOrder = sortOrder });
+        go.AddComponent(new UiElement { Size = CanvasSize, RaycastTarget = modal, SortOrder = sortOrder });
+        // The shade reaches past a letterboxed canvas to the window's edges, and so does the touch blocker.
+        if (dim || modal) go.AddComponent(new UiImage { FillWindow = true, Color = dim ? Dim : Color.Clear, RaycastTarget = modal });
         return go;
     }
 
@@ -140,11 +142,6 @@ internal static class ScreenLook
         UiLabel caption = Text(go.Transform, textId, new Vector2(-20, 0), size - new Vector2(40, 0), 26, Secondary, TextAlign.Left);
         caption.Size = size - new Vector2(40, 4);
         Label(go.Transform, "Arrow", new Vector2(size.X / 2 - 18, 0), new Vector2(36, size.Y), 26, Secondary).Text = "\u2197";
-        var underline = new GameObject("Underline", go.Transform).AddComponent(new UiImage
-        {
-            Anchor = new Vector2(0, 1), Pivot = new Vector2(0, 1), Position = new Vector2(0, -2), Size = new Vector2(size.X - 44, 2), Color = Secondary.WithAlpha(0.5f),
-        });
-        underline.RaycastTarget = false;
         return button;
     }
 

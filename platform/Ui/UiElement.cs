@@ -52,11 +52,23 @@ public class UiElement : Component
 
     public float WorldAlpha => (ParentElement?.WorldAlpha ?? 1f) * Alpha;
 
+    /// <summary>
+    /// Covers the whole window, the bars beside a letterboxed canvas included, whatever its position and size (the
+    /// dimming behind a modal screen).
+    /// </summary>
+    public bool FillWindow { get; set; }
+
     /// <summary>This element's rectangle in canvas units: x, y of the top left, width, height.</summary>
     public Vector4 CanvasRect
     {
         get
         {
+            if (FillWindow)
+            {
+                float k = UiCanvas.Scale <= 0 ? 1f : UiCanvas.Scale;
+                Vector2 offset = UiCanvas.Offset / k;
+                return new Vector4(-offset.X, -offset.Y, Screen.Width / k, Screen.Height / k);
+            }
             UiElement? parent = ParentElement;
             Vector4 pr = parent?.CanvasRect ?? new Vector4(0, 0, UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight);
             float ps = parent?.WorldScale ?? 1f;
