@@ -36,6 +36,17 @@ public static class Config
     /// <summary>Folder of the player's data (preferences, log, ranking store). Empty: the platform default.</summary>
     public static string DataDir = Env("BRANTOLEUM_DATA_DIR", "");
 
+    /// <summary>Ad unit ids of the display-ad service (banner, interstitial, rewarded video). Empty turns that kind off.</summary>
+    public static string AdBannerId = Env("BRANTOLEUM_AD_BANNER_ID", "house-banner");
+    public static string AdInterstitialId = Env("BRANTOLEUM_AD_INTERSTITIAL_ID", "house-interstitial");
+    public static string AdVideoId = Env("BRANTOLEUM_AD_VIDEO_ID", "house-rewarded");
+
+    /// <summary>Game id of the video-ad service. Empty turns its videos off.</summary>
+    public static string AdVideoAppId = Env("BRANTOLEUM_AD_APP_ID", "brantoleum-house");
+
+    /// <summary>Key of the analytics service (20 capital letters or digits). Empty: one error line, counters still kept.</summary>
+    public static string AnalyticsApiKey = Env("BRANTOLEUM_ANALYTICS_KEY", "BRANTOLEUMLOCAL00001");
+
     /// <summary>True when <paramref name="origin"/> is an absolute http or https address with no path, query or user part.</summary>
     public static bool IsRankServerOrigin(string origin) =>
         Uri.TryCreate(origin, UriKind.Absolute, out Uri? uri)

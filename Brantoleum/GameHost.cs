@@ -12,11 +12,13 @@ public sealed class GameHost : IDisposable
 {
     private readonly RunOptions m_Options;
     private readonly RunningRankServer? m_RankServer;
+    private readonly IDisposable m_FolderLock;
 
-    private GameHost(RunOptions options, Engine engine, string dataDir, RunningRankServer? rankServer)
+    private GameHost(RunOptions options, Engine engine, string dataDir, RunningRankServer? rankServer, IDisposable folderLock)
     {
         m_Options = options;
         m_RankServer = rankServer;
+        m_FolderLock = folderLock;
         Engine = engine;
         DataDir = dataDir;
     }
@@ -24,10 +26,14 @@ public sealed class GameHost : IDisposable
     public Engine Engine { get; }
     public string DataDir { get; }
 
-    /// <summary>Prepares the data folder, log and store, opens the backend and loads the first scene.</summary>
+    /// <summary>
+    /// Takes the data folder (a second game on it stops here with <see cref="DataFolderInUseException"/>), prepares
+    /// the log and store, opens the backend and loads the first scene.
+    /// </summary>
     public static GameHost Start(RunOptions options, IBackend? backend = null)
     {
         string dataDir = DataFolder.Resolve(options.DataDir ?? NullIfEmpty(Config.DataDir));
+        IDisposable folderLock = DataFolder.Lock(dataDir);
         Log.OpenFile(Path.Combine(dataDir, "brantoleum.log"));
         Log.Info($"data folder {dataDir}");
         Prefs.Open(Path.Combine(dataDir, "prefs.json"));
@@ -55,7 +61,7 @@ public sealed class GameHost : IDisposable
                 : Input.SetSyntheticPointer;
             Game.AutoPlayer.Create(seconds, setPointer);
         }
-        return new GameHost(options, engine, dataDir, localServer);
+        return new GameHost(options, engine, dataDir, localServer, folderLock);
     }
 
     // The ranking server's origin from the command line or the environment; without one, a server of our own
@@ -84,13 +90,13 @@ public sealed class GameHost : IDisposable
         var clock = System.Diagnostics.Stopwatch.StartNew();
         Engine.RunFrame();
         double sinceProcessStart = (DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
-        Log.Info($"first frame {clock.Elapsed.TotalMilliseconds:F0} ms after start-up, {sinceProcessStart:F0} ms after process start");
+        Log.Debug($"first frame {clock.Elapsed.TotalMilliseconds:F0} ms after start-up, {sinceProcessStart:F0} ms after process start");
         clock.Restart();
         int before = Time.FrameCount;
         if (m_Options.Frames is not int n || n > 1)
             Engine.Run(m_Options.Frames);
         int frames = Time.FrameCount - before;
-        if (frames > 0) Log.Info($"{frames} frames, {clock.Elapsed.TotalMilliseconds / frames:F2} ms a frame");
+        if (frames > 0) Log.Debug($"{frames} frames, {clock.Elapsed.TotalMilliseconds / frames:F2} ms a frame");
         int code = 0;
         if (m_Options.Screenshot is string path)
         {
@@ -112,5 +118,13 @@ public sealed class GameHost : IDisposable
         Engine.Dispose();
         if (m_RankServer != null) Ranking.LocalRankServer.Stop(m_RankServer);
         Log.CloseFile();
+        try
+        {
+            m_FolderLock.Dispose();
+        }
+        catch (IOException)
+        {
+            // The lock ends with the process anyway.
+        }
     }
 }

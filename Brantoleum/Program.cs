@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using Brantoleum.Platform;
 
 namespace Brantoleum;
@@ -25,15 +27,14 @@ internal static class Program
             HelpName = "SECONDS",
         };
 
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is int n && n <= 0) r.AddError("--frames must be a positive number of frames.");
-        });
-        autoplay.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<float?>() is float f && (!float.IsFinite(f) || f <= 0 || f > MaxAutoPlaySeconds))
-                r.AddError($"--autoplay must be a number of seconds above 0 and at most {MaxAutoPlaySeconds}.");
-        });
+        // Parsed here rather than by the option's type: a text that is no number (or too big for one) gets the
+        // option's own one-line message, like any other bad value.
+        frames.CustomParser = r => ParseNumber(r, "--frames must be a positive number of frames.",
+            (string t, out int n) => int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n > 0);
+        seed.CustomParser = r => ParseNumber(r, "--seed must be a whole number.",
+            (string t, out int n) => int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n));
+        autoplay.CustomParser = r => ParseNumber(r, $"--autoplay must be a number of seconds above 0 and at most {MaxAutoPlaySeconds}.",
+            (string t, out float f) => float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out f) && float.IsFinite(f) && f > 0 && f <= MaxAutoPlaySeconds);
         rankServer.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is string s && !Config.IsRankServerOrigin(s))
@@ -53,7 +54,7 @@ internal static class Program
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) != null)
                 r.AddError("--screenshot needs the window: drop --headless (under Linux without a display, use xvfb-run).");
-            if (r.GetValue(autoplay) != null && r.GetValue(scene) is string s && s != GameScenes.Physics && s != GameScenes.Curling)
+            if (r.GetResult(autoplay) != null && r.GetValue(scene) is string s && s != GameScenes.Physics && s != GameScenes.Curling)
                 r.AddError($"--autoplay plays {GameScenes.Physics} or {GameScenes.Curling}, not {s}.");
         });
 
@@ -69,6 +70,16 @@ internal static class Program
             AutoPlay = result.GetValue(autoplay),
         }));
         return root.Parse(args).Invoke();
+    }
+
+    private delegate bool TryParse<T>(string text, out T value);
+
+    /// <summary>The option's one value parsed by <paramref name="parse"/>; otherwise <paramref name="message"/> as its error.</summary>
+    private static T? ParseNumber<T>(ArgumentResult result, string message, TryParse<T> parse) where T : struct
+    {
+        if (result.Tokens.Count == 1 && parse(result.Tokens[0].Value, out T value)) return value;
+        result.AddError(message);
+        return null;
     }
 
     /// <summary>Longest built-in play a run accepts: one day of game time.</summary>

@@ -6,6 +6,9 @@ public static class DataFolder
     /// <summary>The environment variable that names the data folder when the command line does not.</summary>
     public const string EnvironmentVariable = "BRANTOLEUM_DATA_DIR";
 
+    /// <summary>The file in the data folder that a running game holds locked.</summary>
+    public const string LockFileName = "brantoleum.lock";
+
     private const string folder_name = "brantoleum";
     private const string folder_name_titled = "Brantoleum";
 
@@ -59,4 +62,43 @@ public static class DataFolder
         string home = getEnvironment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         return Path.Combine(home, ".local", "share", folder_name);
     }
+
+    /// <summary>
+    /// Takes the data folder for this process: holds <see cref="LockFileName"/> open with an exclusive lock until the
+    /// answer is disposed, so a second game on the same folder cannot overwrite this one's progress. The operating
+    /// system drops the lock when the process ends in any way, a kill included.
+    /// </summary>
+    /// <exception cref="DataFolderInUseException">Another process holds the folder.</exception>
+    public static IDisposable Lock(string folder)
+    {
+        string path = Path.Combine(folder, LockFileName);
+        FileStream stream;
+        try
+        {
+            // FileShare.None is an exclusive advisory lock (flock) on Unix and a sharing lock on Windows.
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+        }
+        catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException && File.Exists(path))
+        {
+            throw new DataFolderInUseException(folder, e);
+        }
+
+        // The holder's process id, for a person who wonders which game it is; the lock does not depend on it.
+        try
+        {
+            stream.SetLength(0);
+            stream.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n"));
+        }
+        catch (IOException)
+        {
+        }
+        return stream;
+    }
+}
+
+/// <summary>The data folder is held by another running game.</summary>
+public sealed class DataFolderInUseException(string folder, Exception inner)
+    : IOException($"the game is already running with the data folder {folder}; close that game first, or give this one another folder with --data-dir", inner)
+{
+    public string Folder { get; } = folder;
 }

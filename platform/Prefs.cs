@@ -26,8 +26,15 @@ public static partial class Prefs
     private const string temp_suffix = ".tmp";
     private const string damaged_infix = ".damaged-";
 
+    /// <summary>
+    /// Largest preferences file read. The store holds a few hundred entries and one board of at most about 11 KB of
+    /// text; anything far larger is not ours (or is a device like /dev/zero) and is kept aside unread.
+    /// </summary>
+    public const int MaxFileBytes = 8 * 1024 * 1024;
+
     private static readonly Dictionary<string, Entry> s_entries = new(StringComparer.Ordinal);
     private static bool s_dirty;
+    private static bool s_saveFailing;
 
     /// <summary>The file the store is kept in, or null while it lives in memory only.</summary>
     public static string? FilePath { get; private set; }
@@ -97,6 +104,8 @@ public static partial class Prefs
             return;
 
         string temp = FilePath + temp_suffix;
+        if (Directory.Exists(temp))
+            deleteLeftoverTemp(FilePath);
         try
         {
             string? folder = Path.GetDirectoryName(FilePath);
@@ -117,10 +126,16 @@ public static partial class Prefs
                 Posix.SyncDirectory(folder);
 
             s_dirty = false;
+            if (s_saveFailing)
+                Log.Info($"Preferences saved to {FilePath} again");
+            s_saveFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Preferences not saved to {FilePath}: {e.Message}");
+            // Saves come about once a second in play: a full disk is told once, not at every try.
+            if (!s_saveFailing)
+                Log.Warning($"Preferences not saved to {FilePath}: {e.Message}; the game keeps trying at every save point");
+            s_saveFailing = true;
             tryDelete(temp);
         }
     }
@@ -130,6 +145,7 @@ public static partial class Prefs
     {
         s_entries.Clear();
         s_dirty = false;
+        s_saveFailing = false;
         FilePath = null;
     }
 
@@ -146,17 +162,23 @@ public static partial class Prefs
 
     private static void load(string path)
     {
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
             if (!File.Exists(path))
                 return;
 
-            bytes = File.ReadAllBytes(path);
+            bytes = readCapped(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             keepAside(path, e.Message);
+            return;
+        }
+
+        if (bytes == null)
+        {
+            keepAside(path, $"larger than {MaxFileBytes / (1024 * 1024)} MB");
             return;
         }
 
@@ -166,6 +188,29 @@ public static partial class Prefs
 
         s_entries.Clear();
         keepAside(path, problem);
+    }
+
+    /// <summary>The whole file, or null when it holds more than <paramref name="limit"/> bytes (read no further than that).</summary>
+    private static byte[]? readCapped(string path, int limit)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
+        if (stream.CanSeek && stream.Length > limit)
+            return null;
+
+        // A device or a growing file may report no length (or a false one): the read itself is capped too.
+        byte[] buffer = new byte[stream.CanSeek && stream.Length > 0 ? stream.Length + 1 : 64 * 1024];
+        int length = 0;
+        while (true)
+        {
+            if (length == buffer.Length)
+                Array.Resize(ref buffer, (int)Math.Min(2L * buffer.Length, limit + 1L));
+            int n = stream.Read(buffer, length, buffer.Length - length);
+            if (n == 0)
+                return buffer.AsSpan(0, length).ToArray();
+            length += n;
+            if (length > limit)
+                return null;
+        }
     }
 
     /// <summary>Fills <paramref name="into"/> from the file's bytes; answers what is wrong with them, or null.</summary>
@@ -351,8 +396,31 @@ public static partial class Prefs
         }
     }
 
-    /// <summary>A save killed between writing and renaming leaves its temp file behind; it never holds the truth.</summary>
-    private static void deleteLeftoverTemp(string path) => tryDelete(path + temp_suffix);
+    /// <summary>
+    /// A save killed between writing and renaming leaves its temp file behind; it never holds the truth. Whatever
+    /// else sits under that name (a folder, a link) would fail every later save, so it goes too, with one log line.
+    /// </summary>
+    private static void deleteLeftoverTemp(string path)
+    {
+        string temp = path + temp_suffix;
+        try
+        {
+            var info = new FileInfo(temp);
+            if (info.LinkTarget == null && Directory.Exists(temp))
+            {
+                Directory.Delete(temp, recursive: true);
+                Log.Warning($"Preferences: removed the folder {Path.GetFileName(temp)} that stood where saves write their temporary file");
+                return;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences: {Path.GetFileName(temp)} is in the way of every save and could not be removed: {e.Message}");
+            return;
+        }
+
+        tryDelete(temp);
+    }
 
     private static void tryDelete(string path)
     {

@@ -1,13 +1,14 @@
 #!/usr/bin/env bash
 # Installs the Debian packages the game needs at run time (window, software OpenGL, fonts, audio library),
-# and with --tests also what the tests need (a virtual screen, PostgreSQL). Does nothing for packages
-# already present; without root (and without sudo) it only says what is missing.
+# and with --tests also what the tests and the ranking benchmark need (a virtual screen, PostgreSQL, Redis and
+# redis-benchmark). Does nothing for packages already present; without root (and without sudo) it only says
+# what is missing.
 set -euo pipefail
 
 packages=(libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxcursor1 libxrandr2 libxi6 libxinerama1 libxext6
           libxrender1 libasound2 fonts-dejavu-core fonts-nanum fonts-droid-fallback xvfb xauth)
 if [[ "${1:-}" == "--tests" ]]; then
-  packages+=(postgresql)
+  packages+=(postgresql redis-server redis-tools)
 fi
 
 missing=()

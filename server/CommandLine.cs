@@ -35,6 +35,14 @@ internal static class CommandLine
         HelpName = "STRING",
     };
 
+    private static readonly Option<string?> Redis = new("--redis")
+    {
+        Description = "Redis holding the rank index shared by several instances (a StackExchange.Redis configuration, "
+            + "for example 10.0.0.5:6379); without it the index is kept in memory, for a single instance. "
+            + "Environment: BRANTOLEUM_RANK_REDIS",
+        HelpName = "CONFIG",
+    };
+
     private static readonly Option<string[]> Games = new("--game")
     {
         Description = "A game served, with its game key; repeat for several games. Replaces the default game. "
@@ -63,7 +71,7 @@ internal static class CommandLine
     {
         var root = new RootCommand("Brantoleum ranking server: the JSON ranking protocol under /realrank/v3/.")
         {
-            Urls, Store, Connection, Games, Proxies, RateLimit,
+            Urls, Store, Connection, Redis, Games, Proxies, RateLimit,
         };
         foreach (Option<string[]> repeatable in new[] { Games, Proxies })
             repeatable.Validators.Add(r => ValidateList(r, repeatable == Games));
@@ -105,6 +113,8 @@ internal static class CommandLine
         if (connection is null && options.Store == StoreKind.Postgres)
             throw new ArgumentException("--store postgres needs --connection (or BRANTOLEUM_RANK_CONNECTION)");
         options.Connection = connection ?? DefaultSqliteFile;
+
+        options.Redis = parse.GetValue(Redis) ?? Env("BRANTOLEUM_RANK_REDIS");
 
         string urls = parse.GetValue(Urls) ?? Env("ASPNETCORE_URLS") ?? Env("URLS") ?? DefaultUrls;
         options.Urls.Clear();

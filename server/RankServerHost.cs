@@ -1,6 +1,8 @@
 using System.Net;
 using System.Threading.RateLimiting;
+using Brantoleum.RankServer.Accounts;
 using Brantoleum.RankServer.Protocol;
+using Brantoleum.RankServer.Ranking;
 using Brantoleum.RankServer.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -27,17 +29,22 @@ public static class RankServerHost
     public static async Task<RunningRankServer> StartAsync(RankServerOptions options, CancellationToken ct = default)
     {
         IRankStore store = OpenStore(options);
+        IRankIndex? index = null;
         try
         {
             await store.InitializeAsync(ct);
-            WebApplication app = Build(options, store);
+            index = await OpenIndexAsync(options);
+            await index.LoadAsync(store, rebuild: false, ct);
+            WebApplication app = Build(options, store, index);
             await app.StartAsync(ct);
             string origin = OriginOf(app);
             WarnOnDevelopmentKey(app, options);
-            return new RunningRankServer(app, store, origin);
+            return new RunningRankServer(app, store, index, app.Services.GetRequiredService<RankBoards>(), origin);
         }
         catch
         {
+            if (index is not null)
+                await index.DisposeAsync();
             await store.DisposeAsync();
             throw;
         }
@@ -51,7 +58,16 @@ public static class RankServerHost
         _ => throw new ArgumentOutOfRangeException(nameof(options), options.Store, "unknown store"),
     };
 
-    private static WebApplication Build(RankServerOptions options, IRankStore store)
+    private static async Task<IRankIndex> OpenIndexAsync(RankServerOptions options)
+    {
+        if (options.Redis is null)
+            return new MemoryRankIndex();
+        // The index starts before the web host and its logging, so it logs through a factory of its own.
+        ILoggerFactory logging = LoggerFactory.Create(l => (options.ConfigureLogging ?? (b => b.AddSimpleConsole()))(l));
+        return await RedisRankIndex.ConnectAsync(options.Redis, options.RedisPrefix, options.RedisCheckPeriod, logging);
+    }
+
+    private static WebApplication Build(RankServerOptions options, IRankStore store, IRankIndex index)
     {
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -73,6 +89,11 @@ public static class RankServerHost
             builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(store);
+        builder.Services.AddSingleton(index);
+        // Made by the container, so the container disposes it: stopping the server commits what is queued.
+        builder.Services.AddSingleton(sp => new ScoreWriter(store, index, sp.GetRequiredService<ILogger<ScoreWriter>>()));
+        builder.Services.AddSingleton<RankBoards>();
+        builder.Services.AddSingleton(_ => new TokenCache(options.TokenCacheSize));
         builder.Services.AddSingleton<RankService>();
         builder.Services.AddHostedService<TokenSweeper>();
         if (options.RateLimitPerSecond > 0)

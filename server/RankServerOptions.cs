@@ -28,6 +28,22 @@ public sealed class RankServerOptions
     /// <summary>How long an access token is valid. Past half of it, answers carry a fresh "token" for the client to switch to.</summary>
     public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromHours(24);
 
+    /// <summary>
+    /// Redis holding the rank index that several server instances share (a StackExchange.Redis configuration
+    /// string such as "10.0.0.5:6379,password=..."); null keeps the index in this process's memory, which is
+    /// right for a single instance only.
+    /// </summary>
+    public string? Redis { get; set; }
+
+    /// <summary>Prefix of the Redis keys, so several deployments can share one Redis.</summary>
+    public string RedisPrefix { get; set; } = "brantoleum:rank";
+
+    /// <summary>How often each instance checks that Redis still holds the index, and fills it again from the store when not.</summary>
+    public TimeSpan RedisCheckPeriod { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Most access tokens checked from memory; beyond that the least used are read from the store again.</summary>
+    public int TokenCacheSize { get; set; } = 250_000;
+
     /// <summary>Requests per second one client address may sustain; 0 turns the limit off.</summary>
     public int RateLimitPerSecond { get; set; } = 20;
 

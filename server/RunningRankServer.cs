@@ -1,3 +1,4 @@
+using Brantoleum.RankServer.Ranking;
 using Brantoleum.RankServer.Storage;
 using Microsoft.AspNetCore.Builder;
 
@@ -8,12 +9,15 @@ public sealed class RunningRankServer : IAsyncDisposable
 {
     private readonly WebApplication m_App;
     private readonly IRankStore m_Store;
+    private readonly IRankIndex m_Index;
     private int m_Disposed;
 
-    internal RunningRankServer(WebApplication app, IRankStore store, string origin)
+    internal RunningRankServer(WebApplication app, IRankStore store, IRankIndex index, RankBoards boards, string origin)
     {
         m_App = app;
         m_Store = store;
+        m_Index = index;
+        Boards = boards;
         Origin = origin;
     }
 
@@ -22,6 +26,9 @@ public sealed class RunningRankServer : IAsyncDisposable
 
     /// <summary>The store behind the server, for tools that load data in bulk.</summary>
     public IRankStore Store => m_Store;
+
+    /// <summary>The boards the server answers from, with their rank index.</summary>
+    public RankBoards Boards { get; }
 
     /// <summary>Completes when the server has stopped (for example on Ctrl+C in the standalone program).</summary>
     public Task WaitForShutdownAsync(CancellationToken ct = default) => m_App.WaitForShutdownAsync(ct);
@@ -32,7 +39,9 @@ public sealed class RunningRankServer : IAsyncDisposable
         if (Interlocked.Exchange(ref m_Disposed, 1) != 0)
             return;
         await m_App.StopAsync();
+        // Disposing the application disposes the score writer, which commits what is still queued.
         await m_App.DisposeAsync();
+        await m_Index.DisposeAsync();
         await m_Store.DisposeAsync();
     }
 }

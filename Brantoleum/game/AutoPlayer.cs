@@ -39,6 +39,7 @@ public sealed class AutoPlayer : Component
     private enum Phase { Wait, Hold, Swipe, Release }
 
     private Action<Vector2, bool> m_SetPointer = static (_, _) => { };
+    private RandomSource m_Random = new(1);
     private float m_Seconds;
     private float m_StartTime = -1;
     private Phase m_Phase;
@@ -50,7 +51,7 @@ public sealed class AutoPlayer : Component
     private bool m_Reported;
     private bool m_QuitAsked;
     private string m_Scene = "";
-    private int m_ItemsUsed;
+    private int m_ItemsUsedAtStart = -1;
     private int m_SpentAtStart = -1;
     private float m_NextItemTime;
 
@@ -65,6 +66,8 @@ public sealed class AutoPlayer : Component
         AutoPlayer player = go.AddComponent<AutoPlayer>();
         player.m_Seconds = seconds;
         player.m_SetPointer = setPointer;
+        // Its own source: the player's choices must not draw from the game's, or a replay without it would differ.
+        player.m_Random = new RandomSource(Engine.Current.Options.Seed ^ 0x2545F491);
         return player;
     }
 
@@ -83,6 +86,7 @@ public sealed class AutoPlayer : Component
         if (main == null || main.IsDestroyed) return;
         m_Scene = SceneManager.ActiveSceneName;
         if (m_SpentAtStart < 0) m_SpentAtStart = SpentPoints();
+        if (m_ItemsUsedAtStart < 0) m_ItemsUsedAtStart = PlayCommands.ItemsUsed;
         if (ContinuePastScreens(main)) return;
         if (m_Phase == Phase.Wait) UseReadyItem(main);
         DotController? dc = main._DC;
@@ -92,17 +96,12 @@ public sealed class AutoPlayer : Component
 
     protected override void OnApplicationQuit() => Report();
 
-    // A modal screen stops game time; the player presses its continue control as a person would.
+    // A modal screen stops game time; the player presses its continue control (at the next tick) as a person would.
     private static bool ContinuePastScreens(MainScript main)
     {
-        if (main.CurrentState == MainScript.State.init || Time.TimeScale == 0)
-        {
-            foreach (Component c in Engine.Current.World.AllComponents)
-                if (c is IAutoContinue screen && c.IsActiveAndEnabled && screen.AutoContinue()) return true;
-            if (main.CurrentState == MainScript.State.init) main.PostAgree();
-            return true;
-        }
-        return false;
+        if (main.CurrentState != MainScript.State.init && Time.TimeScale != 0) return false;
+        PlayCommands.PressContinue();
+        return true;
     }
 
     private void Play(DotController dc, Camera camera)
@@ -147,17 +146,16 @@ public sealed class AutoPlayer : Component
         }
     }
 
-    // Presses the first shown item that is ready, as a player would; with none held the press offers the advert,
-    // which the player watches.
+    // Presses (at the next tick) the first shown item that is ready, as a player would; with none held the press
+    // offers the advert, which the player watches.
     private void UseReadyItem(MainScript main)
     {
         if (main._GP is not { } gp || Time.GameTime < m_NextItemTime) return;
         foreach (ItemButton item in gp.ItemButtonList)
         {
-            if (!item.IsActiveAndEnabled || !item.IsReady || item.Button is not { Interactable: true } button) continue;
-            button.Click();
+            if (!item.IsActiveAndEnabled || !item.IsReady || item.Button is not { Interactable: true }) continue;
+            PlayCommands.PressItem(item.SkillType);
             m_NextItemTime = Time.GameTime + ItemPause;
-            if (!item.IsReady) m_ItemsUsed++;
             return;
         }
     }
@@ -179,7 +177,7 @@ public sealed class AutoPlayer : Component
     private void Point(Vector2 position, bool down) => m_SetPointer(position, down);
 
     /// <summary>Over the highest free cube of the held level when there is one, else over the lowest column.</summary>
-    private static float ChooseX(DotController dc, MergeCube held, bool curling)
+    private float ChooseX(DotController dc, MergeCube held, bool curling)
     {
         float half = dc.AreaHalfSize;
         int columns = (int)half * 2 + 1;
@@ -204,7 +202,7 @@ public sealed class AutoPlayer : Component
             if (topLevel[c] == held.Level && (best < 0 || top[c] < top[best])) best = c;
         if (best < 0)
         {
-            int start = Rng.Range(0, columns);
+            int start = m_Random.Range(0, columns);
             for (int k = 0; k < columns; k++)
             {
                 int c = (start + k) % columns;
@@ -231,10 +229,10 @@ public sealed class AutoPlayer : Component
         int inBox = 0;
         if (dc != null)
             foreach (MergeCube cube in dc.PoolCubeList)
-                if (cube.IsUse && cube.m_MergeState == MergeState.none) inBox++;
+                if (cube.IsUse && cube.m_MergeState == MergeState.none && PlayScene.IsInsideBox(GameDefine.CurrentGameMode, cube.Pos)) inBox++;
         float played = m_StartTime < 0 ? 0 : Time.GameTime - m_StartTime;
         Summary = string.Create(CultureInfo.InvariantCulture,
-            $"autoplay: scene={m_Scene} seconds={MathF.Round(played):0} drops={dc?.DropCount ?? 0} merges={main?.MergeCount ?? 0} best_level={user?.LevelMax ?? 0} score={user?.TotalScore ?? 0} stage={user?.MaxStage ?? 0} cubes_in_box={inBox} items_used={m_ItemsUsed} upgrades={Math.Max(0, SpentPoints() - Math.Max(0, m_SpentAtStart))}");
+            $"autoplay: scene={m_Scene} seconds={MathF.Round(played):0} drops={dc?.DropCount ?? 0} merges={main?.MergeCount ?? 0} best_level={user?.LevelMax ?? 0} score={user?.TotalScore ?? 0} stage={user?.MaxStage ?? 0} cubes_in_box={inBox} items_used={PlayCommands.ItemsUsed - Math.Max(0, m_ItemsUsedAtStart)} upgrades={Math.Max(0, SpentPoints() - Math.Max(0, m_SpentAtStart))} state={Replay.StateDigest.Compute()}");
         App.Out(Summary);
     }
 }

@@ -7,7 +7,7 @@ namespace Brantoleum.Game;
 /// Frames the box on the play camera as on a phone held upright: the camera stays where the scene put it, and its
 /// downward tilt and field of view are chosen so that <see cref="Points"/> fill the band of the canvas between the
 /// HUD's top and bottom bars, centred in it, and fit the window's width. It refits whenever the window changes
-/// size (a landscape window letterboxes the canvas; the box still fits its band), and stretches
+/// size (the HUD's bars keep to the window's top and bottom edges at any shape), and stretches
 /// <see cref="Backdrop"/> over the whole view.
 /// </summary>
 public sealed class BoxFraming : Component
@@ -68,9 +68,8 @@ public sealed class BoxFraming : Component
 
         // The band and the side margins as normalised device coordinates (−1 bottom/left, +1 top/right).
         float scale = UiCanvas.Scale;
-        Vector2 offset = UiCanvas.Offset;
-        float top = 1f - 2f * (offset.Y + (HudTop + Margin) * scale) / m_Height;
-        float bottom = 1f - 2f * (offset.Y + (UiCanvas.ReferenceHeight - HudBottom - Margin) * scale) / m_Height;
+        float top = 1f - 2f * (HudTop + Margin) * scale / m_Height;
+        float bottom = -1f + 2f * (HudBottom + Margin) * scale / m_Height;
         float side = 1f - 2f * Margin * scale / m_Width;
         top = MathF.Max(top, 0.05f);
         bottom = MathF.Min(bottom, -0.05f);

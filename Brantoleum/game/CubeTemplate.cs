@@ -4,7 +4,7 @@ using Brantoleum.Platform;
 namespace Brantoleum.Game;
 
 /// <summary>
-/// Makes cube objects for the pool: a rendered mesh, a box collider, a rigid body and a <see cref="MergeCube"/>,
+/// Makes cube objects for the pool: a rendered mesh, a box collider, a rigid body, the jelly wobble and a <see cref="MergeCube"/>,
 /// tagged "dot" under the box. The detailed and the simple template differ only in their mesh.
 /// </summary>
 public sealed class CubeTemplate
@@ -56,6 +56,7 @@ public sealed class CubeTemplate
         go.AddComponent(new MeshRenderer { Mesh = Mesh, Material = GameStageManager.GetLevelMaterial(0) });
         go.AddComponent(new BoxCollider { Size = new Vector3(Size), Friction = Friction, Restitution = Restitution });
         go.AddComponent(new Rigidbody { Mass = Mass });
+        go.AddComponent(new Presentation.veltoRubberEffect());
         return go.AddComponent(new MergeCube { MergeSpeed = MergeSpeed });
     }
 }

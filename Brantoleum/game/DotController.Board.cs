@@ -78,7 +78,7 @@ public sealed partial class DotController
             byte b = reader.ReadByte();
             if (b == BoardRecord.EndMarker)
             {
-                Log.Info($"LoadCubeCount : {loaded}");
+                Log.Debug($"LoadCubeCount : {loaded}");
                 return;
             }
             if (reader.Remaining < BoardRecord.CubeBodySize)

@@ -241,6 +241,46 @@ public sealed partial class DotController : Component
         Invoke(m_CubeDrop, delay);
     }
 
+    /// <summary>
+    /// Takes a cube that left the box back into the pool. A cube that had not landed yet (held, falling or shot)
+    /// had not asked for the next cube: it is asked for now, so play never waits on a lost cube.
+    /// </summary>
+    public void TakeBack(MergeCube cube)
+    {
+        if (!cube.IsUse) return;
+        bool held = cube == NowDropCube;
+        bool pending = held || cube.m_MergeState is MergeState.drop or MergeState.shot;
+        if (held)
+        {
+            NowDropCube = null;
+            m_bMousePress = false;
+            EffectDropPos?.SetActive(false);
+        }
+        cube.Release();
+        if (pending && m_State == ControlState.play) CubeDropNext(MergeCube.NextCubeDelay);
+    }
+
+    /// <summary>
+    /// Ends the running board before play starts again: every pending drop, row and scheduled call is dropped, the
+    /// merges in flight finish, the resting cubes are written to the board record and every cube returns to the
+    /// pool, so that <see cref="GameStart"/> puts the board back once, as saved, with one new held cube.
+    /// </summary>
+    public void ClearBoard()
+    {
+        CancelInvoke();
+        m_bOneSet = false;
+        m_bAutoAllMerge = false;
+        m_bMousePress = false;
+        m_bPowerDrop = false;
+        EffectDropPos?.SetActive(false);
+        NowDropCube = null;
+        foreach (MergeCube cube in PoolCubeList)
+            if (cube.IsUse && cube.m_Target != null) cube.MergeWithEnd();
+        Save();
+        foreach (MergeCube cube in PoolCubeList) cube.Release();
+        m_State = ControlState.none;
+    }
+
     /// <summary>The first free cube of the pool, in list order; an exhausted pool grows by one.</summary>
     public MergeCube getEmptyCube()
     {
@@ -263,5 +303,5 @@ public sealed partial class DotController : Component
     }
 
     // The device profile's spec level; every desktop counts as capable until the device profile exists.
-    private static int DeviceSpecLevel() => LowSpecLevel;
+    private static int DeviceSpecLevel() => Services.VeltoManager.m_SpecLevel;
 }

@@ -119,7 +119,7 @@ public sealed class GameScoreLabel : Component
     {
         if (m_Label == null) return;
         UiElement? parent = m_Label.ParentElement;
-        Vector4 pr = parent?.CanvasRect ?? new Vector4(0, 0, UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight);
+        Vector4 pr = parent?.CanvasRect ?? UiCanvas.Rect;
         float ps = parent?.WorldScale ?? 1f;
         Vector2 anchor = new(pr.X + pr.Z * m_Label.Anchor.X, pr.Y + pr.W * m_Label.Anchor.Y);
         m_Label.Position = (canvasPoint - anchor) / (ps == 0 ? 1f : ps);

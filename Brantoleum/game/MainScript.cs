@@ -184,8 +184,12 @@ public sealed class MainScript : Component
     /// </summary>
     public static int MergeScore(int level) => level >= 30 ? int.MaxValue : 1 << (level + 1);
 
-    /// <summary>The hole under the box took a cube: back to the pool.</summary>
-    public void MergeCubeRelease(MergeCube cube) => cube.Release();
+    /// <summary>The hole under the box took a cube: back to the pool (and, if it had not landed, the next cube comes).</summary>
+    public void MergeCubeRelease(MergeCube cube)
+    {
+        if (_DC != null) _DC.TakeBack(cube);
+        else cube.Release();
+    }
 
     /// <summary>Stage experience and level text of one credited merge (after any level-up screen).</summary>
     public void PostLevelUp(int level)
@@ -216,7 +220,20 @@ public sealed class MainScript : Component
         return r;
     }
 
-    public void GoRestartLevel() => _DC?.GameStart();
+    /// <summary>The in-game menu's restart: see <see cref="Restart"/>.</summary>
+    public void GoRestartLevel() => Restart();
+
+    /// <summary>
+    /// Starts play on this board again: every pending drop, row and scheduled call of the running board is dropped,
+    /// the board is put back once as it stands (its resting cubes; held and falling cubes are gone), and the first
+    /// held cube is level 0 again. Scores, items and upgrades are untouched.
+    /// </summary>
+    public void Restart()
+    {
+        DotController dc = _DC ?? throw new InvalidOperationException("the play scene has no drop controller");
+        dc.ClearBoard();
+        dc.GameStart();
+    }
 
     /// <summary>Credits the waiting merges, saves the board and the profile (the store reaches the disk) and goes back to the title.</summary>
     public void GotoTitle()

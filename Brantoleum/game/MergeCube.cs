@@ -31,6 +31,16 @@ public sealed class MergeCube : Component
     /// <summary>Seconds a held cube goes without collisions before it starts touching the pile.</summary>
     public const float HeldNoCollisionTime = 2f;
 
+    /// <summary>
+    /// Seconds a shot cube may glide without touching anything before it counts as landed: gravity takes it and the
+    /// next cube comes. A shot along the box reaches the back wall in about half a second, so only a cube knocked
+    /// out of the box gets this far.
+    /// </summary>
+    public const float ShotLandTime = 2f;
+
+    /// <summary>Seconds from a released cube's landing to the next held cube.</summary>
+    public const float NextCubeDelay = 1.2f;
+
     /// <summary>Game time until which a finished merge plays "merge2" instead of "merge1"; shared by all cubes.</summary>
     public static float m_MergeSoundTime;
 
@@ -46,6 +56,9 @@ public sealed class MergeCube : Component
     public MergeState m_MergeState = MergeState.notuse;
     public MergeCube? m_Target;
     public MeshRenderer? m_Render;
+
+    /// <summary>The cube's jelly wobble; cubes made without one (bare test cubes) stay rigid.</summary>
+    public Presentation.veltoRubberEffect? MineRubber;
     public Quaternion m_initRot = Quaternion.Identity;
     public Vector3 m_Dir;
     public bool m_bPowerDrop;
@@ -79,6 +92,7 @@ public sealed class MergeCube : Component
         m_initRot = Transform.LocalRotation;
         m_RB = GetComponent<Rigidbody>();
         m_Render = GetComponent<MeshRenderer>();
+        MineRubber = GetComponent<Presentation.veltoRubberEffect>();
         Enabled = false;
     }
 
@@ -110,6 +124,12 @@ public sealed class MergeCube : Component
             Pos = Vector3.Lerp(Pos, m_Target.Pos, m_FollowStep);
             return;
         }
+        if (m_MergeState == MergeState.shot)
+        {
+            m_FollowStep += Time.DeltaTime;
+            if (m_FollowStep >= ShotLandTime) LandFromShot(null);
+            return;
+        }
         if (m_MergeState != MergeState.drag) return;
         m_FollowStep += Time.DeltaTime;
         if (m_FollowStep < HeldNoCollisionTime) return;
@@ -127,11 +147,7 @@ public sealed class MergeCube : Component
                 LandFromDrop(other);
                 break;
             case MergeState.shot:
-                m_MergeState = MergeState.none;
-                GameObject.Layer = LayerCube;
-                Body.UseGravity = true;
-                if (other.CompareTag(Tag)) CheckCollision(other);
-                CubeDropNext();
+                LandFromShot(other);
                 break;
             case MergeState.none:
                 if (other.CompareTag(Tag)) CheckCollision(other);
@@ -166,6 +182,17 @@ public sealed class MergeCube : Component
         CubeDropNext();
     }
 
+    // The first contact of a shot cube, or none at all when it glided for ShotLandTime without touching anything.
+    private void LandFromShot(GameObject? other)
+    {
+        m_MergeState = MergeState.none;
+        Enabled = false;
+        GameObject.Layer = LayerCube;
+        Body.UseGravity = true;
+        if (other != null && other.CompareTag(Tag)) CheckCollision(other);
+        CubeDropNext();
+    }
+
     // The power drop kicks every resting cube within the radius sideways and down, each with fresh numbers.
     private void KickAround()
     {
@@ -182,7 +209,7 @@ public sealed class MergeCube : Component
         s_Overlap.Clear();
     }
 
-    private static void CubeDropNext() => MainScript.Manager?._DC?.CubeDropNext(1.2f);
+    private static void CubeDropNext() => MainScript.Manager?._DC?.CubeDropNext(NextCubeDelay);
 
     /// <summary>Becomes the held cube of <see cref="GameMode.modePhysics"/>: hangs at <paramref name="pos"/> and sinks at <paramref name="speed"/>.</summary>
     public void RespawnForDrop(int level, float speed, Vector3 pos)
@@ -250,12 +277,17 @@ public sealed class MergeCube : Component
         Enabled = false;
     }
 
-    /// <summary>Launches the waiting cube; it glides without gravity until it first touches something.</summary>
+    /// <summary>
+    /// Launches the waiting cube; it glides without gravity until it first touches something, or lands where it is
+    /// after <see cref="ShotLandTime"/> without a touch.
+    /// </summary>
     public void Shot(Vector3 velocity)
     {
         Body.IsKinematic = false;
         Body.DetectCollisions = true;
         Body.Velocity = velocity;
+        m_FollowStep = 0;
+        Enabled = true;
     }
 
     public bool IsCanMerge() => m_MergeState == MergeState.none;
@@ -331,7 +363,7 @@ public sealed class MergeCube : Component
         ApplyLevelMaterial();
         m_Dir = dir.LengthSquared() > 0 ? Vector3.Normalize(dir) : Vector3.UnitY;
         Body.AddForce(m_Dir * MergePushForce);
-        FieldFx.PlayEffect(Level < 9 ? "upeffect" : Level <= 18 ? "upeffect2" : "upeffect3", Pos);
+        FieldFx.PlayEffect(Level < 9 ? "upeffect" : Level <= 18 ? "upeffect2" : "upeffect3", Pos, CubeLook.LevelColor(Level));
         if (Time.GameTime > m_MergeSoundTime)
         {
             m_MergeSoundTime = Time.GameTime + 0.5f;
@@ -411,9 +443,8 @@ public sealed class MergeCube : Component
         if (m_Render != null) m_Render.Material = GameStageManager.GetLevelMaterial(Level);
     }
 
-    // The jelly deformation: these stay empty until the cube template carries one.
-    private void RubberReset() { }
-    private void RubberWakeUp() { }
-    private void RubberSleep() { }
-    private void RubberCheckWakeUp() { }
+    private void RubberReset() => MineRubber?.Reset(true, false);
+    private void RubberWakeUp() => MineRubber?.WakeUp();
+    private void RubberSleep() => MineRubber?.Sleep();
+    private void RubberCheckWakeUp() => MineRubber?.CheckWakeUp();
 }

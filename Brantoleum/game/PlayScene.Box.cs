@@ -51,7 +51,32 @@ public static partial class PlayScene
         Show(look, "TrimRight", new Vector3(sideX, inner.Y + TrimHeight / 2, 0), sideTrim, FieldLook.TrimMaterial);
         Show(look, "TrimBack", new Vector3(0, inner.Y + TrimHeight / 2, endZ), new Vector3(inner.X, TrimHeight, t + 2 * o), FieldLook.TrimMaterial);
         Show(look, "TrimFront", new Vector3(0, rim + TrimHeight / 2, -endZ), new Vector3(inner.X + 2 * t + 2 * o, TrimHeight, t + 2 * o), FieldLook.TrimMaterial);
+        BuildHole(box);
         return box;
+    }
+
+    /// <summary>Top of the hole trigger: a little under the floor, so only a cube that left the box reaches it.</summary>
+    public const float HoleTop = -2f;
+
+    /// <summary>Width and depth of the hole, far wider than the box: a cube thrown out sideways still falls into it.</summary>
+    public const float HoleExtent = 400f;
+
+    /// <summary>Height of the hole, ample for a cube falling fast not to pass through it between two steps.</summary>
+    public const float HoleDepth = 40f;
+
+    /// <summary>Whether <paramref name="localPosition"/> (under the box) lies inside the box's walls and over its floor.</summary>
+    public static bool IsInsideBox(GameMode mode, Vector3 localPosition)
+    {
+        Vector3 inner = BoxInnerSize(mode);
+        return MathF.Abs(localPosition.X) <= inner.X / 2 && MathF.Abs(localPosition.Z) <= inner.Z / 2 && localPosition.Y >= 0;
+    }
+
+    private static void BuildHole(GameObject box)
+    {
+        var go = new GameObject("Hole", box.Transform);
+        go.Transform.LocalPosition = new Vector3(0, HoleTop - HoleDepth / 2, 0);
+        go.AddComponent(new BoxCollider { Size = new Vector3(HoleExtent, HoleDepth, HoleExtent), IsTrigger = true });
+        go.AddComponent<Presentation.CheckHole>();
     }
 
     private static void Part(GameObject box, GameObject look, string name, Vector3 center, Vector3 size, Material material)

@@ -48,7 +48,7 @@ public static partial class PlayScene
         var layer = new GameObject("ScoreLabels");
         UiElement root = layer.AddComponent(new UiElement
         {
-            Anchor = Vector2.Zero, Pivot = Vector2.Zero, Size = new Vector2(UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight),
+            Anchor = Vector2.Zero, Pivot = Vector2.Zero, FillWidth = true, FillHeight = true, Size = Vector2.Zero,
             SortOrder = ScoreLabelSortOrder,
         });
         for (int i = 0; i < ScoreLabelCount; i++)

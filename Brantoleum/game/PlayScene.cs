@@ -36,6 +36,7 @@ public static partial class PlayScene
 
     public static void Build(GameMode mode)
     {
+        GameSession.Begin(mode);
         SetLayerMatrix();
         Camera camera = BuildCamera(mode);
 
@@ -69,6 +70,8 @@ public static partial class PlayScene
         main._GameMode = mode;
         main._GSM = gsm;
         main._DC = dc;
+        new GameObject("Music").AddComponent<Presentation.SceneMusic>();
+        Presentation.EffectLibrary.Build(new Vector3(0, BoxInnerSize(mode).Y * 0.5f, 0));
         Hud.HudBuilder.Build(main, mode);
         Ranking.RankScreens.BuildPlay(main);
         Screens.ScreenBuilder.BuildPlay(main, mode);
@@ -143,7 +146,7 @@ public static partial class PlayScene
     }
 
     /// <summary>Rounded edges on capable devices (soft enough to bend with the jelly effect), a plain box on weak ones.</summary>
-    private static Mesh CubeMesh(bool detailed) => detailed
-        ? MeshFactory.RoundedCube(CubeTemplate.Size * 0.98f, 0.12f, 4)
-        : MeshFactory.Box(new Vector3(CubeTemplate.Size * 0.98f));
+    // The low-detail cube (windows under 1920 pixels on their longer side) keeps the rounded edges on a coarser
+    // grid: a quarter of the vertices to draw and to deform.
+    private static Mesh CubeMesh(bool detailed) => MeshFactory.RoundedCube(CubeTemplate.Size * 0.98f, 0.12f, detailed ? 4 : 2);
 }

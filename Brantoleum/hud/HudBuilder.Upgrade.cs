@@ -18,7 +18,7 @@ public static partial class HudBuilder
         var go = new GameObject("UpgradePanel");
         UiImage dim = go.AddComponent(new UiImage
         {
-            Anchor = TopLeft, Pivot = TopLeft, Size = new Vector2(UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight),
+            Anchor = TopLeft, Pivot = TopLeft, FillWidth = true, FillHeight = true, Size = Vector2.Zero,
             Color = Color.Black.WithAlpha(0.62f), RaycastTarget = true, SortOrder = UpgradePanelSortOrder,
         });
         UpgradePanel panel = go.AddComponent<UpgradePanel>();

@@ -37,7 +37,7 @@ public static partial class HudBuilder
     public static GamePanel Build(MainScript main, GameMode mode)
     {
         var rootObject = new GameObject("GamePanel");
-        UiElement root = rootObject.AddComponent(new UiElement { Anchor = TopLeft, Pivot = TopLeft, Size = new Vector2(UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight) });
+        UiElement root = rootObject.AddComponent(new UiElement { Anchor = TopLeft, Pivot = TopLeft, FillWidth = true, FillHeight = true, Size = Vector2.Zero });
         GamePanel gp = rootObject.AddComponent<GamePanel>();
 
         BuildTopBar(gp, root, mode);
@@ -60,11 +60,13 @@ public static partial class HudBuilder
     {
         // The bar blocks touches: a tap on the HUD never drops a cube. Its shade stops short of the next-cube
         // frame, where the 3D preview is drawn under the UI; an invisible strip blocks touches there.
-        UiElement bar = Add<UiElement>(root.Transform, "TopBar", Top, Vector2.Zero, new Vector2(UiCanvas.ReferenceWidth, TopBarHeight));
+        // The bar and its shade span the window's width; what is on them keeps to the corners and the middle.
+        UiElement bar = Add<UiElement>(root.Transform, "TopBar", Top, Vector2.Zero, new Vector2(0, TopBarHeight));
+        bar.FillWidth = true;
         bar.RaycastTarget = true;
-        float shade = mode == GameMode.modePhysics ? UiCanvas.ReferenceWidth - PreviewStripWidth : UiCanvas.ReferenceWidth;
-        Image(bar.Transform, "Shade", TopLeft, Vector2.Zero, new Vector2(shade, TopBarHeight), Panel);
-        Image(bar.Transform, "Rule", Bottom, Vector2.Zero, new Vector2(UiCanvas.ReferenceWidth, 3), Line.WithAlpha(0.6f));
+        float shadeShort = mode == GameMode.modePhysics ? -PreviewStripWidth : 0;
+        Image(bar.Transform, "Shade", TopLeft, Vector2.Zero, new Vector2(shadeShort, TopBarHeight), Panel).FillWidth = true;
+        Image(bar.Transform, "Rule", Bottom, Vector2.Zero, new Vector2(0, 3), Line.WithAlpha(0.6f)).FillWidth = true;
 
         UiImage crystal = Image(bar.Transform, "Crystal", TopLeft, new Vector2(14, 14), new Vector2(172, 50), Pill, 25);
         Label(crystal.Transform, "Icon", Left, new Vector2(10, 0), new Vector2(40, 44), "\u25C6", 34, Color.FromHex("#6FE3FF"));

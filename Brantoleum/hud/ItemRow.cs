@@ -14,6 +14,7 @@ public sealed class ItemRow : Component
 
     public void Arrange()
     {
+        LiftOverBanner();
         int shown = 0;
         foreach (ItemButton b in Buttons)
             if (b.GameObject.ActiveSelf) shown++;
@@ -25,4 +26,17 @@ public sealed class ItemRow : Component
             x += Spacing;
         }
     }
+
+    // The row sits on the bottom margin; while an advert banner fills the bottom strip it stands on the banner.
+    private void LiftOverBanner()
+    {
+        if (GetComponent<UiElement>() is not { } row) return;
+        if (m_RestY is not float rest) m_RestY = rest = row.Position.Y;
+        float inset = Services.GlobalAdManager.BannerInset;
+        float y = inset > 0 ? MathF.Min(rest, -inset - BannerGap) : rest;
+        if (row.Position.Y != y) row.Position = new Vector2(row.Position.X, y);
+    }
+
+    private const float BannerGap = 4f;
+    private float? m_RestY;
 }

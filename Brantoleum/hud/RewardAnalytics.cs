@@ -1,10 +1,10 @@
-using Brantoleum.Platform;
+using Brantoleum.Services;
 
 namespace Brantoleum.Hud;
 
 /// <summary>
-/// Rewarded views the HUD reports, named after what the video paid for ("quake", "upgrade" and so on). Until the
-/// analytics service exists the report is a log line and an event that tests can listen to.
+/// Rewarded views the HUD reports, named after what the video paid for ("quake", "upgrade" and so on): counted
+/// and recorded by <see cref="VeltoAnalytics"/>, and raised as an event that tests can listen to.
 /// </summary>
 internal static class RewardAnalytics
 {
@@ -12,7 +12,7 @@ internal static class RewardAnalytics
 
     public static void Report(string name)
     {
-        Log.Info($"analytics: rewarded view {name}");
+        VeltoAnalytics.RewardADView(name);
         Reported?.Invoke(name);
     }
 

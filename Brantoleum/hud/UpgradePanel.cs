@@ -113,6 +113,10 @@ public sealed class UpgradePanel : PanelBase, IAutoContinue
         RewardAnalytics.Report("upgrade");
     }
 
+    protected override bool ClosesWithBackKey => true;
+
+    protected override void OnBack() => OnButtonClose();
+
     public void OnButtonClose()
     {
         FieldFx.PlaySound("click");

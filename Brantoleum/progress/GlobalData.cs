@@ -83,24 +83,26 @@ public sealed class GlobalData : Component
     // Each step below starts one process-wide service; a step stays empty until its service exists.
 
     /// <summary>Screen, device spec level, analytics counters, nation code and string table.</summary>
-    private static void StartDeviceProfile()
-    {
-        VeltoAnalytics.Init();
-        LangManager.Init();
-    }
+    private static void StartDeviceProfile() => VeltoDefine.Init();
 
     /// <summary>The player profile with both mode records.</summary>
     private static void StartProfile() => UserInfo.Init();
 
     /// <summary>The sound manager and its options.</summary>
-    private static void StartSound() { }
+    private static void StartSound() => Presentation.SoundManager.Init();
 
     /// <summary>The vibration service.</summary>
     /// <summary>The vibration service reads its option from the store when first asked; nothing to start here.</summary>
     private static void StartVibration() { }
 
     /// <summary>The advert consent flags of the video-ad service, then the advertising facade.</summary>
-    private static void StartAdvertising() => GlobalAdManager.Init();
+    private static void StartAdvertising()
+    {
+        VideoAdsMgr.UseCCPA = true;
+        VideoAdsMgr.UseGDPR = true;
+        VideoAdsMgr.UseBanner = false;
+        GlobalAdManager.Init();
+    }
 
     /// <summary>Sets the tilt-sensor option and writes it to disk.</summary>
     public static void SetOptionAccel(bool b)

@@ -47,7 +47,7 @@ public static class SmartPrefs
     {
         Init();
 
-        int salt = Rng.Range(0, salt_count);
+        int salt = SideRng.Range(0, salt_count);
         Prefs.SetString(key + check_suffix, Crypto(digestInput(type, keys[salt], value)));
         Prefs.SetInt(key + used_key_suffix, salt);
     }
@@ -108,7 +108,9 @@ public static class SmartPrefs
     public static float GetFloat(string key, float defaultValue)
     {
         float value = Prefs.GetFloat(key);
-        return CheckEncryption(key, float_type, floatText(value)) ? value : defaultValue;
+        if (CheckEncryption(key, float_type, floatText(value))) return value;
+        // Digests written before the text became culture-invariant used the current culture's digits.
+        return CheckEncryption(key, float_type, legacyFloatText(value)) ? value : defaultValue;
     }
 
     public static string GetString(string key, string defaultValue)
@@ -134,8 +136,11 @@ public static class SmartPrefs
 
     /// <summary>
     /// The digest text of a float: floor(v × 1000) in single precision, general format with at most seven
-    /// significant digits in the current culture. Only the first three decimals take part, so a float that drifts
-    /// below them still verifies.
+    /// significant digits, culture-invariant so a store verifies the same on every machine. Only the first three
+    /// decimals take part, so a float that drifts below them still verifies.
     /// </summary>
-    private static string floatText(float value) => MathF.Floor(value * 1000f).ToString("G7", CultureInfo.CurrentCulture);
+    private static string floatText(float value) => MathF.Floor(value * 1000f).ToString("G7", CultureInfo.InvariantCulture);
+
+    /// <summary>The digest text that earlier versions wrote, in the current culture; still accepted when reading.</summary>
+    private static string legacyFloatText(float value) => MathF.Floor(value * 1000f).ToString("G7", CultureInfo.CurrentCulture);
 }

@@ -90,6 +90,18 @@ public sealed partial class UserInfo : Component
         Prefs.Save();
     }
 
+    /// <summary>
+    /// Puts every value <see cref="Load"/> reads into the store (not flushed to disk): crystals, both mode records
+    /// and the upgrade points; item counts and spent points are written when they change.
+    /// </summary>
+    public void WriteToStore()
+    {
+        SmartPrefs.SetInt("crystal", Crystal);
+        foreach (GameModeUserData record in ListUserData.Values) record.Save();
+        SmartPrefs.SetInt(SkillPointKey, SkillPoint);
+        SmartPrefs.SetInt(TotalSkillPointKey, TotalSkillPoint);
+    }
+
     /// <summary>The record of <see cref="GameDefine.CurrentGameMode"/>, or null when no playable mode is current.</summary>
     public GameModeUserData? getUserData()
     {

@@ -1,5 +1,7 @@
+using System.Globalization;
 using Brantoleum.Platform;
 using Brantoleum.RankServer;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
 namespace Brantoleum.Ranking;
@@ -26,6 +28,8 @@ public static class LocalRankServer
         return StartOrNullAsync(options);
     }
 
+    // A store the database cannot read is kept aside and replaced by a fresh one: the ranking itself lives on the
+    // server's boards, and without this every later start would play without ranking.
     private static async Task<RunningRankServer?> StartOrNullAsync(RankServerOptions options)
     {
         try
@@ -34,8 +38,60 @@ public static class LocalRankServer
         }
         catch (Exception e)
         {
-            Log.Warning($"ranking: the local ranking server did not start, playing without ranking: {e.GetBaseException().Message}");
+            if (DamagedStoreMessage(e) is not string problem || !KeepStoreAside(options.Connection, problem))
+            {
+                NotStarted(e);
+                return null;
+            }
+        }
+        return await StartOnceOrNullAsync(options).ConfigureAwait(false);
+    }
+
+    private static async Task<RunningRankServer?> StartOnceOrNullAsync(RankServerOptions options)
+    {
+        try
+        {
+            return await RankServerHost.StartAsync(options).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            NotStarted(e);
             return null;
+        }
+    }
+
+    private static void NotStarted(Exception e) =>
+        Log.Warning($"ranking: the local ranking server did not start, playing without ranking: {e.GetBaseException().Message}");
+
+    /// <summary>The database's own words when <paramref name="e"/> says the store file is not a database or is corrupt; else null.</summary>
+    private static string? DamagedStoreMessage(Exception e)
+    {
+        for (Exception? x = e; x != null; x = x.InnerException)
+            if (x is SqliteException { SqliteErrorCode: sqlite_corrupt or sqlite_notadb } s) return s.Message;
+        return null;
+    }
+
+    private const int sqlite_corrupt = 11;
+    private const int sqlite_notadb = 26;
+
+    /// <summary>Moves the store and its journal files aside under a dated name; true when the store file is gone from its place.</summary>
+    private static bool KeepStoreAside(string path, string problem)
+    {
+        SqliteConnection.ClearAllPools();
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string aside = $"{path}.damaged-{stamp}";
+        try
+        {
+            File.Move(path, aside);
+            foreach (string journal in (ReadOnlySpan<string>)["-wal", "-shm"])
+                if (File.Exists(path + journal)) File.Move(path + journal, aside + journal);
+            Log.Warning($"ranking: the ranking store {Path.GetFileName(path)} is damaged ({problem}); kept as {Path.GetFileName(aside)}, starting a fresh one");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"ranking: the ranking store {Path.GetFileName(path)} is damaged ({problem}) and could not be kept aside: {e.Message}");
+            return false;
         }
     }
 

@@ -75,6 +75,10 @@ public sealed class RankListPanel : PanelBase
         Log.Error(errormessage);
     }
 
+    protected override bool ClosesWithBackKey => true;
+
+    protected override void OnBack() => OnButtonClose();
+
     public void OnButtonClose()
     {
         Time.TimeScale = 1f;

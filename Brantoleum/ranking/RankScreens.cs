@@ -92,7 +92,7 @@ public static class RankScreens
     private static RankListPanel BuildList()
     {
         var root = new GameObject("RankListPanel");
-        root.AddComponent(new UiImage { Size = new Vector2(UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight), Color = s_Dim, RaycastTarget = true, SortOrder = ListSortOrder });
+        root.AddComponent(new UiImage { FillWidth = true, FillHeight = true, Size = Vector2.Zero, Color = s_Dim, RaycastTarget = true, SortOrder = ListSortOrder });
         var panel = root.AddComponent<RankListPanel>();
 
         var window = new GameObject("Window", root.Transform);
@@ -149,7 +149,7 @@ public static class RankScreens
     {
         var root = new GameObject("RankUpdatePanel");
         // A frame of the canvas that lets touches through: the banner shows during play.
-        root.AddComponent(new UiElement { Size = new Vector2(UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight), SortOrder = BannerSortOrder });
+        root.AddComponent(new UiElement { FillWidth = true, FillHeight = true, Size = Vector2.Zero, SortOrder = BannerSortOrder });
         var panel = root.AddComponent<RankUpdatePanel>();
 
         var banner = new GameObject("Banner", root.Transform);
@@ -165,7 +165,8 @@ public static class RankScreens
         panel.RankLabel = rank;
         panel.Tw = new PanelTween(image)
         {
-            FromPosition = new Vector2(-UiCanvas.ReferenceWidth, 340),
+            // Off the left edge of a window as wide as 16 : 9 landscape.
+            FromPosition = new Vector2(-2 * UiCanvas.ReferenceWidth, 340),
             ToPosition = new Vector2(0, 340),
             Duration = 0.35f,
         };
@@ -184,7 +185,7 @@ public static class RankScreens
     private static UsernameInputPanel BuildNameEntry()
     {
         var root = new GameObject("UsernameInputPanel");
-        root.AddComponent(new UiImage { Size = new Vector2(UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight), Color = s_Dim, RaycastTarget = true, SortOrder = NameSortOrder });
+        root.AddComponent(new UiImage { FillWidth = true, FillHeight = true, Size = Vector2.Zero, Color = s_Dim, RaycastTarget = true, SortOrder = NameSortOrder });
         var body = new GameObject("Body", root.Transform);
         var bodyImage = body.AddComponent(new UiImage { Size = new Vector2(620, 460), Color = s_Window, CornerRadius = 28 });
         Label(body.Transform, "Your ranking name", new Vector2(0, -160), new Vector2(560, 70), 46);

@@ -11,7 +11,7 @@ public sealed partial class RealTimeRankManager
         RealTimeRankManager? manager = Instance;
         if (manager == null)
         {
-            Log.Info("Run First Init");
+            Log.Debug("Run First Init");
             return;
         }
         if (WaitForFirstJoin(() => RequestAutoJoin(onSuccess, onFailed), onFailed)) return;
@@ -29,7 +29,7 @@ public sealed partial class RealTimeRankManager
         RealTimeRankManager? manager = Instance;
         if (manager == null)
         {
-            Log.Info("Run First Init");
+            Log.Debug("Run First Init");
             return;
         }
         if (WaitForFirstJoin(() => RequestAutoJoinWithRank(totalscore, onSuccess, onFailed), onFailed)) return;
@@ -106,7 +106,7 @@ public sealed partial class RealTimeRankManager
         RealTimeRankManager? manager = Instance;
         if (manager == null)
         {
-            Log.Info("Run First Init");
+            Log.Debug("Run First Init");
             return null;
         }
         if (IsLogin()) return manager;
@@ -115,7 +115,7 @@ public sealed partial class RealTimeRankManager
             s_AfterJoin.Add((retry, onFailed));
             return null;
         }
-        Log.Warning("Run First RequestAutoJoin");
+        Log.Debug("Run First RequestAutoJoin");
         RequestAutoJoin(null, null);
         return null;
     }

@@ -153,7 +153,7 @@ public sealed partial class RealTimeRankManager : csSingleton<RealTimeRankManage
     private static readonly RankerList s_NoRows = new();
 
     /// <summary><paramref name="prefix"/> and six digits, 100000 to 999998.</summary>
-    public static string GetRandomName(string prefix) => prefix + Rng.Range(100000, 999999).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string GetRandomName(string prefix) => prefix + SideRng.Range(100000, 999999).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The known account name, loading a stored one first; <paramref name="defname"/> when there is none (nothing is stored).</summary>
     public static string GetAccountName(string defname)

@@ -35,7 +35,7 @@ public sealed class UsernameInputPanel : PanelBase, IAutoContinue
     {
         CallBackEndFunc = _callback;
         Show();
-        int draw = Rng.Range(0, 10);
+        int draw = SideRng.Range(0, 10);
         string prefix = draw == 1 ? "player" : draw == 0 ? "merger" : "bouncer";
         defname = RealTimeRankManager.GetRandomName(prefix);
         if (nameInput != null)
@@ -65,6 +65,10 @@ public sealed class UsernameInputPanel : PanelBase, IAutoContinue
     }
 
     /// <summary>Closes without a new name: a player without one gets the suggestion.</summary>
+    protected override bool ClosesWithBackKey => true;
+
+    protected override void OnBack() => OnButtonClose();
+
     public void OnButtonClose()
     {
         RealTimeRankManager.SetAccountName(RealTimeRankManager.GetAccountName(defname));

@@ -9,6 +9,8 @@ namespace Brantoleum.Screens;
 /// </summary>
 public sealed class AgreePanel : PanelBase, IAutoContinue
 {
+    protected override bool ClosesWithBackKey => true;
+
     /// <summary>Plain store key: 1 once the player agreed; any value above 0 counts.</summary>
     public const string AgreeKey = "agree";
 
@@ -33,15 +35,10 @@ public sealed class AgreePanel : PanelBase, IAutoContinue
         PostAgreeCallback = _callback;
         Refresh();
         Time.TimeScale = 0f;
-        if (base.Show()) BackKeyScript.GetManager.SetBack(GameObject);
+        base.Show();
         return true;
     }
 
-    public override bool Hide()
-    {
-        BackKeyScript.Manager?.Remove(GameObject);
-        return base.Hide();
-    }
 
     public void OnToggle1()
     {

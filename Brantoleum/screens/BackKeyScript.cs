@@ -49,13 +49,11 @@ public sealed class BackKeyScript : Component
         bool back = Input.BackKeyDown;
         // Enter belongs to a focused text box (it submits it), not to the panel around it.
         bool enter = Input.KeyPressed(Key.Enter) && Ui.Focused == null;
-        if ((!back && !enter) || !GameDefine.InputEnable || nowBackObject == null) return;
-        if (nowBackObject.IsDestroyed)
-        {
-            nowBackObject = null;
-            return;
-        }
-        nowBackObject.SendMessage(back ? EscMessage : EnterMessage);
+        if ((!back && !enter) || !GameDefine.InputEnable) return;
+        // Targets left behind by a scene change, or hidden without withdrawing, give way to the one before them.
+        while (nowBackObject != null && (nowBackObject.IsDestroyed || !nowBackObject.ActiveInHierarchy))
+            nowBackObject = backList.Count > 0 ? backList.Pop() : null;
+        nowBackObject?.SendMessage(back ? EscMessage : EnterMessage);
     }
 
     /// <summary>Makes <paramref name="obj"/> the back target; the earlier target waits on the stack.</summary>

@@ -10,6 +10,8 @@ namespace Brantoleum.Screens;
 /// </summary>
 public sealed class MenuPanel : PanelBase
 {
+    protected override bool ClosesWithBackKey => true;
+
     public enum TweenState
     {
         hide = 0,
@@ -53,16 +55,10 @@ public sealed class MenuPanel : PanelBase
         m_optionState = TweenState.hide;
         OptionObject?.SetActive(false);
         RefreshIcons();
-        BackKeyScript.GetManager.SetBack(GameObject);
         if (BodyTween == null) TweenEnd();
         return true;
     }
 
-    public override bool Hide()
-    {
-        BackKeyScript.Manager?.Remove(GameObject);
-        return base.Hide();
-    }
 
     /// <summary>Starts sliding out; only from fully in.</summary>
     public bool HideTween()
@@ -186,7 +182,7 @@ public sealed class MenuPanel : PanelBase
         RefreshIcons();
     }
 
-    public void OnEscFunc() => MenuClose();
+    protected override void OnBack() => MenuClose();
 
     private void RefreshIcons()
     {

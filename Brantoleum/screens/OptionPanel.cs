@@ -6,15 +6,18 @@ using Brantoleum.Ranking;
 namespace Brantoleum.Screens;
 
 /// <summary>
-/// The options: sound effects, vibration and tilt-sensor switches (each stored and written to disk at once), the
+/// The options: sound effects, music, vibration and tilt-sensor switches (each stored and written to disk at once), the
 /// ranking name, the language, and the terms and privacy pages. Shown on the title and inside the pause screen.
 /// </summary>
 public sealed class OptionPanel : PanelBase
 {
+    protected override bool ClosesWithBackKey => OwnBackTarget;
+
     public UsernameInputPanel? _UIP;
 
     /// <summary>[0] shown while on, [1] while off.</summary>
     public readonly GameObject?[] SoundOnOff = new GameObject?[2];
+    public readonly GameObject?[] BgmOnOff = new GameObject?[2];
     public readonly GameObject?[] VibOnOff = new GameObject?[2];
     public readonly GameObject?[] SensorOnOff = new GameObject?[2];
 
@@ -34,10 +37,10 @@ public sealed class OptionPanel : PanelBase
         bool opened = base.Show();
         if (_UIP != null) _UIP.Hide();
         SetPair(SoundOnOff, GameOptions.SoundOn);
+        SetPair(BgmOnOff, GameOptions.MusicOn);
         SetPair(VibOnOff, GameOptions.VibrationOn);
         if (GameDefine.CurrentGameMode is not (GameMode.modePhysics or GameMode.modeCurling)) SetPair(SensorOnOff, GlobalData.UseAccel);
         Languages?.Refresh();
-        if (opened && OwnBackTarget) BackKeyScript.GetManager.SetBack(GameObject);
         return true;
     }
 
@@ -46,6 +49,14 @@ public sealed class OptionPanel : PanelBase
         GameOptions.SetSound(!GameOptions.SoundOn);
         FieldFx.PlaySound("click");
         SetPair(SoundOnOff, GameOptions.SoundOn);
+    }
+
+    /// <summary>The music switch; the click follows the switch, as for the sound effects.</summary>
+    public void ToggleBGM()
+    {
+        GameOptions.SetMusic(!GameOptions.MusicOn);
+        FieldFx.PlaySound("click");
+        SetPair(BgmOnOff, GameOptions.MusicOn);
     }
 
     public void ToggleVibration()
@@ -79,13 +90,8 @@ public sealed class OptionPanel : PanelBase
 
     public void OnViewPP() => TermsPages.OpenPrivacy();
 
-    public override bool Hide()
-    {
-        if (OwnBackTarget) BackKeyScript.Manager?.Remove(GameObject);
-        return base.Hide();
-    }
 
-    public void OnEscFunc() => OnButtonClose();
+    protected override void OnBack() => OnButtonClose();
 
     public void OnEnterFunc() => OnButtonClose();
 

@@ -6,6 +6,8 @@ namespace Brantoleum.Screens;
 /// <summary>The pause screen: stops play and carries the options, the ranking list and the way back to the title.</summary>
 public sealed class PausePanel : PanelBase, IAutoContinue
 {
+    protected override bool ClosesWithBackKey => true;
+
     public OptionPanel? _OP;
 
     protected override void Awake()
@@ -18,7 +20,6 @@ public sealed class PausePanel : PanelBase, IAutoContinue
     {
         base.Show();
         Time.TimeScale = 0f;
-        BackKeyScript.GetManager.SetBack(GameObject);
         _OP?.Show();
         return true;
     }
@@ -38,13 +39,8 @@ public sealed class PausePanel : PanelBase, IAutoContinue
 
     public void OnButtonRank() => MainScript.Manager?.OpenRankListPanel();
 
-    public override bool Hide()
-    {
-        BackKeyScript.Manager?.Remove(GameObject);
-        return base.Hide();
-    }
 
-    public void OnEscFunc() => OnButtonClose();
+    protected override void OnBack() => OnButtonClose();
 
     public void OnEnterFunc() => OnButtonClose();
 

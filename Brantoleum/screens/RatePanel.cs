@@ -7,6 +7,8 @@ namespace Brantoleum.Screens;
 /// <summary>The prompt to rate the game: from the third launch on, at most once per installation.</summary>
 public sealed class RatePanel : PanelBase, IAutoContinue
 {
+    protected override bool ClosesWithBackKey => true;
+
     /// <summary>Plain store key, present once the prompt was shown.</summary>
     public const string RateKey = "israte";
 
@@ -18,7 +20,7 @@ public sealed class RatePanel : PanelBase, IAutoContinue
     /// <summary>Shows the prompt when it is due; true when it was shown now.</summary>
     public bool IsCheckShow()
     {
-        if (VeltoAnalytics.TotalPlayCount <= MinLaunches) return false;
+        if (!VeltoAnalytics.IsInit() || VeltoAnalytics.Manager.TotalPlayCount <= MinLaunches) return false;
         if (m_bAlreadyShow || Prefs.HasKey(RateKey))
         {
             m_bAlreadyShow = true;
@@ -27,7 +29,7 @@ public sealed class RatePanel : PanelBase, IAutoContinue
         m_bAlreadyShow = true;
         Prefs.SetInt(RateKey, 1);
         Prefs.Save();
-        if (Show()) BackKeyScript.GetManager.SetBack(GameObject);
+        Show();
         return true;
     }
 
@@ -46,13 +48,8 @@ public sealed class RatePanel : PanelBase, IAutoContinue
         Hide();
     }
 
-    public override bool Hide()
-    {
-        BackKeyScript.Manager?.Remove(GameObject);
-        return base.Hide();
-    }
 
-    public void OnEscFunc() => ButtonCancel();
+    protected override void OnBack() => ButtonCancel();
 
     public void OnEnterFunc() => ButtonOk();
 

@@ -15,6 +15,8 @@ namespace Brantoleum.Screens;
 /// </summary>
 public sealed class ResultPanel : PanelBase, IAutoContinue
 {
+    protected override bool ClosesWithBackKey => true;
+
     /// <summary>First index of the congratulation lines in the string table.</summary>
     public const int MentStart = 361;
 
@@ -82,7 +84,6 @@ public sealed class ResultPanel : PanelBase, IAutoContinue
         ContinueButton?.SetActive(false);
         FieldFx.PlaySound("levelup");
         VeltoAnalytics.LevelUp(LevelNum.ToString(CultureInfo.InvariantCulture));
-        BackKeyScript.GetManager.SetBack(GameObject);
         StartCoroutine(ShowContinue());
         return true;
     }
@@ -123,12 +124,11 @@ public sealed class ResultPanel : PanelBase, IAutoContinue
         _UP?.Hide();
         _RateP?.Hide();
         SetDecor(false);
-        BackKeyScript.Manager?.Remove(GameObject);
         return base.Hide();
     }
 
     /// <summary>Escape and Enter continue once the continue button is offered.</summary>
-    public void OnEscFunc()
+    protected override void OnBack()
     {
         if (ContinueButton is { ActiveSelf: true }) ButtonNextLevel();
     }

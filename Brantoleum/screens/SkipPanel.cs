@@ -5,13 +5,14 @@ namespace Brantoleum.Screens;
 /// <summary>The confirmation asked before skipping a level.</summary>
 public sealed class SkipPanel : PanelBase
 {
+    protected override bool ClosesWithBackKey => true;
+
     public bool m_bSkipOK;
 
     public override bool Show()
     {
         m_bSkipOK = false;
         bool shown = base.Show();
-        if (shown) BackKeyScript.GetManager.SetBack(GameObject);
         return shown;
     }
 
@@ -28,13 +29,8 @@ public sealed class SkipPanel : PanelBase
         if (!m_bSkipOK) MainScript.Manager?.SkipLevel();
     }
 
-    public override bool Hide()
-    {
-        BackKeyScript.Manager?.Remove(GameObject);
-        return base.Hide();
-    }
 
-    public void OnEscFunc() => ButtonCancel();
+    protected override void OnBack() => ButtonCancel();
 
     public void OnEnterFunc() => ButtonOk();
 }

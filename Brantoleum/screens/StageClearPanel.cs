@@ -14,6 +14,8 @@ namespace Brantoleum.Screens;
 /// </summary>
 public sealed class StageClearPanel : PanelBase, IAutoContinue
 {
+    protected override bool ClosesWithBackKey => true;
+
     /// <summary>Seconds of real time before the continue button (and the name entry) show.</summary>
     public const float ContinueDelay = 2.5f;
 
@@ -71,7 +73,6 @@ public sealed class StageClearPanel : PanelBase, IAutoContinue
         {
             RankObject?.SetActive(false);
         }
-        BackKeyScript.GetManager.SetBack(GameObject);
         StartCoroutine(ShowContinue());
         return true;
     }
@@ -135,12 +136,11 @@ public sealed class StageClearPanel : PanelBase, IAutoContinue
     public override bool Hide()
     {
         effectConfetti?.SetActive(false);
-        BackKeyScript.Manager?.Remove(GameObject);
         return base.Hide();
     }
 
     /// <summary>Escape and Enter continue once the continue button is offered.</summary>
-    public void OnEscFunc()
+    protected override void OnBack()
     {
         if (ContinueButton is { ActiveSelf: true }) ButtonNextLevel();
     }

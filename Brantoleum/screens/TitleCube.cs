@@ -44,7 +44,8 @@ public sealed class TitleCube : Component
     {
         if (Camera.Main is not { } camera || Screen.Width <= 0 || Screen.Height <= 0) return;
         float bob = MathF.Sin((Time.RealtimeSinceStartup + Phase) * MathF.Tau / BobPeriod) * BobCanvasUnits;
-        Vector2 window = UiCanvas.ToWindow(CanvasPoint + new Vector2(0, bob));
+        // The title's layout is the reference area, centred on the canvas whatever the window's shape.
+        Vector2 window = UiCanvas.ToWindow(UiCanvas.ReferenceOrigin + CanvasPoint + new Vector2(0, bob));
         var viewport = new Vector3(window.X / Screen.Width, 1f - window.Y / Screen.Height, Depth);
         Transform.LocalPosition = camera.ViewportToWorldPoint(viewport);
         // World units per window pixel at this depth, so the edge covers CanvasSize units of the canvas.

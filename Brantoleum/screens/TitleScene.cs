@@ -52,6 +52,7 @@ public static class TitleScene
         var script = new GameObject("TitleScript").AddComponent<TitleScript>();
 
         var panelObject = new GameObject("TitlePanel");
+        // The title's layout is the reference area, centred in the window whatever its shape.
         panelObject.AddComponent(new UiImage { Size = new Vector2(UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight), Color = Color.Clear });
         var panel = panelObject.AddComponent<TitlePanel>();
         script._TP = panel;
@@ -75,6 +76,37 @@ public static class TitleScene
         panel._PLP = rank.List;
         panel._OP = ScreenBuilder.BuildOptions(null, rank.NameEntry, Vector2.Zero);
         panel._AP = ScreenBuilder.BuildAgree();
+        script._QP = BuildQuitConfirm();
+    }
+
+    private static QuitConfirmPanel BuildQuitConfirm()
+    {
+        var root = new GameObject("QuitConfirmPanel");
+        root.AddComponent(new UiImage
+        {
+            FillWidth = true, FillHeight = true, Size = Vector2.Zero, Color = new Color(0f, 0f, 0f, 0.6f), RaycastTarget = true, SortOrder = 120,
+        });
+        var panel = root.AddComponent<QuitConfirmPanel>();
+        var window = new GameObject("Window", root.Transform);
+        window.AddComponent(new UiImage { Size = new Vector2(560, 320), Color = Color.FromHex("#1B2440"), CornerRadius = 28 });
+        new GameObject("Question", window.Transform).AddComponent(new UiLabel
+        {
+            Text = QuitConfirmPanel.QuestionText, FontSize = 46, Position = new Vector2(0, -70), Size = new Vector2(500, 70),
+        });
+        ConfirmButton(window.Transform, QuitConfirmPanel.QuitText, new Vector2(-130, 70), Color.FromHex("#E0605A"), panel.OnButtonQuit);
+        ConfirmButton(window.Transform, QuitConfirmPanel.CancelText, new Vector2(130, 70), Color.FromHex("#4FB3BF"), panel.OnButtonCancel);
+        // Hidden from the start; its first Show activates it.
+        root.SetActive(false);
+        return panel;
+    }
+
+    private static void ConfirmButton(Transform parent, string caption, Vector2 position, Color color, Action onClick)
+    {
+        var size = new Vector2(220, 96);
+        var go = new GameObject($"Button {caption}", parent);
+        var button = go.AddComponent(new UiButton { Position = position, Size = size, Color = color, CornerRadius = 24 });
+        button.Clicked += onClick;
+        new GameObject("Caption", go.Transform).AddComponent(new UiLabel { Text = caption, FontSize = 40, Size = size - new Vector2(20, 20) });
     }
 
     /// <summary>The play scenes' sky, far behind the cubes and wide enough for any window shape.</summary>

@@ -9,13 +9,21 @@ public sealed class TitleScript : Component
     /// <summary>The title panel.</summary>
     public TitlePanel? _TP;
 
+    /// <summary>The question the back key asks on the title.</summary>
+    public QuitConfirmPanel? _QP;
+
     protected override void Awake() => GlobalData.Init();
 
     protected override void Start()
     {
         Ranking.RealTimeRankManager.StartupScene();
+        // The title is the bottom of the back stack: whatever an earlier scene left there is gone.
+        BackKeyScript.GetManager.SetBack(GameObject, bReset: true);
         _TP?.Show();
     }
+
+    /// <summary>The back key on the title itself (no panel open over it): ask whether to quit.</summary>
+    public void OnEscFunc() => _QP?.Show();
 
     public void OnButtonPhysicsMerge()
     {

@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Brantoleum.RankServer;
+using Brantoleum.RankServer.Ranking;
 using Brantoleum.RankServer.Storage;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
@@ -76,7 +77,7 @@ internal static class Program
 
             report.AppendLine($"## {kind}");
             report.AppendLine();
-            report.AppendLine("| accounts | rank lookup in store (mean / p99 µs) | plain COUNT rank, bottom player (µs) | put req/s | put p50 / p99 ms | get req/s | get p50 / p99 ms |");
+            report.AppendLine("| accounts | rank lookup in server (mean / p99 µs) | plain COUNT rank, bottom player (µs) | put req/s | put p50 / p99 ms | get req/s | get p50 / p99 ms |");
             report.AppendLine("|---:|---:|---:|---:|---:|---:|---:|");
 
             foreach (int size in settings.Sizes)
@@ -84,12 +85,12 @@ internal static class Program
                 if (size > onBoard)
                 {
                     var sw = Stopwatch.StartNew();
-                    await server.Store.SeedBoardAsync(RankServerOptions.DefaultGameCode, Stage, RandomScores(size - onBoard, rng), default);
+                    await server.Boards.SeedBoardAsync(RankServerOptions.DefaultGameCode, Stage, RandomScores(size - onBoard, rng), default);
                     Log($"{kind}: seeded to {size} accounts in {sw.Elapsed.TotalSeconds:F1} s");
                     onBoard = size;
                 }
 
-                (double meanUs, double p99Us) = await RankLookupCostAsync(server.Store, players, settings.LookupRounds);
+                (double meanUs, double p99Us) = await RankLookupCostAsync(server.Boards, players, settings.LookupRounds);
                 double naiveUs = await PlainCountCostAsync(kind, options.Connection, players);
                 LoadResult put = await LoadAsync("put", http, players, settings, rng);
                 LoadResult get = await LoadAsync("get", http, players, settings, rng);
@@ -129,8 +130,8 @@ internal static class Program
         return players;
     }
 
-    /// <summary>Mean and p99 of one rank lookup straight on the store, over the players spread across the board.</summary>
-    private static async Task<(double MeanUs, double P99Us)> RankLookupCostAsync(IRankStore store, List<Player> players, int rounds)
+    /// <summary>Mean and p99 of one rank lookup inside the server, over the players spread across the board.</summary>
+    private static async Task<(double MeanUs, double P99Us)> RankLookupCostAsync(RankBoards boards, List<Player> players, int rounds)
     {
         var times = new List<double>(players.Count * rounds);
         for (int r = 0; r < rounds; r++)
@@ -138,7 +139,7 @@ internal static class Program
             foreach (Player p in players)
             {
                 long start = Stopwatch.GetTimestamp();
-                await store.GetRankAsync(RankServerOptions.DefaultGameCode, Stage, p.Idx, default);
+                await boards.RankAsync(RankServerOptions.DefaultGameCode, Stage, p.Idx);
                 times.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
             }
         }

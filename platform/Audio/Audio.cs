@@ -6,7 +6,32 @@ public interface IAudioDevice : IDisposable
     /// <summary>Sound actually reaches an output (false without a sound card).</summary>
     bool IsReady { get; }
 
+    /// <summary>Frames the output buffers between the mixer and the sound card (period size × periods); 0 when not ready.</summary>
+    int BufferFrames { get; }
+
     void Play(AudioClip clip, float volume, float pitch);
+
+    /// <summary>A voice of its own for <paramref name="clip"/> (one <see cref="AudioSource"/>); null when nothing can play.</summary>
+    IAudioVoice? CreateVoice(AudioClip clip);
+
+    /// <summary>Once a frame: feeds streamed clips and restarts looping ones.</summary>
+    void Update();
+}
+
+/// <summary>One playing slot of a clip on an output, owned by an <see cref="AudioSource"/>.</summary>
+public interface IAudioVoice : IDisposable
+{
+    bool IsPlaying { get; }
+
+    /// <summary>False once its device has closed; the source then asks the current device for a new voice.</summary>
+    bool IsValid { get; }
+
+    /// <summary>Plays from the start (a playing voice restarts).</summary>
+    void Play();
+
+    void Stop();
+    void SetVolume(float volume);
+    void SetLoop(bool loop);
 }
 
 /// <summary>
@@ -15,7 +40,7 @@ public interface IAudioDevice : IDisposable
 /// </summary>
 public static class Audio
 {
-    /// <summary>The output; set by the window backend while it is open.</summary>
+    /// <summary>The output; set by the window backend while it is open (and by tests of the audio path).</summary>
     public static IAudioDevice? Device { get; internal set; }
 
     /// <summary>Master switch: when off, <see cref="Play"/> does nothing and counts nothing.</summary>
@@ -33,6 +58,9 @@ public static class Audio
     /// <summary>Sound reaches an output.</summary>
     public static bool IsDeviceReady => Device?.IsReady ?? false;
 
+    /// <summary>Frames the output really buffers (see <see cref="IAudioDevice.BufferFrames"/>); 0 without an output.</summary>
+    public static int BufferFrames => Device is { IsReady: true } d ? d.BufferFrames : 0;
+
     /// <summary>Plays <paramref name="clip"/> once; a null clip (a missing file) does nothing.</summary>
     public static void Play(AudioClip? clip, float volume = 1f, float pitch = 1f)
     {
@@ -48,5 +76,20 @@ public static class Audio
     {
         PlayCount = 0;
         LastPlayed = null;
+    }
+
+    /// <summary>Opens raylib's audio output without a window and makes it <see cref="Device"/> (tests of the audio path).</summary>
+    public static IAudioDevice OpenDevice()
+    {
+        var d = new RaylibAudioDevice();
+        Device = d;
+        return d;
+    }
+
+    /// <summary>Closes the output opened by <see cref="OpenDevice"/>.</summary>
+    public static void CloseDevice(IAudioDevice device)
+    {
+        if (Device == device) Device = null;
+        device.Dispose();
     }
 }

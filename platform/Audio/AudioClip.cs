@@ -3,8 +3,9 @@ namespace Brantoleum.Platform;
 /// <summary>A sound to play: a WAV or OGG file, or samples made in code.</summary>
 public sealed class AudioClip
 {
-    private AudioClip(string name, string? path, float[]? samples, int sampleRate, int channels)
+    private AudioClip(string name, string? path, float[]? samples, int sampleRate, int channels, IAudioGenerator? generator = null)
     {
+        Generator = generator;
         Name = name;
         Path = path;
         Samples = samples;
@@ -19,6 +20,9 @@ public sealed class AudioClip
 
     /// <summary>Generated samples in −1..1, channels interleaved; null for a file.</summary>
     public float[]? Samples { get; }
+
+    /// <summary>Makes the samples while the clip plays; null for files and fixed samples.</summary>
+    public IAudioGenerator? Generator { get; }
 
     public int SampleRate { get; }
     public int Channels { get; }
@@ -47,6 +51,14 @@ public sealed class AudioClip
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), "mono or stereo");
         return new AudioClip(name, null, samples, sampleRate, channels);
+    }
+
+    /// <summary>A mono clip whose samples <paramref name="generator"/> makes while it plays.</summary>
+    public static AudioClip FromGenerator(string name, IAudioGenerator generator, int sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(generator);
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        return new AudioClip(name, null, null, sampleRate, 1, generator);
     }
 
     /// <summary>A sine tone with short fades at both ends (for clicks and beeps made in code).</summary>

@@ -10,6 +10,7 @@ public sealed partial class RaylibBackend
     private readonly List<Camera> m_Cameras = new(4);
     private readonly List<MeshRenderer> m_Renderers = new(512);
     private readonly List<TextMesh> m_Texts = new(64);
+    private readonly List<ParticleSystem> m_ParticleSystems = new(32);
     private readonly List<UiElement> m_UiScratch = new(8);
     private readonly List<(float Depth, Component Item)> m_Blended = new(128);
     private DirectionalLight? m_Light;
@@ -26,7 +27,7 @@ public sealed partial class RaylibBackend
         font.Update();
 
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
 
@@ -43,6 +44,7 @@ public sealed partial class RaylibBackend
         m_Cameras.Clear();
         m_Renderers.Clear();
         m_Texts.Clear();
+        m_ParticleSystems.Clear();
         m_Light = null;
         IReadOnlyList<Component> all = world.AllComponents;
         for (int i = 0; i < all.Count; i++)
@@ -54,6 +56,7 @@ public sealed partial class RaylibBackend
                 case MeshRenderer r when r.Mesh != null: m_Renderers.Add(r); break;
                 case Camera cam: m_Cameras.Add(cam); break;
                 case TextMesh t: m_Texts.Add(t); Fonts.Require(t.Text); break;
+                case ParticleSystem ps when ps.ParticleCount > 0: m_ParticleSystems.Add(ps); break;
                 case DirectionalLight l: m_Light ??= l; break;
                 case UiTextInput ti: Fonts.Require(ti.Text); Fonts.Require(ti.Placeholder); break;
                 case UiLabel label: Fonts.Require(label.Text); break;
@@ -64,7 +67,7 @@ public sealed partial class RaylibBackend
     private void DrawCamera(Camera cam, RaylibGpu gpu, RaylibFont font, int sw, int sh)
     {
         Vector4 vr = cam.ViewportRect;
-        int fbw = Rlgl.GetFramebufferWidth(), fbh = Rlgl.GetFramebufferHeight();
+        int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
         float kx = sw > 0 ? fbw / (float)sw : 1f, ky = sh > 0 ? fbh / (float)sh : 1f;
         int x = (int)MathF.Round(MathUtil.Clamp01(vr.X) * sw * kx), y = (int)MathF.Round(MathUtil.Clamp01(vr.Y) * sh * ky);
         int w = (int)MathF.Round(MathUtil.Clamp01(vr.Z) * sw * kx), h = (int)MathF.Round(MathUtil.Clamp01(vr.W) * sh * ky);
@@ -140,9 +143,61 @@ public sealed partial class RaylibBackend
             }
             Rlgl.EnableDepthMask();
         }
+        if (m_ParticleSystems.Count > 0) DrawParticles(cam, gpu, mask);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
     }
+
+    /// <summary>
+    /// Every particle as a camera-facing quad in one batch per system, after the transparent objects: depth-tested
+    /// against the scene but not writing depth, glowing systems added onto what is behind them.
+    /// </summary>
+    private void DrawParticles(Camera cam, RaylibGpu gpu, int mask)
+    {
+        Vector3 camPos = cam.Transform.Position, right = cam.Transform.Right, up = cam.Transform.Up;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        foreach (ParticleSystem ps in m_ParticleSystems)
+        {
+            if ((mask & (1 << (ps.GameObject.Layer & 31))) == 0) continue;
+            Texture2D tex = ps.Texture != null ? gpu.GetTexture(ps.Texture) : gpu.White;
+            Rlgl.SetBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            for (int i = 0; i < ps.ParticleCount; i++)
+            {
+                ref readonly ParticleSystem.Particle p = ref ps[i];
+                float t = p.Progress;
+                float half = 0.5f * p.Size * (1f + (ps.EndSize - 1f) * t);
+                float alpha = p.Color.A * (ps.FadeOut ? 1f - t : 1f);
+                Vector3 pos = p.Position;
+                if (ps.TowardCamera != 0f)
+                {
+                    Vector3 toCam = camPos - pos;
+                    float len = toCam.Length();
+                    if (len > 1e-4f) pos += toCam * (MathF.Min(ps.TowardCamera, len * 0.5f) / len);
+                }
+                (float sin, float cos) = MathF.SinCos(p.Spin * 2f * MathF.PI);
+                Vector3 r = (right * cos + up * sin) * half, u = (up * cos - right * sin) * half;
+                Rlgl.Color4ub(ToByte(p.Color.R), ToByte(p.Color.G), ToByte(p.Color.B), ToByte(alpha));
+                Rlgl.TexCoord2f(0, 0); Vertex(pos - r + u);
+                Rlgl.TexCoord2f(0, 1); Vertex(pos - r - u);
+                Rlgl.TexCoord2f(1, 1); Vertex(pos + r - u);
+                Rlgl.TexCoord2f(1, 0); Vertex(pos + r + u);
+            }
+            Rlgl.End();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
+    private static byte ToByte(float v) => (byte)MathF.Round(MathUtil.Clamp01(v) * 255f);
 
     /// <summary>Stable: cameras of equal depth draw in creation order.</summary>
     private static void SortByDepth(List<Camera> cams)

@@ -16,7 +16,7 @@ public sealed partial class RaylibBackend
     private void DrawUi(RaylibGpu gpu, RaylibFont font, int sw, int sh)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         Rlgl.Ortho(0, sw, sh, 0, 0, 1);
@@ -160,7 +160,7 @@ public sealed partial class RaylibBackend
     private static Vector2 FramebufferScale()
     {
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
-        return new Vector2(sw > 0 ? Rlgl.GetFramebufferWidth() / (float)sw : 1f, sh > 0 ? Rlgl.GetFramebufferHeight() / (float)sh : 1f);
+        return new Vector2(sw > 0 ? Raylib.GetRenderWidth() / (float)sw : 1f, sh > 0 ? Raylib.GetRenderHeight() / (float)sh : 1f);
     }
 
     private void DrawImage(UiImage img, Rectangle rect, Color color, float alpha, RaylibGpu gpu, Rectangle? clip, int sh, float press = 1f)

@@ -81,6 +81,7 @@ public sealed partial class RaylibBackend : IBackend
         m_Open = true;
         Raylib.SetWindowMinSize(m_Options.MinWidth, m_Options.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        ScreenSaver.WindowId = WindowId;
         if (m_Options.TargetFps > 0) Raylib.SetTargetFPS(m_Options.TargetFps);
         m_Gpu = new RaylibGpu();
         m_Font = new RaylibFont();
@@ -190,6 +191,8 @@ public sealed partial class RaylibBackend : IBackend
     public void Dispose()
     {
         if (!m_Open) return;
+        ScreenSaver.Release();
+        ScreenSaver.WindowId = null;
         if (Platform.Audio.Device == m_Audio) Platform.Audio.Device = null;
         m_Audio?.Dispose();
         m_Audio = null;
@@ -202,6 +205,9 @@ public sealed partial class RaylibBackend : IBackend
         Raylib.CloseWindow();
         m_Open = false;
     }
+
+    // On Linux the window handle raylib hands out is the X11 window id itself.
+    private static unsafe ulong WindowId() => (ulong)Raylib.GetWindowHandle();
 
     private static Raylib_cs.Color ToRl(Color c) => new(
         (byte)MathF.Round(MathUtil.Clamp01(c.R) * 255), (byte)MathF.Round(MathUtil.Clamp01(c.G) * 255),

@@ -135,6 +135,7 @@ internal sealed unsafe class RaylibGpu : IDisposable
         if (mesh.BackendData is GpuMesh g && g.Generation == m_Generation)
         {
             if (g.Revision != mesh.Revision) Update(mesh, g);
+            else if (g.VertexRevision != mesh.VertexRevision) UpdateVertices(mesh, g);
             result = g.Mesh;
             return g.Valid;
         }
@@ -146,9 +147,24 @@ internal sealed unsafe class RaylibGpu : IDisposable
         return g.Valid;
     }
 
+    // Moved vertices of an unchanged shape (deformed meshes): one buffer upload instead of five.
+    private static void UpdateVertices(Mesh src, GpuMesh g)
+    {
+        g.VertexRevision = src.VertexRevision;
+        if (!g.Valid || src.Vertices.Length != g.VertexCount)
+        {
+            Update(src, g);
+            return;
+        }
+        int n = g.VertexCount;
+        MemoryMarshal.Cast<Vector3, float>(src.Vertices.AsSpan(0, n)).CopyTo(new Span<float>(g.Mesh.Vertices, n * 3));
+        Raylib.UpdateMeshBuffer(g.Mesh, 0, g.Mesh.Vertices, n * 3 * sizeof(float), 0);
+    }
+
     private static void Update(Mesh src, GpuMesh g)
     {
         g.Revision = src.Revision;
+        g.VertexRevision = src.VertexRevision;
         int n = src.Vertices.Length;
         int ni = src.Indices.Length / 3 * 3;
         bool colors = src.Colors.Length == n;
@@ -284,7 +300,7 @@ internal sealed unsafe class RaylibGpu : IDisposable
     private sealed class GpuMesh
     {
         public RlMesh Mesh;
-        public int Generation, Revision, VertexCount, IndexCount;
+        public int Generation, Revision, VertexRevision, VertexCount, IndexCount;
         public bool HasColors, Uploaded, Valid, Reported;
 
         public void Release()

@@ -26,6 +26,8 @@ public sealed class Engine : IDisposable
 {
     private static Engine? s_Current;
     private double m_Accumulator;
+    private double m_TickClock;
+    private readonly InputState m_Device = new(), m_Pending = new();
     private volatile bool m_QuitRequested;
     private bool m_Quitted;
     private bool m_InBackground;
@@ -64,6 +66,21 @@ public sealed class Engine : IDisposable
     internal PhysicsWorld Physics { get; }
     internal TweenRunner Tweens { get; }
 
+    /// <summary>Ticks run since the clocks last started (<see cref="RestartClocks"/>).</summary>
+    public long TickCount { get; private set; }
+
+    /// <summary>Ticks per real tick length in the window: 2 runs the game twice as fast. Headless runs ignore it.</summary>
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>Rewrites each tick's input before the game sees it (a replay puts its recorded input here).</summary>
+    public Action<InputState>? InputFeed { get; set; }
+
+    /// <summary>Each tick's input as the game sees it, before the tick runs (a recorder keeps it).</summary>
+    public event Action<InputState>? TickInput;
+
+    /// <summary>After each tick's work, before scene changes.</summary>
+    public event Action? TickEnded;
+
     /// <summary>Asks the loop to run the quit path after this frame. Safe from any thread (signal handlers).</summary>
     public void RequestQuit() => m_QuitRequested = true;
 
@@ -97,18 +114,68 @@ public sealed class Engine : IDisposable
         Quit();
     }
 
-    /// <summary>One frame, in the order the game's components expect.</summary>
+    /// <summary>
+    /// One frame: the device's input, then as many ticks as the frame's real time calls for (exactly one in
+    /// headless runs), then drawing. Everything that decides the game runs inside ticks of a fixed length, so the
+    /// window's variable frame time changes only how many ticks run, never what a tick does.
+    /// </summary>
     public void RunFrame()
     {
-        float real = Backend.IsHeadless ? Options.HeadlessFrameTime : Backend.BeginFrame(Input.State);
-        if (Backend.IsHeadless) Backend.BeginFrame(Input.State);
-        Input.Latch();
-        Screen.Width = Backend.Width;
-        Screen.Height = Backend.Height;
+        float real = Backend.BeginFrame(m_Device);
+        m_Device.Width = Backend.Width;
+        m_Device.Height = Backend.Height;
+        m_Device.InBackground = Backend.InBackground;
+        m_Pending.Accumulate(m_Device);
+        Audio.Device?.Update();
 
-        if (Backend.InBackground != m_InBackground)
+        if (Backend.IsHeadless)
         {
-            m_InBackground = Backend.InBackground;
+            RunTick(Options.HeadlessFrameTime);
+        }
+        else
+        {
+            m_TickClock = Math.Min(m_TickClock + real * Speed, Options.MaxCatchUp * Math.Max(1f, Speed));
+            int ticks = 0;
+            while (m_TickClock >= Time.FixedDeltaTime - 1e-6)
+            {
+                m_TickClock -= Time.FixedDeltaTime;
+                RunTick(Time.FixedDeltaTime);
+                ticks++;
+            }
+            // A press or a key in a frame that is due no tick runs one early, borrowed from the next frame, so
+            // a quick press is never lost between two ticks.
+            if (ticks == 0 && Speed > 0 && m_TickClock > -Time.FixedDeltaTime && (m_Pending.HasEvents || m_Pending.PointerDown != Input.State.PointerDown))
+            {
+                m_TickClock -= Time.FixedDeltaTime;
+                RunTick(Time.FixedDeltaTime);
+            }
+        }
+
+        Backend.Render(World);
+        Time.FrameCount++;
+    }
+
+    /// <summary>
+    /// One tick of <paramref name="real"/> seconds: its input (device, posted commands, then the input feed and the
+    /// tick listeners), fixed steps (component steps, physics, contact reports), per-frame work, scheduled calls
+    /// and tweens, then scene changes.
+    /// </summary>
+    private void RunTick(float real)
+    {
+        InputState input = Input.State;
+        input.CopyFrom(m_Pending);
+        m_Pending.BeginFrame();
+        Input.TakePosted(input.Commands);
+        Input.ApplySynthetic(input);
+        InputFeed?.Invoke(input);
+        TickInput?.Invoke(input);
+        Input.Latch();
+        Screen.Width = input.Width;
+        Screen.Height = input.Height;
+
+        if (input.InBackground != m_InBackground)
+        {
+            m_InBackground = input.InBackground;
             bool pause = m_InBackground;
             World.ForEachOnActiveObjects(c => c.CallApplicationPause(pause));
         }
@@ -122,6 +189,7 @@ public sealed class Engine : IDisposable
         World.RunPendingStarts();
         MainThread.Drain();
         Ui.Update();
+        RunCommands(input.Commands);
 
         // Fixed steps: component steps, then the physics step, then that step's contact reports.
         m_Accumulator += scaled;
@@ -144,9 +212,8 @@ public sealed class Engine : IDisposable
         World.ForEachActive(static c => c.CallUpdate());
         Scheduler.Run();
         Tweens.Update(scaled, real);
-
-        Backend.Render(World);
-        Time.FrameCount++;
+        TickCount++;
+        TickEnded?.Invoke();
 
         World.FlushDestroyed();
         if (SceneManager.HasPending)
@@ -154,6 +221,36 @@ public sealed class Engine : IDisposable
             Tweens.Clear();
             SceneManager.LoadPending(World);
         }
+    }
+
+    private static void RunCommands(List<string> commands)
+    {
+        Action<string>? handler = Input.CommandHandler;
+        if (handler == null) return;
+        foreach (string command in commands)
+        {
+            try
+            {
+                handler(command);
+            }
+            catch (Exception e) when (!RethrowErrors)
+            {
+                Log.Error($"command '{command}': {e}");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Starts the clocks of a new game from zero: game and real time, the tick count and the step phase, with
+    /// pending calls and waits moved along. A game then sees the same times whatever ran before it in the process.
+    /// </summary>
+    public void RestartClocks()
+    {
+        Scheduler.Rebase();
+        Time.GameTime = 0f;
+        Time.RealtimeSinceStartup = 0f;
+        m_Accumulator = 0;
+        TickCount = 0;
     }
 
     /// <summary>The quit path: every component's quit notice, then <see cref="Quitting"/>. Runs once.</summary>

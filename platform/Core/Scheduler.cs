@@ -133,6 +133,24 @@ public sealed class Scheduler
         }
     }
 
+    /// <summary>Moves the game and real clocks back to zero, keeping every pending call and wait as far ahead as it was.</summary>
+    internal void Rebase()
+    {
+        for (int i = 0; i < m_Calls.Count; i++)
+        {
+            Call c = m_Calls[i];
+            c.Due -= GameClock;
+            m_Calls[i] = c;
+        }
+        foreach (Routine r in m_Routines)
+        {
+            if (r.WakeGameTime > 0) r.WakeGameTime -= GameClock;
+            if (r.WakeRealTime > 0) r.WakeRealTime -= RealClock;
+        }
+        GameClock = 0;
+        RealClock = 0;
+    }
+
     internal void Clear()
     {
         m_Calls.Clear();

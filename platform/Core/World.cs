@@ -22,6 +22,24 @@ public sealed class World
     /// <summary>While a scene is being built, Awake waits until every object of the scene exists and its references are set.</summary>
     internal void BeginBuild() => m_BuildDepth++;
 
+    /// <summary>
+    /// Runs <paramref name="work"/> as if no scene were being built: what it creates wakes at once, before the
+    /// scene's own objects (process-wide managers that a scene's first objects already rely on).
+    /// </summary>
+    public void OutsideBuild(Action work)
+    {
+        int depth = m_BuildDepth;
+        m_BuildDepth = 0;
+        try
+        {
+            work();
+        }
+        finally
+        {
+            m_BuildDepth = depth;
+        }
+    }
+
     internal void EndBuild()
     {
         if (--m_BuildDepth > 0) return;

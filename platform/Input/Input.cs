@@ -38,12 +38,55 @@ public sealed class InputState
     /// <summary>Clipboard text when <see cref="Key.Paste"/> was pressed this frame.</summary>
     public string? PastedText;
 
+    /// <summary>Screen size in pixels the game lays itself out for.</summary>
+    public int Width, Height;
+
+    /// <summary>The app is in the background (window unfocused or minimised).</summary>
+    public bool InBackground;
+
+    /// <summary>Actions posted from code (<see cref="Input.Post"/>) that run at this tick, in order.</summary>
+    public readonly List<string> Commands = new();
+
+    /// <summary>Anything that happens once (a key, text, the wheel, a command) rather than a held state.</summary>
+    public bool HasEvents => Wheel != 0 || KeysPressed.Count > 0 || Codepoints.Count > 0 || PastedText != null || Commands.Count > 0;
+
     internal void BeginFrame()
     {
         Wheel = 0;
         KeysPressed.Clear();
         Codepoints.Clear();
         PastedText = null;
+        Commands.Clear();
+    }
+
+    /// <summary>Makes this state an exact copy of <paramref name="other"/>.</summary>
+    public void CopyFrom(InputState other)
+    {
+        BeginFrame();
+        PointerDown = other.PointerDown;
+        PointerPosition = other.PointerPosition;
+        Width = other.Width;
+        Height = other.Height;
+        InBackground = other.InBackground;
+        Wheel = other.Wheel;
+        PastedText = other.PastedText;
+        KeysPressed.UnionWith(other.KeysPressed);
+        Codepoints.AddRange(other.Codepoints);
+        Commands.AddRange(other.Commands);
+    }
+
+    /// <summary>Adds one device frame: held states become the frame's, one-off events pile up until a tick takes them.</summary>
+    internal void Accumulate(InputState frame)
+    {
+        PointerDown = frame.PointerDown;
+        PointerPosition = frame.PointerPosition;
+        Width = frame.Width;
+        Height = frame.Height;
+        InBackground = frame.InBackground;
+        Wheel += frame.Wheel;
+        PastedText = frame.PastedText ?? PastedText;
+        KeysPressed.UnionWith(frame.KeysPressed);
+        Codepoints.AddRange(frame.Codepoints);
     }
 }
 
@@ -94,13 +137,34 @@ public static class Input
     /// <summary>Gives the pointer back to the device.</summary>
     public static void ClearSyntheticPointer() => s_Synthetic = false;
 
+    private static readonly List<string> s_Posted = new();
+
+    /// <summary>
+    /// Runs <paramref name="command"/> through <see cref="CommandHandler"/> at the start of the next tick, as part
+    /// of that tick's input: a press made from code (the built-in player) is then recorded and replayed like a
+    /// press of the pointer.
+    /// </summary>
+    public static void Post(string command) => s_Posted.Add(command);
+
+    /// <summary>Runs each posted command at its tick, after the UI has seen the pointer.</summary>
+    public static Action<string>? CommandHandler { get; set; }
+
+    internal static void TakePosted(List<string> into)
+    {
+        into.AddRange(s_Posted);
+        s_Posted.Clear();
+    }
+
+    /// <summary>The scripted pointer, when there is one, replaces the device's in this tick's input.</summary>
+    internal static void ApplySynthetic(InputState state)
+    {
+        if (!s_Synthetic) return;
+        state.PointerDown = s_SyntheticDown;
+        state.PointerPosition = s_SyntheticPosition;
+    }
+
     internal static void Latch()
     {
-        if (s_Synthetic)
-        {
-            State.PointerDown = s_SyntheticDown;
-            State.PointerPosition = s_SyntheticPosition;
-        }
         s_WasDown = s_IsDown;
         s_IsDown = State.PointerDown;
     }
@@ -110,6 +174,8 @@ public static class Input
         State = new InputState();
         s_WasDown = s_IsDown = false;
         s_Synthetic = false;
+        s_Posted.Clear();
+        CommandHandler = null;
     }
 }
 

@@ -18,6 +18,7 @@ internal sealed partial class PhysicsWorld
 
     private HashSet<long> m_Touching = new(1024), m_WasTouching = new(1024);
     private HashSet<long> m_Overlapping = new(64), m_WasOverlapping = new(64);
+    private readonly HashSet<long> m_Detected = new(1024);
     private List<TriggerPair> m_Overlaps = new(64), m_PrevOverlaps = new(64);
     private readonly List<Report> m_Reports = new(1024);
     private readonly List<Arbiter> m_Dropped = new(16);
@@ -71,6 +72,7 @@ internal sealed partial class PhysicsWorld
     private void RecordOverlap(Collider a, Collider b)
     {
         long key = PairKey(a, b);
+        if (a.Id > b.Id) (a, b) = (b, a);
         if (m_Overlapping.Add(key)) m_Overlaps.Add(new TriggerPair(a, b, key));
     }
 
@@ -113,15 +115,19 @@ internal sealed partial class PhysicsWorld
                 // A pair of two moving bodies is visited from both; report it from its first body only.
                 if (other.MovingIndex >= 0 && arb.Body1 != body) continue;
                 ref ContactData cd = ref arb.Handle.Data;
-                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
-
                 long key = PairKey(c, other);
+                // A contact that the step's narrow phase found and the solver acted on may have broken again by the
+                // end of the step (a hit that threw the bodies apart): it still touched, though no point is left.
+                if ((cd.UsageMask & ContactData.MaskContactAll) == 0 && !m_Detected.Contains(key)) continue;
+
                 m_Touching.Add(key);
                 bool touched = m_WasTouching.Contains(key);
                 // A sleeping pair still touches but reports nothing until it wakes.
                 if (touched && !body.IsActive && !otherBody.IsActive) continue;
                 Vector3 point = ContactPoint(arb, ref cd).ToNumerics();
-                m_Reports.Add(new Report(c, other, point, other.StepStartVelocity - c.StepStartVelocity,
+                // The earlier collider of the pair hears first, whichever body the engine put first.
+                (Collider first, Collider second) = c.Id < other.Id ? (c, other) : (other, c);
+                m_Reports.Add(new Report(first, second, point, second.StepStartVelocity - first.StepStartVelocity,
                     touched ? ReportKind.Stay : ReportKind.Enter));
             }
         }
@@ -139,6 +145,7 @@ internal sealed partial class PhysicsWorld
         // Jitter2 keeps contacts in hash sets ordered by object identity: sort so that every run reports in the same order.
         m_Reports.Sort(s_ReportOrder);
 
+        m_Detected.Clear();
         (m_Overlapping, m_WasOverlapping) = (m_WasOverlapping, m_Overlapping);
         m_Overlapping.Clear();
         (m_Overlaps, m_PrevOverlaps) = (m_PrevOverlaps, m_Overlaps);
@@ -151,7 +158,9 @@ internal sealed partial class PhysicsWorld
         if ((cd.UsageMask & ContactData.MaskContact0) != 0) return origin + cd.Contact0.RelativePosition1;
         if ((cd.UsageMask & ContactData.MaskContact1) != 0) return origin + cd.Contact1.RelativePosition1;
         if ((cd.UsageMask & ContactData.MaskContact2) != 0) return origin + cd.Contact2.RelativePosition1;
-        return origin + cd.Contact3.RelativePosition1;
+        if ((cd.UsageMask & ContactData.MaskContact3) != 0) return origin + cd.Contact3.RelativePosition1;
+        // Every point broke within the step: halfway between the bodies is as near as is known.
+        return (origin + arb.Body2.Position) * 0.5f;
     }
 
     /// <summary>
@@ -225,7 +234,11 @@ internal sealed partial class PhysicsWorld
         {
             var a = (Collider)shapeA.RigidBody.Tag!;
             var b = (Collider)shapeB.RigidBody.Tag!;
-            if (!a.IsTrigger && !b.IsTrigger) return true;
+            if (!a.IsTrigger && !b.IsTrigger)
+            {
+                owner.m_Detected.Add(PairKey(a, b));
+                return true;
+            }
             if (penetration >= 0) owner.RecordOverlap(a, b);
             return false;
         }

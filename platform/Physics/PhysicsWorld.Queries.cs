@@ -8,12 +8,15 @@ namespace Brantoleum.Platform;
 internal sealed partial class PhysicsWorld
 {
     private readonly List<IDynamicTreeProxy> m_QueryHits = new(64);
+
+    // The tree hands candidates back in its internal order, which differs from process to process.
+    private static readonly Comparer<Collider> s_ByCreation = Comparer<Collider>.Create(static (a, b) => a.Id.CompareTo(b.Id));
     private DynamicTree.RayCastFilterPre? m_RayPre;
     private int m_RayMask;
 
     /// <summary>
     /// Every collider on a layer of <paramref name="layerMask"/> whose shape overlaps the sphere (an exact test),
-    /// triggers included; appended to <paramref name="into"/>.
+    /// triggers included; appended to <paramref name="into"/> in the order the colliders entered the world.
     /// </summary>
     public void OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> into)
     {
@@ -24,6 +27,7 @@ internal sealed partial class PhysicsWorld
         m_QueryHits.Clear();
         m_World.DynamicTree.Query(m_QueryHits, box);
         var sphere = SupportPrimitives.CreateSphere(radius);
+        int first = into.Count;
         foreach (IDynamicTreeProxy proxy in m_QueryHits)
         {
             if (proxy is not RigidBodyShape shape || shape.RigidBody.Tag is not Collider collider) continue;
@@ -33,6 +37,7 @@ internal sealed partial class PhysicsWorld
             if (NarrowPhase.Overlap(sphere, shape, orientation, position)) into.Add(collider);
         }
         m_QueryHits.Clear();
+        into.Sort(first, into.Count - first, s_ByCreation);
     }
 
     /// <summary>

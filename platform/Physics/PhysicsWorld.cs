@@ -33,6 +33,9 @@ internal sealed partial class PhysicsWorld : IDisposable
             SolverIterations = (SolverIterations, RelaxIterations),
             AllowDeactivation = true,
             Gravity = m_Gravity.ToJ(),
+            // The same start and the same input give the same result in every process (bodies are added in the
+            // order the game activates them, which the game keeps repeatable).
+            SolveMode = Jitter2.SolveMode.Deterministic,
         };
         m_World.BroadPhaseFilter = new PairFilter(this);
         m_World.NarrowPhaseFilter = new ContactFilter(this);

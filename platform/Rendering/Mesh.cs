@@ -22,6 +22,12 @@ public sealed class Mesh
 
     public void MarkDirty() => Revision++;
 
+    /// <summary>Bumped by <see cref="MarkVerticesDirty"/>; the backend then re-uploads the positions only.</summary>
+    public int VertexRevision { get; private set; }
+
+    /// <summary>Only <see cref="Vertices"/> changed (same count): the next frame uploads the positions alone.</summary>
+    public void MarkVerticesDirty() => VertexRevision++;
+
     /// <summary>Recomputes smooth normals from the triangles.</summary>
     public void RecalculateNormals()
     {

@@ -10,6 +10,16 @@ public class UiElement : Component
 
     public Vector2 Size { get; set; } = new(100, 100);
 
+    /// <summary>
+    /// Spans the parent's width (the canvas's, for a top-level element): the width is then the parent's width plus
+    /// <see cref="Size"/>'s x (0 for the full width, negative to stop short of it). For bars and dimmed backgrounds
+    /// that must reach the window's sides whatever its shape.
+    /// </summary>
+    public bool FillWidth { get; set; }
+
+    /// <summary>As <see cref="FillWidth"/>, for the height.</summary>
+    public bool FillHeight { get; set; }
+
     /// <summary>Point of the parent's rectangle the position is measured from, (0,0) top left to (1,1) bottom right.</summary>
     public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
 
@@ -63,19 +73,16 @@ public class UiElement : Component
     {
         get
         {
-            if (FillWindow)
-            {
-                float k = UiCanvas.Scale <= 0 ? 1f : UiCanvas.Scale;
-                Vector2 offset = UiCanvas.Offset / k;
-                return new Vector4(-offset.X, -offset.Y, Screen.Width / k, Screen.Height / k);
-            }
+            if (FillWindow) return UiCanvas.Rect;
             UiElement? parent = ParentElement;
-            Vector4 pr = parent?.CanvasRect ?? new Vector4(0, 0, UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight);
+            Vector4 pr = parent?.CanvasRect ?? UiCanvas.Rect;
             float ps = parent?.WorldScale ?? 1f;
             float s = ps * Scale;
             Vector2 anchor = new(pr.X + pr.Z * Anchor.X, pr.Y + pr.W * Anchor.Y);
             Vector2 pivot = anchor + Position * ps;
             Vector2 size = Size * s;
+            if (FillWidth) size.X = pr.Z + Size.X * s;
+            if (FillHeight) size.Y = pr.W + Size.Y * s;
             return new Vector4(pivot.X - size.X * Pivot.X, pivot.Y - size.Y * Pivot.Y, size.X, size.Y);
         }
     }

@@ -29,6 +29,32 @@ public static class Credentials
         CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(given)),
             SHA256.HashData(Encoding.UTF8.GetBytes(expected)));
 
+    /// <summary>
+    /// A new random token to succeed <paramref name="token"/>, and the same sealed with <paramref name="token"/>
+    /// itself: XOR with an HMAC-SHA256 pad keyed by the token. The server keeps only the sealed form, so the
+    /// successor can be handed out again to whoever shows the token, and to nobody who does not.
+    /// </summary>
+    public static string CreateSuccessor(string token, out byte[] sealedSuccessor)
+    {
+        byte[] raw = RandomNumberGenerator.GetBytes(RandomBytes);
+        sealedSuccessor = Xor(raw, SealPad(token));
+        return Base64Url(raw);
+    }
+
+    /// <summary>The successor sealed by <see cref="CreateSuccessor"/>, opened with the token it succeeds.</summary>
+    public static string OpenSuccessor(string token, byte[] sealedSuccessor) => Base64Url(Xor(sealedSuccessor, SealPad(token)));
+
+    private static byte[] SealPad(string token) =>
+        HMACSHA256.HashData(Encoding.UTF8.GetBytes(token), "brantoleum token successor"u8);
+
+    private static byte[] Xor(byte[] a, byte[] b)
+    {
+        var r = new byte[a.Length];
+        for (int i = 0; i < r.Length; i++)
+            r[i] = (byte)(a[i] ^ b[i % b.Length]);
+        return r;
+    }
+
     private static string Base64Url(byte[] bytes) =>
         Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 }

@@ -1,4 +1,5 @@
 using Brantoleum.RankServer.Accounts;
+using Brantoleum.RankServer.Ranking;
 using Brantoleum.RankServer.Storage;
 using Microsoft.Extensions.Logging;
 
@@ -8,7 +9,7 @@ namespace Brantoleum.RankServer.Protocol;
 /// The rules of the four endpoints, on top of an <see cref="IRankStore"/>: who may join which account, which
 /// token is good for which request, and what each answer carries.
 /// </summary>
-public sealed class RankService(IRankStore store, RankServerOptions options, ILogger<RankService> log)
+public sealed class RankService(IRankStore store, RankBoards boards, TokenCache tokens, RankServerOptions options, ILogger<RankService> log)
 {
     private long NowMs => options.TimeProvider.GetUtcNow().ToUnixTimeMilliseconds();
 
@@ -50,7 +51,7 @@ public sealed class RankService(IRankStore store, RankServerOptions options, ILo
         }
 
         string token = await IssueTokenAsync(accountId, now, ct);
-        long? myRank = isRank ? await store.SubmitScoreAsync(head.Game, stage, accountId, score, now, ct) : null;
+        long? myRank = isRank ? await boards.SubmitAsync(new ScoreWrite(head.Game, stage, accountId, score, now), ct) : null;
         IReadOnlyList<RankRow>? rows = isRank && !onlyMyRank ? await TopRowsAsync(head.Game, stage, options.TopRows, accountId, ct) : null;
         return new RankAnswer { Token = token, Uid = accountId, LoginCount = logins, Secret = newSecret, MyRank = myRank, Rows = rows };
     }
@@ -63,7 +64,7 @@ public sealed class RankService(IRankStore store, RankServerOptions options, ILo
         bool onlyMyRank = body.Int(ProtocolNames.OnlyMyRank, 1) != 0;
         Session session = await AuthorizeAsync(head, ct);
 
-        long myRank = await store.GetRankAsync(head.Game, stage, session.AccountId, ct);
+        long myRank = await boards.RankAsync(head.Game, stage, session.AccountId);
         IReadOnlyList<RankRow>? rows = onlyMyRank ? null : await TopRowsAsync(head.Game, stage, options.TopRows, session.AccountId, ct);
         return new RankAnswer { Token = session.NewToken, MyRank = myRank, Rows = rows };
     }
@@ -85,10 +86,10 @@ public sealed class RankService(IRankStore store, RankServerOptions options, ILo
         Session session = await AuthorizeAsync(head, ct);
 
         await RenameAsync(session.AccountId, name, ct);
-        long? myRank = score is long s ? await store.SubmitScoreAsync(head.Game, stage, session.AccountId, s, NowMs, ct) : null;
+        long? myRank = score is long s ? await boards.SubmitAsync(new ScoreWrite(head.Game, stage, session.AccountId, s, NowMs), ct) : null;
         IReadOnlyList<RankRow> rows = await TopRowsAsync(head.Game, stage, Math.Min(limit, options.ListMaxLimit), session.AccountId, ct);
         if (isMyRank)
-            myRank ??= await store.GetRankAsync(head.Game, stage, session.AccountId, ct);
+            myRank ??= await boards.RankAsync(head.Game, stage, session.AccountId);
         return new RankAnswer { Token = session.NewToken, MyRank = isMyRank ? myRank : null, Rows = rows };
     }
 
@@ -103,7 +104,7 @@ public sealed class RankService(IRankStore store, RankServerOptions options, ILo
         Session session = await AuthorizeAsync(head, ct);
 
         await RenameAsync(session.AccountId, name, ct);
-        long myRank = await store.SubmitScoreAsync(head.Game, stage, session.AccountId, score, NowMs, ct);
+        long myRank = await boards.SubmitAsync(new ScoreWrite(head.Game, stage, session.AccountId, score, NowMs), ct);
         IReadOnlyList<RankRow>? rows = onlyMyRank ? null : await TopRowsAsync(head.Game, stage, options.TopRows, session.AccountId, ct);
         return new RankAnswer { Token = session.NewToken, MyRank = myRank, Rows = rows };
     }
@@ -168,16 +169,41 @@ public sealed class RankService(IRankStore store, RankServerOptions options, ILo
     {
         if (head.Token.Length == 0 || head.Token.Length > Credentials.MaxLength)
             throw new RankRequestException(RankError.BadToken, "no access token");
-        StoredToken? token = await store.FindTokenAsync(Credentials.Hash(head.Token), ct);
+        byte[] hash = Credentials.Hash(head.Token);
+        CachedToken? cached = tokens.Find(hash);
+        if (cached is null && await store.FindTokenAsync(hash, ct) is StoredToken read)
+        {
+            cached = new CachedToken(read, read.SealedSuccessor is byte[] s ? Credentials.OpenSuccessor(head.Token, s) : null);
+            tokens.Add(hash, cached);
+        }
         long now = NowMs;
+        StoredToken? token = cached?.Stored;
         if (token is null || token.AccountId != head.Idx || token.Game != head.Game || token.ExpiresAtMs <= now)
             throw new RankRequestException(RankError.BadToken, "access token refused");
 
         // Past half its life the token is replaced: the client takes any "token" it is answered. The old one stays
-        // good until it expires, so requests already on their way with it still pass.
-        bool renew = token.ExpiresAtMs - now < (long)options.TokenLifetime.TotalMilliseconds / 2;
-        string? fresh = renew ? await IssueTokenAsync(token.AccountId, now, ct) : null;
-        return new Session(token.AccountId, fresh);
+        // good until it expires, so requests already on their way with it still pass, and every one of them is
+        // answered the same successor: one new token per token, however often the client asks.
+        if (token.ExpiresAtMs - now >= (long)options.TokenLifetime.TotalMilliseconds / 2)
+            return new Session(token.AccountId, null);
+        string successor = cached!.Successor ?? await RenewAsync(head.Token, hash, token, now, ct);
+        if (cached.Successor is null)
+            tokens.Add(hash, cached with { Successor = successor });
+        return new Session(token.AccountId, successor);
+    }
+
+    private async Task<string> RenewAsync(string token, byte[] hash, StoredToken stored, long now, CancellationToken ct)
+    {
+        string successor = Credentials.CreateSuccessor(token, out byte[] sealedSuccessor);
+        long expires = now + (long)options.TokenLifetime.TotalMilliseconds;
+        if (await store.AddSuccessorAsync(hash, sealedSuccessor, Credentials.Hash(successor), stored.AccountId, expires, ct))
+            return successor;
+
+        // Another request (here or on another server) renewed the token first: hand out its successor.
+        StoredToken? again = await store.FindTokenAsync(hash, ct);
+        return again?.SealedSuccessor is byte[] s
+            ? Credentials.OpenSuccessor(token, s)
+            : throw new InvalidOperationException("a renewed token lost its successor");
     }
 
     private async Task RenameAsync(long accountId, string? name, CancellationToken ct)
@@ -191,7 +217,7 @@ public sealed class RankService(IRankStore store, RankServerOptions options, ILo
 
     private async Task<IReadOnlyList<RankRow>> TopRowsAsync(string game, int stage, int limit, long me, CancellationToken ct)
     {
-        IReadOnlyList<BoardEntry> top = await store.GetTopAsync(game, stage, limit, ct);
+        IReadOnlyList<BoardEntry> top = await boards.TopAsync(game, stage, limit, ct);
         var rows = new RankRow[top.Count];
         for (int i = 0; i < top.Count; i++)
         {

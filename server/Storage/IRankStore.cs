@@ -2,8 +2,7 @@ namespace Brantoleum.RankServer.Storage;
 
 /// <summary>
 /// Everything the ranking server keeps: accounts, access tokens (as hashes) and each account's best score per
-/// board. A board is a (game, stage) pair. Every implementation keeps ranks exact: a player's rank is one more
-/// than the number of players on the board with a strictly higher score, so equal scores share a rank.
+/// board. A board is a (game, stage) pair.
 /// </summary>
 public interface IRankStore : IAsyncDisposable
 {
@@ -28,17 +27,27 @@ public interface IRankStore : IAsyncDisposable
     /// <summary>The token with this hash, or null. Expired tokens may still be returned: the caller checks.</summary>
     Task<StoredToken?> FindTokenAsync(byte[] tokenHash, CancellationToken ct);
 
+    /// <summary>
+    /// Issues the successor of a token: stores <paramref name="sealedSuccessor"/> on the token's row and the
+    /// successor as a token of its own, in one transaction, only when the token has no successor yet. False
+    /// (and nothing stored) when another request gave it one first.
+    /// </summary>
+    Task<bool> AddSuccessorAsync(byte[] tokenHash, byte[] sealedSuccessor, byte[] successorHash, long accountId, long expiresAtMs, CancellationToken ct);
+
     /// <summary>Deletes the tokens that expired at or before <paramref name="nowMs"/>; returns how many.</summary>
     Task<int> DeleteExpiredTokensAsync(long nowMs, CancellationToken ct);
 
     /// <summary>
-    /// Keeps <paramref name="score"/> as the account's best on the board when it is higher than the stored best
-    /// (a best never decreases), and returns the account's rank on the board afterwards.
+    /// Keeps each write's score as its account's best on its board when it is higher than the stored best (a best
+    /// never decreases), all in one transaction: when the task completes, every write is durable.
     /// </summary>
-    Task<long> SubmitScoreAsync(string game, int stage, long accountId, long score, long nowMs, CancellationToken ct);
+    Task WriteBestsAsync(IReadOnlyList<ScoreWrite> writes, CancellationToken ct);
 
-    /// <summary>The account's rank on the board, or 0 when it has no score there.</summary>
-    Task<long> GetRankAsync(string game, int stage, long accountId, CancellationToken ct);
+    /// <summary>Every best on every board, read in pages; the rank index is built from it.</summary>
+    IAsyncEnumerable<StoredBest> ReadBestsAsync(CancellationToken ct);
+
+    /// <summary>The display names of the accounts given (at most a few hundred); unknown accounts are left out.</summary>
+    Task<IReadOnlyDictionary<long, string>> GetNamesAsync(IReadOnlyList<long> accountIds, CancellationToken ct);
 
     /// <summary>
     /// The first <paramref name="limit"/> entries of the board: highest score first; equal scores in the order

@@ -28,9 +28,12 @@ public sealed class PostgresRankStore : SqlRankStore
         CREATE TABLE IF NOT EXISTS rank_tokens (
             hash BYTEA PRIMARY KEY,
             account_id BIGINT NOT NULL,
-            expires_at BIGINT NOT NULL)
+            expires_at BIGINT NOT NULL,
+            successor BYTEA)
         """,
         "CREATE INDEX IF NOT EXISTS rank_tokens_expiry ON rank_tokens (expires_at)",
+        // Stores made before tokens were renewed once each.
+        "ALTER TABLE rank_tokens ADD COLUMN IF NOT EXISTS successor BYTEA",
         """
         CREATE TABLE IF NOT EXISTS rank_scores (
             account_id BIGINT NOT NULL,
@@ -42,15 +45,6 @@ public sealed class PostgresRankStore : SqlRankStore
             PRIMARY KEY (account_id, stage))
         """,
         "CREATE INDEX IF NOT EXISTS rank_scores_board ON rank_scores (game, stage, bucket DESC, score DESC, reached_at, account_id)",
-        """
-        CREATE TABLE IF NOT EXISTS rank_buckets (
-            game TEXT NOT NULL,
-            stage INTEGER NOT NULL,
-            level SMALLINT NOT NULL,
-            bucket INTEGER NOT NULL,
-            n BIGINT NOT NULL,
-            PRIMARY KEY (game, stage, level, bucket))
-        """,
     ];
 
     private readonly NpgsqlDataSource m_DataSource;
@@ -65,8 +59,6 @@ public sealed class PostgresRankStore : SqlRankStore
         m_DataSource = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 
-    /// <inheritdoc/>
-    protected override string LockRowsSuffix => " FOR UPDATE";
 
     /// <inheritdoc/>
     public override async Task InitializeAsync(CancellationToken ct)
@@ -81,7 +73,6 @@ public sealed class PostgresRankStore : SqlRankStore
     /// <inheritdoc/>
     public override async Task SeedBoardAsync(string game, int stage, IReadOnlyList<long> scores, CancellationToken ct)
     {
-        var counts = new long[ScoreBuckets.Count];
         byte[] noSecret = new byte[32];
         await using NpgsqlConnection c = await m_DataSource.OpenConnectionAsync(ct);
 
@@ -119,7 +110,6 @@ public sealed class PostgresRankStore : SqlRankStore
             for (int i = 0; i < scores.Count; i++)
             {
                 int bucket = ScoreBuckets.Of(scores[i]);
-                counts[bucket]++;
                 await rows.StartRowAsync(ct);
                 await rows.WriteAsync(game, NpgsqlDbType.Text, ct);
                 await rows.WriteAsync(stage, NpgsqlDbType.Integer, ct);
@@ -131,18 +121,47 @@ public sealed class PostgresRankStore : SqlRankStore
             await rows.CompleteAsync(ct);
         }
 
-        await using (WriteScope w = await BeginWriteAsync(ct))
-        {
-            await AddSeededCountsAsync(w, game, stage, counts, ct);
-            await w.CommitAsync(ct);
-        }
-
         // Fresh statistics for the planner, and a visibility map so that rank counts can stay within the index.
-        foreach (string table in new[] { "rank_accounts", "rank_scores", "rank_buckets" })
+        foreach (string table in new[] { "rank_accounts", "rank_scores" })
         {
             await using var vacuum = new NpgsqlCommand("VACUUM ANALYZE " + table, c);
             await vacuum.ExecuteNonQueryAsync(ct);
         }
+    }
+
+    /// <inheritdoc/>
+    public override async Task WriteBestsAsync(IReadOnlyList<ScoreWrite> writes, CancellationToken ct)
+    {
+        // One statement for the whole group. Rows are taken in (account, stage) order, so instances writing
+        // groups at once lock shared rows in one order and cannot deadlock.
+        int n = writes.Count;
+        var games = new string[n];
+        var stages = new int[n];
+        var accounts = new long[n];
+        var scores = new long[n];
+        var buckets = new int[n];
+        var times = new long[n];
+        for (int i = 0; i < n; i++)
+        {
+            ScoreWrite w = writes[i];
+            ArgumentOutOfRangeException.ThrowIfNegative(w.Score);
+            (games[i], stages[i], accounts[i], scores[i], buckets[i], times[i]) =
+                (w.Game, w.Stage, w.AccountId, w.Score, ScoreBuckets.Of(w.Score), w.NowMs);
+        }
+        await using NpgsqlConnection c = await m_DataSource.OpenConnectionAsync(ct);
+        await using var cmd = new NpgsqlCommand(
+            "INSERT INTO rank_scores (game, stage, account_id, score, bucket, reached_at) "
+            + "SELECT * FROM unnest(@games, @stages, @accounts, @scores, @buckets, @times) AS w(game, stage, account_id, score, bucket, reached_at) "
+            + "ORDER BY account_id, stage "
+            + "ON CONFLICT (account_id, stage) DO UPDATE SET score = excluded.score, bucket = excluded.bucket, "
+            + "reached_at = excluded.reached_at WHERE excluded.score > rank_scores.score", c);
+        cmd.Parameters.AddWithValue("@games", games);
+        cmd.Parameters.AddWithValue("@stages", stages);
+        cmd.Parameters.AddWithValue("@accounts", accounts);
+        cmd.Parameters.AddWithValue("@scores", scores);
+        cmd.Parameters.AddWithValue("@buckets", buckets);
+        cmd.Parameters.AddWithValue("@times", times);
+        await cmd.ExecuteNonQueryAsync(ct);
     }
 
     /// <inheritdoc/>

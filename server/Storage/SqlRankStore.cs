@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Data.Common;
 
 namespace Brantoleum.RankServer.Storage;
@@ -9,35 +11,22 @@ namespace Brantoleum.RankServer.Storage;
 /// Tables:
 /// <list type="bullet">
 /// <item><c>rank_accounts</c>: one row per account (index, game, name, secret hash, login count).</item>
-/// <item><c>rank_tokens</c>: SHA-256 of each live access token, its account and its expiry.</item>
+/// <item><c>rank_tokens</c>: SHA-256 of each live access token, its account, its expiry, and once it has been
+/// renewed, its successor sealed with the token itself.</item>
 /// <item><c>rank_scores</c>: each account's best per stage, with the score's <see cref="ScoreBuckets"/> bucket
 /// and the time it was reached; indexed in board order (game, stage, bucket desc, score desc, reached, account).</item>
-/// <item><c>rank_buckets</c>: per board, how many players have a best in each fine bucket (level 0) and each
-/// coarse bucket (level 1). It changes in the same transaction as <c>rank_scores</c>, so the two always agree.</item>
 /// </list>
-/// A rank is then 1 + (counters of the higher coarse buckets, at most 55 rows) + (counters of the higher fine
-/// buckets in the player's coarse bucket, at most 255 rows) + (players in the player's fine bucket with a higher
-/// score, a short range of the board index): exact, from the database alone, so any number of server instances
-/// can share one database, and its cost does not grow with the board but with how crowded one fine bucket is.
+/// Ranks are not counted here: the rank index (<see cref="Ranking.IRankIndex"/>) is built from
+/// <c>rank_scores</c> at start and follows every committed write.
 /// </remarks>
 public abstract class SqlRankStore : IRankStore
 {
-    // Players in higher coarse buckets, plus players in higher fine buckets of the same coarse bucket, plus
-    // players with a higher score in the same fine bucket.
-    private static readonly string RankOfAccountSql = $"""
-        SELECT (SELECT COALESCE(SUM(b.n), 0) FROM rank_buckets b
-                 WHERE b.game = s.game AND b.stage = s.stage AND b.level = 1 AND b.bucket > s.bucket / {ScoreBuckets.PerCoarse})
-             + (SELECT COALESCE(SUM(b.n), 0) FROM rank_buckets b
-                 WHERE b.game = s.game AND b.stage = s.stage AND b.level = 0 AND b.bucket > s.bucket
-                   AND b.bucket < (s.bucket / {ScoreBuckets.PerCoarse} + 1) * {ScoreBuckets.PerCoarse})
-             + (SELECT COUNT(*) FROM rank_scores x
-                 WHERE x.game = s.game AND x.stage = s.stage AND x.bucket = s.bucket AND x.score > s.score)
-             + 1
-        FROM rank_scores s WHERE s.account_id = @account AND s.stage = @stage
-        """;
-
-    /// <summary>Text appended to a SELECT that must lock the rows it reads until the transaction ends.</summary>
-    protected abstract string LockRowsSuffix { get; }
+    /// <summary>Inserts a best, or raises the stored one when the new score is higher; a lower score changes nothing.</summary>
+    protected const string UpsertBestSql =
+        "INSERT INTO rank_scores (game, stage, account_id, score, bucket, reached_at) "
+        + "VALUES (@game, @stage, @account, @score, @bucket, @now) "
+        + "ON CONFLICT (account_id, stage) DO UPDATE SET score = excluded.score, bucket = excluded.bucket, "
+        + "reached_at = excluded.reached_at WHERE excluded.score > rank_scores.score";
 
     /// <inheritdoc/>
     public abstract Task InitializeAsync(CancellationToken ct);
@@ -116,12 +105,27 @@ public abstract class SqlRankStore : IRankStore
     {
         await using DbConnection c = await OpenAsync(ct);
         await using DbCommand cmd = Command(c, null,
-            "SELECT t.account_id, a.game, t.expires_at FROM rank_tokens t JOIN rank_accounts a ON a.id = t.account_id "
+            "SELECT t.account_id, a.game, t.expires_at, t.successor FROM rank_tokens t JOIN rank_accounts a ON a.id = t.account_id "
             + "WHERE t.hash = @hash", ("@hash", tokenHash));
         await using DbDataReader r = await cmd.ExecuteReaderAsync(ct);
         if (!await r.ReadAsync(ct))
             return null;
-        return new StoredToken(r.GetInt64(0), r.GetString(1), r.GetInt64(2));
+        return new StoredToken(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.IsDBNull(3) ? null : (byte[])r.GetValue(3));
+    }
+
+    /// <inheritdoc/>
+    public async Task<bool> AddSuccessorAsync(byte[] tokenHash, byte[] sealedSuccessor, byte[] successorHash, long accountId,
+        long expiresAtMs, CancellationToken ct)
+    {
+        await using WriteScope w = await BeginWriteAsync(ct);
+        int claimed = await w.ExecuteAsync("UPDATE rank_tokens SET successor = @sealed WHERE hash = @hash AND successor IS NULL",
+            ct, ("@sealed", sealedSuccessor), ("@hash", tokenHash));
+        if (claimed == 0)
+            return false;
+        await w.ExecuteAsync("INSERT INTO rank_tokens (hash, account_id, expires_at) VALUES (@hash, @account, @expires)",
+            ct, ("@hash", successorHash), ("@account", accountId), ("@expires", expiresAtMs));
+        await w.CommitAsync(ct);
+        return true;
     }
 
     /// <inheritdoc/>
@@ -134,53 +138,69 @@ public abstract class SqlRankStore : IRankStore
     }
 
     /// <inheritdoc/>
-    public async Task<long> SubmitScoreAsync(string game, int stage, long accountId, long score, long nowMs, CancellationToken ct)
+    public virtual async Task WriteBestsAsync(IReadOnlyList<ScoreWrite> writes, CancellationToken ct)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(score);
-        int bucket = ScoreBuckets.Of(score);
-
         await using WriteScope w = await BeginWriteAsync(ct);
-        while (true)
+        await using DbCommand cmd = Command(w.Connection, w.Transaction, UpsertBestSql,
+            ("@game", ""), ("@stage", 0), ("@account", 0L), ("@score", 0L), ("@bucket", 0), ("@now", 0L));
+        foreach (ScoreWrite s in writes)
         {
-            (long Score, int Bucket)? old = await ReadBestAsync(w, accountId, stage, ct);
-            if (old is null)
-            {
-                int inserted = await w.ExecuteAsync(
-                    "INSERT INTO rank_scores (game, stage, account_id, score, bucket, reached_at) "
-                    + "VALUES (@game, @stage, @account, @score, @bucket, @now) ON CONFLICT (account_id, stage) DO NOTHING",
-                    ct, ("@game", game), ("@stage", stage), ("@account", accountId), ("@score", score),
-                    ("@bucket", bucket), ("@now", nowMs));
-                // Another instance inserted the same row first: read it again, now locked, and go on from there.
-                if (inserted == 0)
-                    continue;
-                await MoveInBucketsAsync(w, game, stage, null, bucket, ct);
-                break;
-            }
-
-            if (score <= old.Value.Score)
-                break;
-
-            await w.ExecuteAsync(
-                "UPDATE rank_scores SET score = @score, bucket = @bucket, reached_at = @now "
-                + "WHERE account_id = @account AND stage = @stage",
-                ct, ("@score", score), ("@bucket", bucket), ("@now", nowMs), ("@account", accountId), ("@stage", stage));
-            if (old.Value.Bucket != bucket)
-                await MoveInBucketsAsync(w, game, stage, old.Value.Bucket, bucket, ct);
-            break;
+            ArgumentOutOfRangeException.ThrowIfNegative(s.Score);
+            cmd.Parameters[0].Value = s.Game;
+            cmd.Parameters[1].Value = s.Stage;
+            cmd.Parameters[2].Value = s.AccountId;
+            cmd.Parameters[3].Value = s.Score;
+            cmd.Parameters[4].Value = ScoreBuckets.Of(s.Score);
+            cmd.Parameters[5].Value = s.NowMs;
+            await cmd.ExecuteNonQueryAsync(ct);
         }
-
-        long rank = Convert.ToInt64(await w.ScalarAsync(RankOfAccountSql, ct, ("@account", accountId), ("@stage", stage)));
         await w.CommitAsync(ct);
-        return rank;
     }
 
     /// <inheritdoc/>
-    public async Task<long> GetRankAsync(string game, int stage, long accountId, CancellationToken ct)
+    public async IAsyncEnumerable<StoredBest> ReadBestsAsync([EnumeratorCancellation] CancellationToken ct)
     {
+        const int Page = 50_000;
+        long afterAccount = long.MinValue;
+        int afterStage = int.MinValue;
+        while (true)
+        {
+            var page = new List<StoredBest>(Page);
+            await using (DbConnection c = await OpenAsync(ct))
+            await using (DbCommand cmd = Command(c, null,
+                "SELECT account_id, stage, game, score, reached_at FROM rank_scores "
+                + "WHERE (account_id, stage) > (@account, @stage) "
+                + "ORDER BY account_id, stage LIMIT @limit",
+                ("@account", afterAccount), ("@stage", afterStage), ("@limit", Page)))
+            await using (DbDataReader r = await cmd.ExecuteReaderAsync(ct))
+            {
+                while (await r.ReadAsync(ct))
+                    page.Add(new StoredBest(r.GetString(2), r.GetInt32(1), r.GetInt64(0), r.GetInt64(3), r.GetInt64(4)));
+            }
+            foreach (StoredBest b in page)
+                yield return b;
+            if (page.Count < Page)
+                yield break;
+            (afterAccount, afterStage) = (page[^1].AccountId, page[^1].Stage);
+        }
+    }
+
+    /// <inheritdoc/>
+    public async Task<IReadOnlyDictionary<long, string>> GetNamesAsync(IReadOnlyList<long> accountIds, CancellationToken ct)
+    {
+        var names = new Dictionary<long, string>(accountIds.Count);
+        if (accountIds.Count == 0)
+            return names;
+        var parameters = new (string Name, object Value)[accountIds.Count];
+        for (int i = 0; i < accountIds.Count; i++)
+            parameters[i] = ("@a" + i.ToString(CultureInfo.InvariantCulture), accountIds[i]);
         await using DbConnection c = await OpenAsync(ct);
-        await using DbCommand cmd = Command(c, null, RankOfAccountSql, ("@account", accountId), ("@stage", stage));
-        object? rank = await cmd.ExecuteScalarAsync(ct);
-        return rank is null or DBNull ? 0 : Convert.ToInt64(rank);
+        await using DbCommand cmd = Command(c, null,
+            "SELECT id, name FROM rank_accounts WHERE id IN (" + string.Join(", ", parameters.Select(p => p.Name)) + ")", parameters);
+        await using DbDataReader r = await cmd.ExecuteReaderAsync(ct);
+        while (await r.ReadAsync(ct))
+            names[r.GetInt64(0)] = r.GetString(1);
+        return names;
     }
 
     /// <inheritdoc/>
@@ -214,61 +234,6 @@ public abstract class SqlRankStore : IRankStore
             cmd.Parameters.Add(p);
         }
         return cmd;
-    }
-
-    private async Task<(long Score, int Bucket)?> ReadBestAsync(WriteScope w, long accountId, int stage, CancellationToken ct)
-    {
-        await using DbCommand cmd = Command(w.Connection, w.Transaction,
-            "SELECT score, bucket FROM rank_scores WHERE account_id = @account AND stage = @stage" + LockRowsSuffix,
-            ("@account", accountId), ("@stage", stage));
-        await using DbDataReader r = await cmd.ExecuteReaderAsync(ct);
-        if (!await r.ReadAsync(ct))
-            return null;
-        return (r.GetInt64(0), r.GetInt32(1));
-    }
-
-    /// <summary>
-    /// Moves one player from bucket <paramref name="from"/> (none for a new player) to the higher bucket
-    /// <paramref name="to"/> in the counters. Counter rows are always changed in ascending (level, bucket)
-    /// order, so concurrent writers lock them in one order and cannot deadlock.
-    /// </summary>
-    private static async Task MoveInBucketsAsync(WriteScope w, string game, int stage, int? from, int to, CancellationToken ct)
-    {
-        if (from is int f)
-            await AddToBucketAsync(w, game, stage, 0, f, -1, ct);
-        await AddToBucketAsync(w, game, stage, 0, to, 1, ct);
-
-        int toCoarse = ScoreBuckets.CoarseOf(to);
-        if (from is int g && ScoreBuckets.CoarseOf(g) == toCoarse)
-            return;
-        if (from is int h)
-            await AddToBucketAsync(w, game, stage, 1, ScoreBuckets.CoarseOf(h), -1, ct);
-        await AddToBucketAsync(w, game, stage, 1, toCoarse, 1, ct);
-    }
-
-    /// <summary>Adds <paramref name="delta"/> to one counter, creating it when missing.</summary>
-    protected static Task AddToBucketAsync(WriteScope w, string game, int stage, int level, int bucket, long delta, CancellationToken ct) =>
-        w.ExecuteAsync(
-            "INSERT INTO rank_buckets (game, stage, level, bucket, n) VALUES (@game, @stage, @level, @bucket, @delta) "
-            + "ON CONFLICT (game, stage, level, bucket) DO UPDATE SET n = rank_buckets.n + @delta",
-            ct, ("@game", game), ("@stage", stage), ("@level", level), ("@bucket", bucket), ("@delta", delta));
-
-    /// <summary>Adds seeded players, counted per fine bucket, to both levels of counters.</summary>
-    protected static async Task AddSeededCountsAsync(WriteScope w, string game, int stage, long[] perBucket, CancellationToken ct)
-    {
-        var perCoarse = new long[ScoreBuckets.CoarseCount];
-        for (int b = 0; b < perBucket.Length; b++)
-        {
-            if (perBucket[b] == 0)
-                continue;
-            perCoarse[ScoreBuckets.CoarseOf(b)] += perBucket[b];
-            await AddToBucketAsync(w, game, stage, 0, b, perBucket[b], ct);
-        }
-        for (int c = 0; c < perCoarse.Length; c++)
-        {
-            if (perCoarse[c] > 0)
-                await AddToBucketAsync(w, game, stage, 1, c, perCoarse[c], ct);
-        }
     }
 
     /// <summary>A connection with an open write transaction, handed out by <see cref="BeginWriteAsync"/>.</summary>

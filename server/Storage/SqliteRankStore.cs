@@ -25,7 +25,8 @@ public sealed class SqliteRankStore : SqlRankStore
         CREATE TABLE IF NOT EXISTS rank_tokens (
             hash BLOB PRIMARY KEY,
             account_id INTEGER NOT NULL,
-            expires_at INTEGER NOT NULL) WITHOUT ROWID
+            expires_at INTEGER NOT NULL,
+            successor BLOB) WITHOUT ROWID
         """,
         "CREATE INDEX IF NOT EXISTS rank_tokens_expiry ON rank_tokens (expires_at)",
         """
@@ -39,15 +40,6 @@ public sealed class SqliteRankStore : SqlRankStore
             PRIMARY KEY (account_id, stage)) WITHOUT ROWID
         """,
         "CREATE INDEX IF NOT EXISTS rank_scores_board ON rank_scores (game, stage, bucket DESC, score DESC, reached_at, account_id)",
-        """
-        CREATE TABLE IF NOT EXISTS rank_buckets (
-            game TEXT NOT NULL,
-            stage INTEGER NOT NULL,
-            level INTEGER NOT NULL,
-            bucket INTEGER NOT NULL,
-            n INTEGER NOT NULL,
-            PRIMARY KEY (game, stage, level, bucket)) WITHOUT ROWID
-        """,
     ];
 
     private readonly string m_ConnectionString;
@@ -68,8 +60,6 @@ public sealed class SqliteRankStore : SqlRankStore
     /// <summary>The database file.</summary>
     public string FilePath { get; }
 
-    /// <inheritdoc/>
-    protected override string LockRowsSuffix => "";
 
     /// <inheritdoc/>
     public override async Task InitializeAsync(CancellationToken ct)
@@ -86,12 +76,19 @@ public sealed class SqliteRankStore : SqlRankStore
             await using DbCommand cmd = Command(c, null, sql);
             await cmd.ExecuteNonQueryAsync(ct);
         }
+
+        // Stores made before tokens were renewed once each.
+        await using DbCommand hasSuccessor = Command(c, null, "SELECT COUNT(*) FROM pragma_table_info('rank_tokens') WHERE name = 'successor'");
+        if (Convert.ToInt64(await hasSuccessor.ExecuteScalarAsync(ct)) == 0)
+        {
+            await using DbCommand add = Command(c, null, "ALTER TABLE rank_tokens ADD COLUMN successor BLOB");
+            await add.ExecuteNonQueryAsync(ct);
+        }
     }
 
     /// <inheritdoc/>
     public override async Task SeedBoardAsync(string game, int stage, IReadOnlyList<long> scores, CancellationToken ct)
     {
-        var counts = new long[ScoreBuckets.Count];
         byte[] noSecret = new byte[32];
         await using WriteScope w = await BeginWriteAsync(ct);
         long firstId = Convert.ToInt64(await w.ScalarAsync("SELECT COALESCE(MAX(id), 0) + 1 FROM rank_accounts", ct));
@@ -116,10 +113,8 @@ public sealed class SqliteRankStore : SqlRankStore
             score.Parameters[3].Value = scores[i];
             score.Parameters[4].Value = bucket;
             await score.ExecuteNonQueryAsync(ct);
-            counts[bucket]++;
         }
 
-        await AddSeededCountsAsync(w, game, stage, counts, ct);
         await w.CommitAsync(ct);
 
         await using DbConnection c = await OpenAsync(ct);
@@ -152,9 +147,9 @@ public sealed class SqliteRankStore : SqlRankStore
         try
         {
             c = await OpenAsync(ct);
-            // Per connection, and only commits care: in WAL mode NORMAL loses nothing when the process crashes,
-            // at most the last commits on a power loss, and saves an fsync per commit.
-            await using (DbCommand pragma = Command(c, null, "PRAGMA synchronous = NORMAL"))
+            // Per connection, and only commits care. FULL syncs the log at every commit, so an answered put
+            // survives a power loss too; scores are committed in groups, so that is one sync per group.
+            await using (DbCommand pragma = Command(c, null, "PRAGMA synchronous = FULL"))
                 await pragma.ExecuteNonQueryAsync(ct);
             DbTransaction t = await c.BeginTransactionAsync(ct);
             return new WriteScope(c, t, () => m_WriteLock.Release());

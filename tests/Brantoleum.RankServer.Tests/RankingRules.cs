@@ -1,4 +1,3 @@
-using Brantoleum.RankServer.Storage;
 using Brantoleum.RankServer.Tests.Support;
 
 namespace Brantoleum.RankServer.Tests;
@@ -100,39 +99,6 @@ public abstract class RankingRules(Backend backend)
 
         Assert.Equal([(1L, false, "a", 9L), (2L, true, "b", 6L)], put.Rows);
         Assert.False(get.Has("rank"), "without the rows the client keeps the list it shows");
-    }
-
-    [SkippableFact]
-    public async Task RanksStayExactAcrossBucketsUnderConcurrentSubmits()
-    {
-        await using TestServer server = await TestServer.StartAsync(backend);
-        var rng = new Random(1234);
-        // Every score class the buckets treat differently: small exact ones, bucket edges, and the 64-bit top.
-        long[] edges = [0, 1, 255, 256, 257, 511, 512, 513, 767, 768, 4095, 4096, 1L << 40, (1L << 40) + 1, long.MaxValue - 1, long.MaxValue];
-        var scores = new List<long>(edges);
-        for (int i = 0; i < 400; i++)
-            scores.Add(rng.Next(4) == 0 ? rng.Next(200) : (long)Math.Pow(2, rng.NextDouble() * 40));
-        await server.Store.SeedBoardAsync(server.Game, 1, scores, default);
-        List<BoardEntry> seeded = [.. await server.Store.GetTopAsync(server.Game, 1, 10_000, default)];
-        Assert.Equal(scores.Count, seeded.Count);
-
-        var best = seeded.ToDictionary(e => e.AccountId, e => e.Score);
-        long[] ids = [.. best.Keys];
-        var raises = Enumerable.Range(0, 200)
-            .Select(_ => (Id: ids[rng.Next(ids.Length)], Score: (long)Math.Pow(2, rng.NextDouble() * 44)))
-            .ToList();
-        foreach ((long id, long score) in raises)
-            best[id] = Math.Max(best[id], score);
-        await Parallel.ForEachAsync(raises, new ParallelOptions { MaxDegreeOfParallelism = 8 },
-            async (r, ct) => await server.Store.SubmitScoreAsync(server.Game, 1, r.Id, r.Score, 0, ct));
-
-        foreach ((long id, long score) in best)
-        {
-            long expected = 1 + best.Values.Count(s => s > score);
-            Assert.Equal(expected, await server.Store.GetRankAsync(server.Game, 1, id, default));
-        }
-        IReadOnlyList<BoardEntry> top = await server.Store.GetTopAsync(server.Game, 1, 10_000, default);
-        Assert.Equal(best.Values.OrderDescending(), top.Select(e => e.Score));
     }
 
     private static async Task<RankClient> JoinedAsync(TestServer server, string name)

@@ -60,6 +60,40 @@ public sealed class SqliteFileTests
         }
     }
 
+    [Fact]
+    public async Task StoreMadeBeforeTokenSuccessorsIsTakenOver()
+    {
+        string folder = Directory.CreateTempSubdirectory("rankserver-old-").FullName;
+        try
+        {
+            string file = Path.Combine(folder, "rank.db");
+            await using (var c = new SqliteConnection($"Data Source={file};Pooling=False"))
+            {
+                await c.OpenAsync();
+                await using var old = new SqliteCommand(
+                    "CREATE TABLE rank_tokens (hash BLOB PRIMARY KEY, account_id INTEGER NOT NULL, expires_at INTEGER NOT NULL) WITHOUT ROWID", c);
+                await old.ExecuteNonQueryAsync();
+            }
+            var clock = new ManualClock();
+            await using TestServer server = await TestServer.StartAsync(Backend.Sqlite, o =>
+            {
+                UseFile(o, file);
+                o.TimeProvider = clock;
+            });
+            RankClient player = server.NewClient();
+            await player.JoinAsync();
+            string first = player.Token;
+            clock.Advance(TimeSpan.FromHours(13));
+
+            Assert.Equal(0, (await player.GetAsync(1)).Error);
+            Assert.NotEqual(first, player.Token);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static void UseFile(RankServerOptions o, string file)
     {
         o.Connection = file;

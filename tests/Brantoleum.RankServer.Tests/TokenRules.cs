@@ -82,6 +82,50 @@ public abstract class TokenRules(Backend backend)
     }
 
     [SkippableFact]
+    public async Task AgingTokenGetsOneSuccessorHoweverOftenAndWhereverItIsUsed()
+    {
+        var clock = new ManualClock();
+        TestServer server = await TestServer.StartAsync(backend, o =>
+        {
+            o.TimeProvider = clock;
+            o.TokenLifetime = TimeSpan.FromHours(2);
+        });
+        try
+        {
+            RankClient player = server.NewClient();
+            await player.JoinAsync();
+            string aging = player.Token;
+            clock.Advance(TimeSpan.FromMinutes(70));
+
+            var answered = new List<string>();
+            await Parallel.ForEachAsync(Enumerable.Range(0, 20), async (_, _) =>
+            {
+                var again = new RankClient(server) { Idx = player.Idx, Token = aging };
+                Assert.Equal(0, (await again.PutAsync(1, 5)).Error);
+                lock (answered)
+                    answered.Add(again.Token);
+            });
+            // Another server on the same store has none of this one's memory, and still hands out the same.
+            server = await server.RestartAsync();
+            var elsewhere = new RankClient(server) { Idx = player.Idx, Token = aging };
+            await elsewhere.GetAsync(1);
+            answered.Add(elsewhere.Token);
+            var withSuccessor = new RankClient(server) { Idx = player.Idx, Token = answered[0] };
+            RankClient.Answer fresh = await withSuccessor.GetAsync(1);
+
+            string successor = Assert.Single(answered.Distinct());
+            Assert.NotEqual(aging, successor);
+            Assert.Equal(2, await server.ScalarAsync("SELECT COUNT(*) FROM rank_tokens WHERE account_id = @a", ("@a", player.Idx)));
+            Assert.Equal(0, fresh.Error);
+            Assert.False(fresh.Has("token"), "the successor is fresh");
+        }
+        finally
+        {
+            await server.DisposeAsync();
+        }
+    }
+
+    [SkippableFact]
     public async Task SweepDeletesOnlyExpiredTokens()
     {
         var clock = new ManualClock();

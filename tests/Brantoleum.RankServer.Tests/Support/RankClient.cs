@@ -8,8 +8,13 @@ namespace Brantoleum.RankServer.Tests.Support;
 /// Speaks to the server as the game client does: the common head first, members in the client's order, and
 /// "token", "uid" and the account secret taken from every successful answer.
 /// </summary>
-public sealed class RankClient(TestServer server)
+public sealed class RankClient(HttpClient http, string game, string gameKey)
 {
+    public RankClient(TestServer server)
+        : this(server.Http, server.Game, server.GameKey)
+    {
+    }
+
     public long Idx { get; set; }
 
     public string Token { get; set; } = "";
@@ -18,10 +23,10 @@ public sealed class RankClient(TestServer server)
 
     public string UserId { get; set; } = "";
 
-    public Task<Answer> JoinAsync() => SendAsync("autojoin", Head(server.GameKey)
+    public Task<Answer> JoinAsync() => SendAsync("autojoin", Head(gameKey)
         .With("userid", UserId).With("agent", "Linux 6.1").With("lang", "English").WithSecret(Secret));
 
-    public Task<Answer> JoinWithRankAsync(long score) => SendAsync("autojoin", Head(server.GameKey)
+    public Task<Answer> JoinWithRankAsync(long score) => SendAsync("autojoin", Head(gameKey)
         .With("userid", UserId).With("isrank", 1).With("stage", 0).With("score", score).With("onlymyrank", 1)
         .With("agent", "Linux 6.1").With("lang", "English").WithSecret(Secret));
 
@@ -48,7 +53,7 @@ public sealed class RankClient(TestServer server)
 
     /// <summary>The common head of every request, with "token" set to <paramref name="token"/>.</summary>
     public JsonObject Head(string token) => new JsonObject()
-        .With("encrypt", 0).With("version", 1).With("token", token).With("game", server.Game).With("idx", Idx);
+        .With("encrypt", 0).With("version", 1).With("token", token).With("game", game).With("idx", Idx);
 
     public Task<Answer> SendAsync(string endpoint, JsonObject body) => SendRawAsync(endpoint, body.ToJsonString());
 
@@ -56,7 +61,7 @@ public sealed class RankClient(TestServer server)
     public async Task<Answer> SendRawAsync(string endpoint, string body)
     {
         using var content = new StringContent(body, Encoding.UTF8, "application/json");
-        using HttpResponseMessage response = await server.Http.PutAsync("/realrank/v3/" + endpoint, content);
+        using HttpResponseMessage response = await http.PutAsync("/realrank/v3/" + endpoint, content);
         string text = await response.Content.ReadAsStringAsync();
         JsonElement json = JsonDocument.Parse(text).RootElement.Clone();
         var answer = new Answer((int)response.StatusCode, json);

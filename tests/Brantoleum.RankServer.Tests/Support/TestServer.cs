@@ -15,7 +15,7 @@ public sealed class TestServer : IAsyncDisposable
 
     private static readonly Lazy<Task<string>> PostgresSchema = new(CreatePostgresSchemaAsync);
 
-    private readonly string? m_Folder;
+    private string? m_Folder;
 
     private TestServer(RunningRankServer server, RankServerOptions options, string? folder)
     {
@@ -66,12 +66,50 @@ public sealed class TestServer : IAsyncDisposable
             string? pg = Environment.GetEnvironmentVariable(PostgresVariable);
             Skip.If(string.IsNullOrEmpty(pg), $"{PostgresVariable} is not set: no PostgreSQL to test against");
             options.Store = StoreKind.Postgres;
-            options.Connection = new NpgsqlConnectionStringBuilder(pg) { SearchPath = await PostgresSchema.Value }.ToString();
+            options.Connection = await PostgresConnectionAsync();
         }
 
         configure?.Invoke(options);
         RunningRankServer server = await RankServerHost.StartAsync(options);
         return new TestServer(server, options, folder);
+    }
+
+    /// <summary>Stops this server and starts a new one on the same store and options; the new one owns the test folder.</summary>
+    public async Task<TestServer> RestartAsync()
+    {
+        Http.Dispose();
+        await Server.DisposeAsync();
+        RunningRankServer again = await RankServerHost.StartAsync(Options);
+        var restarted = new TestServer(again, Options, m_Folder);
+        m_Folder = null;
+        return restarted;
+    }
+
+    /// <summary>The connection string of this test run's PostgreSQL schema; skips the test without PostgreSQL.</summary>
+    public static async Task<string> PostgresConnectionAsync()
+    {
+        string? pg = Environment.GetEnvironmentVariable(PostgresVariable);
+        Skip.If(string.IsNullOrEmpty(pg), $"{PostgresVariable} is not set: no PostgreSQL to test against");
+        return new NpgsqlConnectionStringBuilder(pg) { SearchPath = await PostgresSchema.Value }.ToString();
+    }
+
+    /// <summary>Runs a query that answers one number straight on the store's database, beside the server.</summary>
+    public async Task<long> ScalarAsync(string sql, params (string Name, object Value)[] parameters)
+    {
+        await using System.Data.Common.DbConnection c = Options.Store == StoreKind.Sqlite
+            ? new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Options.Connection};Pooling=False")
+            : new NpgsqlConnection(Options.Connection);
+        await c.OpenAsync();
+        await using System.Data.Common.DbCommand cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        foreach ((string name, object value) in parameters)
+        {
+            System.Data.Common.DbParameter p = cmd.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value;
+            cmd.Parameters.Add(p);
+        }
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync());
     }
 
     /// <summary>A client of this server that has not joined yet.</summary>

@@ -69,6 +69,7 @@ internal sealed class PlayField : IDisposable
         GlobalData.Manager = null;
         UserInfo.Reset();
         GlobalAdManager.Reset();
+        VeltoDefine.Reset();
         RealTimeRankManager.IsSetAccountName = false;
         RealTimeRankManager.userRank = 0;
         MainScript.Manager = null;

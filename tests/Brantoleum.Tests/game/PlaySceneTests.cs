@@ -26,18 +26,23 @@ public class PlaySceneTests
             foreach (float pz in new[] { -z, z })
                 points.AddRange([new Vector3(px, -PlayScene.WallThickness, pz), new Vector3(px, inner.Y, pz)]);
 
-        float top = float.MaxValue, bottom = float.MinValue;
+        float top = float.MaxValue, bottom = float.MinValue, left = float.MaxValue, right = float.MinValue;
         foreach (Vector3 p in points)
         {
             Vector3 s = camera.WorldToScreenPoint(p);
             Vector2 c = UiCanvas.FromScreen(new Vector2(s.X, s.Y));
-            Assert.InRange(c.Y, BoxFraming.HudTop, UiCanvas.ReferenceHeight - BoxFraming.HudBottom);
+            // The canvas covers the window: its bottom band sits at the window's bottom edge.
+            Assert.InRange(c.Y, BoxFraming.HudTop, UiCanvas.Height - BoxFraming.HudBottom);
             Assert.InRange(s.X, 0, width);
             top = MathF.Min(top, c.Y);
             bottom = MathF.Max(bottom, c.Y);
+            left = MathF.Min(left, s.X);
+            right = MathF.Max(right, s.X);
         }
-        // Framed, not merely inside: the box and its level text take most of the band.
-        Assert.True(bottom - top > 0.75f * (UiCanvas.ReferenceHeight - BoxFraming.HudTop - BoxFraming.HudBottom), $"spans {top:F0}..{bottom:F0}");
+        // Framed, not merely inside: the box and its level text take most of the band, or (in a window narrower
+        // than the band's shape) most of the width.
+        bool fillsBand = bottom - top > 0.75f * (UiCanvas.Height - BoxFraming.HudTop - BoxFraming.HudBottom);
+        Assert.True(fillsBand || right - left > 0.75f * width, $"spans {top:F0}..{bottom:F0} high, {left:F0}..{right:F0} wide");
 
         // The level text stands clear of the walls: nothing of the box lies between it and the camera.
         Vector3 middle = PlayScene.LevelTextPosition(mode) + new Vector3(0, PlayScene.LevelTextSize(mode) * 0.4f, 0);

@@ -17,7 +17,7 @@ public class SavePointTests
         string prefs = Path.Combine(data, Prefs.FileName);
         try
         {
-            using (Process game = StartGame("--headless", "--autoplay", "86400", "--data-dir", data, "--seed", "11"))
+            using (Process game = ProgramTests.StartGame("--headless", "--autoplay", "86400", "--data-dir", data, "--seed", "11"))
             {
                 // Play until a board with a few cubes and a score is on disk, then a little longer, then kill.
                 Saved? before = null;
@@ -46,6 +46,9 @@ public class SavePointTests
                 var (code, output, err) = ProgramTests.RunGame("--headless", "--autoplay", "1", "--data-dir", data, "--seed", "12");
                 Assert.True(code == 0, err);
                 Assert.DoesNotContain("damaged", err);
+                // The player's log keeps development detail (the loaded cube count among it) out by default.
+                Assert.DoesNotContain("[debug]", err);
+                Assert.DoesNotContain("LoadCubeCount", err);
                 string summary = output.Split('\n').Single(l => l.StartsWith("autoplay:", StringComparison.Ordinal));
                 Assert.True(SummaryValue(summary, "score") >= after.Score, summary);
                 Assert.True(SummaryValue(summary, "cubes_in_box") >= 1, summary);
@@ -162,22 +165,5 @@ public class SavePointTests
     {
         string field = summary.Split(' ').Single(f => f.StartsWith(name + "=", StringComparison.Ordinal));
         return long.Parse(field[(name.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    private static Process StartGame(params string[] args)
-    {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Brantoleum.dll"));
-        foreach (string a in args) info.ArgumentList.Add(a);
-        Process p = Process.Start(info)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
     }
 }

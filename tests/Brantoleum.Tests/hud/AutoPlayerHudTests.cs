@@ -21,7 +21,7 @@ public sealed class AutoPlayerHudTests
         s.Game.Engine.Quit();
 
         string summary = player.Summary!;
-        var m = System.Text.RegularExpressions.Regex.Match(summary, @" items_used=(\d+) upgrades=(\d+)$");
+        var m = System.Text.RegularExpressions.Regex.Match(summary, @" items_used=(\d+) upgrades=(\d+) state=[0-9a-f]{32}$");
         Assert.True(m.Success, summary);
         // Four items are offered (next cube, higher draw, quake, highest drop) and 20 s leave time for each.
         Assert.InRange(int.Parse(m.Groups[1].Value), 4, 10);

@@ -118,6 +118,7 @@ public sealed class GamePanelTests
         Assert.False(s.GP.NextCube!.ActiveSelf);
 
         s.Tap(s.GP.NextCubeQ!);
+        s.WatchAdvert();
         Assert.True(s.GP.NextCube.ActiveSelf);
         Assert.False(s.GP.NextCubeQ!.GameObject.ActiveSelf);
         Assert.Equal(4, s.User.GetItemCount(GameItemType.nextcube));
@@ -144,6 +145,7 @@ public sealed class GamePanelTests
         Assert.True(next.ADIcon!.GameObject.ActiveSelf);
 
         s.Tap(s.GP.NextCubeQ!);
+        s.WatchAdvert();
         Assert.True(next.IsUseIng);
         Assert.Equal("4", next.ItemCount!.Text);
         Assert.False(next.ADIcon.GameObject.ActiveSelf);

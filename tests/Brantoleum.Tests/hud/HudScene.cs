@@ -63,6 +63,14 @@ internal sealed class HudScene : IDisposable
         Game.Frames(2);
     }
 
+    /// <summary>Plays the rewarded video just asked for to its end (the house adverts run fast in these scenes).</summary>
+    public void WatchAdvert()
+    {
+        HouseAdService ads = GlobalAdManager.Manager.Service!;
+        Assert.True(Game.RunUntil(() => ads.IsFullscreenShowing, 300) >= 0, "no advert came up");
+        Assert.True(Game.RunUntil(() => !ads.IsFullscreenShowing, 300) >= 0, "the advert did not end");
+    }
+
     /// <summary>Runs frames for <paramref name="seconds"/> of real (unscaled) time.</summary>
     public void RealSeconds(float seconds) => Game.Seconds(seconds);
 
@@ -73,12 +81,17 @@ internal sealed class HudScene : IDisposable
         ResetStatics();
     }
 
+    /// <summary>Adverts that are ready at once and play for a second.</summary>
+    public static readonly HouseAdSettings FastAdverts = new() { ReadySeconds = 0f, VideoSeconds = 1f };
+
     private static void ResetStatics()
     {
         Prefs.Reset();
         GameDefine.ResetFlags();
         UserInfo.Reset();
         GlobalAdManager.Reset();
+        VeltoDefine.Reset();
+        HouseAdService.Settings = FastAdverts;
         GlobalData.Manager = null;
         GameStageManager.Manager = null;
         MainScript.Manager = null;

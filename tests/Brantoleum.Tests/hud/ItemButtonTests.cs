@@ -68,6 +68,7 @@ public sealed class ItemButtonTests
         Assert.True(quake.ADIcon!.GameObject.ActiveSelf);
 
         quake.Button!.Click();
+        s.WatchAdvert();
         Assert.Equal(11, s.User.GetItemCount(GameItemType.quake));
         Assert.Equal("11", quake.ItemCount!.Text);
         Assert.False(quake.ADIcon.GameObject.ActiveSelf);

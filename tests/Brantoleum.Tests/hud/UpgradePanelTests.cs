@@ -70,6 +70,7 @@ public sealed class UpgradePanelTests
             Assert.Equal(0f, Time.TimeScale);
 
             s.UP.OneMoreButton!.Click();
+            s.WatchAdvert();
             Assert.Equal(1, s.User.SkillPoint);
             Assert.Equal("upgrade", s.Rewards[^1]);
             s.Upgrade(GameUpgradeType.chargecount).Button!.Click();

@@ -208,6 +208,53 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal([path], Directory.GetFiles(folder));
     }
 
+    [Theory]
+    [InlineData("a sparse file of 1.2 GB")]
+    [InlineData("a link to /dev/zero")]
+    public void AFileTooBigToBeOursIsKeptAsideUnreadAndTheStoreStartsEmpty(string kind)
+    {
+        if (kind.Contains("/dev/zero"))
+        {
+            if (!File.Exists("/dev/zero")) return;
+            File.CreateSymbolicLink(path, "/dev/zero");
+        }
+        else
+        {
+            using var big = new FileStream(path, FileMode.CreateNew);
+            big.SetLength(1_200_000_000);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Prefs.Open(path);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.False(Prefs.HasKey("a"));
+        Assert.True(allocated < 4L * Prefs.MaxFileBytes, $"{allocated} bytes allocated to open it");
+        Assert.Single(Directory.GetFileSystemEntries(folder, Prefs.FileName + ".damaged-*"));
+        Prefs.SetInt("a", 1);
+        Prefs.Save();
+        Assert.Contains("\"a\": 1", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void AFolderLeftWhereSavesWriteTheirTempFileIsClearedSoSavesWork()
+    {
+        string temp = path + ".tmp";
+        Directory.CreateDirectory(Path.Combine(temp, "inner"));
+        File.WriteAllText(Path.Combine(temp, "inner", "x"), "x");
+        Prefs.Open(path);
+        Prefs.SetInt("a", 1);
+        Prefs.Save();
+        Assert.Equal(1, JsonDocument.Parse(File.ReadAllText(path)).RootElement.GetProperty("int").GetProperty("a").GetInt32());
+
+        // The same folder appearing while the game runs does not stop the next save either.
+        Directory.CreateDirectory(temp);
+        Prefs.SetInt("a", 2);
+        Prefs.Save();
+        Assert.Equal(2, JsonDocument.Parse(File.ReadAllText(path)).RootElement.GetProperty("int").GetProperty("a").GetInt32());
+        Assert.False(Directory.Exists(temp));
+    }
+
     /// <summary>
     /// A writer process saves in a tight loop and is killed at random moments; every kill must leave a file that
     /// parses and holds one whole save (the counter, the float and the text agree with each other).

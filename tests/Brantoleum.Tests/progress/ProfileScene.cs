@@ -41,6 +41,7 @@ internal sealed class ProfileScene : IDisposable
         GameDefine.ResetFlags();
         UserInfo.Reset();
         GlobalAdManager.Reset();
+        VeltoDefine.Reset();
         RealTimeRankManager.IsSetAccountName = false;
         RealTimeRankManager.userRank = 0;
     }

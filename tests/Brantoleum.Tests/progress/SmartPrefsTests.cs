@@ -165,8 +165,8 @@ public sealed class SmartPrefsTests : IDisposable
     [InlineData(-0.0004f, "", "-1")]
     [InlineData(9999.999f, "", "9999999")]
     [InlineData(12345.678f, "", "1.234568E+07")]
-    [InlineData(12345.678f, "de-DE", "1,234568E+07")]
-    public void FloatDigestTextIsFloorOfThousandfoldInCurrentCulture(float value, string culture, string text)
+    [InlineData(12345.678f, "de-DE", "1.234568E+07")]
+    public void FloatDigestTextIsFloorOfThousandfoldInvariantOfCulture(float value, string culture, string text)
     {
         CultureInfo previous = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
@@ -177,6 +177,24 @@ public sealed class SmartPrefsTests : IDisposable
             string salt = Config.PrefsSalts[Prefs.GetInt(key + "_used_key")];
             Assert.Equal(SmartPrefs.Crypto($"f_{Config.PrefsPrivateKey}_{salt}_{text}"), Prefs.GetString(key + "_enc_check"));
             Assert.Equal(value, SmartPrefs.GetFloat(key, 0f));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
+    }
+
+    [Fact]
+    public void FloatDigestWrittenInTheCurrentCultureStillVerifies()
+    {
+        CultureInfo previous = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+        try
+        {
+            Prefs.SetFloat(key, 12345.678f);
+            Prefs.SetInt(key + "_used_key", 0);
+            Prefs.SetString(key + "_enc_check", SmartPrefs.Crypto($"f_{Config.PrefsPrivateKey}_{Config.PrefsSalts[0]}_1,234568E+07"));
+            Assert.Equal(12345.678f, SmartPrefs.GetFloat(key, 0f));
         }
         finally
         {

@@ -61,6 +61,7 @@ internal sealed class RankingScene : IDisposable
         UserInfo.Reset();
         GameDefine.ResetFlags();
         GlobalAdManager.Reset();
+        VeltoDefine.Reset();
     }
 }
 
@@ -108,7 +109,7 @@ internal sealed class LoopbackRankServer : IAsyncDisposable
 /// </summary>
 internal sealed class CannedServer : IDisposable
 {
-    private readonly HttpListener m_Listener = new();
+    private readonly HttpListener m_Listener;
     private readonly object m_Lock = new();
     private readonly Queue<(int Status, string Body)> m_Answers = new();
     private (int Status, string Body) m_Last = (200, "{\"error\":0}");
@@ -116,19 +117,22 @@ internal sealed class CannedServer : IDisposable
 
     public CannedServer()
     {
+        // A listener whose start fails (the port was taken meanwhile) has closed itself: each try needs a new one.
         for (int attempt = 0; ; attempt++)
         {
             int port = Random.Shared.Next(20000, 60000);
-            Origin = $"http://127.0.0.1:{port}";
-            m_Listener.Prefixes.Clear();
-            m_Listener.Prefixes.Add(Origin + "/");
+            var listener = new HttpListener();
+            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
             try
             {
-                m_Listener.Start();
+                listener.Start();
+                m_Listener = listener;
+                Origin = $"http://127.0.0.1:{port}";
                 break;
             }
             catch (HttpListenerException) when (attempt < 20)
             {
+                listener.Close();
             }
         }
         _ = ServeAsync();

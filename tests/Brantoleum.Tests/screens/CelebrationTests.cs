@@ -75,7 +75,7 @@ public class CelebrationTests
         {
             for (int launch = 1; launch <= 4; launch++)
             {
-                Assert.Equal(launch, VeltoAnalytics.TotalPlayCount);
+                Assert.Equal(launch, VeltoAnalytics.Manager.TotalPlayCount);
                 ResultPanel rp = s.Main._RP!;
                 for (int press = 0; press < 2; press++)
                 {

@@ -11,8 +11,8 @@ namespace Brantoleum.Tests.Screens;
 
 /// <summary>
 /// A real title or play scene with its screens on a headless engine, over a preferences store kept in a file of
-/// the test's own, so a test can quit and launch again over the same store (<see cref="Relaunch"/>). Sounds asked
-/// for are recorded.
+/// the test's own, so a test can quit and launch again over the same store (<see cref="Relaunch"/>). The sounds
+/// played are recorded.
 /// </summary>
 internal sealed class ScreenScene : IDisposable
 {
@@ -25,7 +25,11 @@ internal sealed class ScreenScene : IDisposable
         Game = new HeadlessGame();
         Prefs.Open(PrefsFile);
         prepare?.Invoke();
-        FieldFx.SoundPlayed += Sounds.Add;
+        // What the player hears: a sound asked for while sound effects are off is not played.
+        FieldFx.SoundPlayed += name =>
+        {
+            if (SoundManager.GetOptionSound) Sounds.Add(name);
+        };
         Game.Load(scene, () => Build(scene));
         Game.Frames(2);
     }
@@ -95,7 +99,10 @@ internal sealed class ScreenScene : IDisposable
         GameDefine.ResetFlags();
         UserInfo.Reset();
         GlobalAdManager.Reset();
-        VeltoAnalytics.Reset();
+        VeltoDefine.Reset();
+        SoundManager.Reset();
+        // No adverts over the screens under test.
+        HouseAdService.Settings = new HouseAdSettings { Enabled = false };
         LangManager.Reset();
         GlobalData.Manager = null;
         GlobalData.UseAccel = false;

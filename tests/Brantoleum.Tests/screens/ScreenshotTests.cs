@@ -107,7 +107,7 @@ public class ScreenshotTests
     /// <summary>The share of pixels matching <paramref name="match"/> in a canvas rectangle around <paramref name="centre"/>.</summary>
     private static float Count(Shot shot, Vector2 centre, Vector2 size, Func<Raylib_cs.Color, bool> match)
     {
-        Vector2 a = UiCanvas.ToWindow(centre - size / 2), b = UiCanvas.ToWindow(centre + size / 2);
+        Vector2 a = UiCanvas.ToWindow(UiCanvas.ReferenceOrigin + centre - size / 2), b = UiCanvas.ToWindow(UiCanvas.ReferenceOrigin + centre + size / 2);
         int x0 = Math.Max(0, (int)a.X), y0 = Math.Max(0, (int)a.Y), x1 = Math.Min(shot.Width, (int)b.X), y1 = Math.Min(shot.Height, (int)b.Y);
         int all = Math.Max(1, (x1 - x0) * (y1 - y0));
         return shot.Count(x0, y0, x1, y1, match) / (float)all;
@@ -137,7 +137,10 @@ public class ScreenshotTests
         GameDefine.ResetFlags();
         UserInfo.Reset();
         GlobalAdManager.Reset();
-        VeltoAnalytics.Reset();
+        VeltoDefine.Reset();
+        SoundManager.Reset();
+        // No adverts over the screens under test.
+        HouseAdService.Settings = new HouseAdSettings { Enabled = false };
         LangManager.Reset();
         GlobalData.Manager = null;
         BackKeyScript.Manager = null;

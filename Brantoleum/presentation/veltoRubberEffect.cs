@@ -1,0 +1,244 @@
+using System.Numerics;
+using Brantoleum.Platform;
+
+namespace Brantoleum.Presentation;
+
+/// <summary>
+/// Makes a cube's mesh wobble like jelly when the cube moves: every vertex hangs on a damped spring in world space
+/// that lags behind and catches up over the next physics steps; the lag shows most at the top of the mesh and not at
+/// all at its bottom. Settled springs sleep, and a cube whose springs all sleep does no work until it moves again.
+/// Visual only: it never touches the cube's body.
+/// </summary>
+public sealed class veltoRubberEffect : Component
+{
+    /// <summary>Ready-made settings; <see cref="Custom"/> keeps the values set on the component.</summary>
+    public enum RubberType
+    {
+        Custom = 0,
+        RubberDuck = 1,
+        HardRubber = 2,
+        Jelly = 3,
+        SoftCube = 4,
+        SoftLatex = 5,
+    }
+
+    /// <summary>Squared distance from the last recorded position below which the object has not moved.</summary>
+    public const float MoveLimitSqr = 0.0001f;
+
+    public RubberType m_Presets = RubberType.SoftCube;
+    public float m_EffectIntensity = 0.5f;
+    public float m_Damping = 0.85f;
+    public float m_Mass = 2f;
+    public float m_Stiffness = 0.6f;
+
+    public Mesh? WorkingMesh;
+    public Vector3[]? SrcVertexArray;
+
+    /// <summary>The deformed vertices, local space: the working mesh's own vertex array, written every pass.</summary>
+    public Vector3[]? WorkVertexArray;
+
+    public VertexRubber[]? m_VertexRubberArray;
+    public MeshRenderer? m_Renderer;
+    public bool IsSleep = true;
+    public Vector3 last_world_position;
+    public Transform? m_TM;
+    public int VertexRubberCount;
+
+    // The renderer's world bounding box as the last pass left it (y only is read).
+    private float m_BoundsMinY, m_BoundsMaxY;
+    private Vector3 m_LocalMin, m_LocalMax;
+
+    /// <summary>Writes the preset's values (for presets 1 to 5) and bounds mass, stiffness and intensity.</summary>
+    public void checkPreset()
+    {
+        switch (m_Presets)
+        {
+            case RubberType.RubberDuck: Set(1.0f, 0.85f, 2.0f, 0.5f); break;
+            case RubberType.HardRubber: Set(0.5f, 0.9f, 8.0f, 0.5f); break;
+            case RubberType.Jelly: Set(1.0f, 0.95f, 1.0f, 0.95f); break;
+            case RubberType.SoftCube: Set(0.5f, 0.85f, 2.0f, 0.6f); break;
+            case RubberType.SoftLatex: Set(1.0f, 0.25f, 0.9f, 0.3f); break;
+        }
+        m_Mass = MathF.Max(m_Mass, 0f);
+        m_Stiffness = MathF.Max(m_Stiffness, 0f);
+        m_EffectIntensity = MathUtil.Clamp01(m_EffectIntensity);
+    }
+
+    private void Set(float intensity, float damping, float mass, float stiffness)
+    {
+        m_EffectIntensity = intensity;
+        m_Damping = damping;
+        m_Mass = mass;
+        m_Stiffness = stiffness;
+    }
+
+    /// <summary>Builds the private working mesh and one spring per vertex at its world rest position.</summary>
+    public void Init()
+    {
+        m_TM = Transform;
+        checkPreset();
+        m_Renderer = GetComponent<MeshRenderer>() ?? throw new InvalidOperationException($"jelly on '{GameObject.Name}' has no mesh renderer");
+        Mesh shared = m_Renderer.Mesh ?? throw new InvalidOperationException($"jelly on '{GameObject.Name}' has no mesh");
+        SrcVertexArray = (Vector3[])shared.Vertices.Clone();
+        WorkingMesh = MeshFactory.Clone(shared);
+        m_Renderer.Mesh = WorkingMesh;
+        WorkVertexArray = WorkingMesh.Vertices;
+        VertexRubberCount = SrcVertexArray.Length;
+        m_VertexRubberArray = new VertexRubber[VertexRubberCount];
+        Matrix4x4 toWorld = m_TM.LocalToWorldMatrix;
+        // A mass of 0 would make the springs' inverse mass infinite; the presets never give one.
+        float mass = m_Mass > 0f ? m_Mass : 1e-3f;
+        for (int i = 0; i < VertexRubberCount; i++)
+            m_VertexRubberArray[i] = new VertexRubber(Vector3.Transform(SrcVertexArray[i], toWorld), mass, m_Stiffness, m_Damping);
+        LocalBounds(SrcVertexArray, out m_LocalMin, out m_LocalMax);
+        UpdateWorldBounds(toWorld);
+    }
+
+    protected override void Start()
+    {
+        if (VertexRubberCount <= 0) Init();
+        IsSleep = false;
+    }
+
+    protected override void FixedUpdate()
+    {
+        Vector3 now = m_TM!.Position;
+        if (positionEqual(now))
+        {
+            if (IsSleep) return;
+            if (modifyVertex() == VertexRubberCount) IsSleep = true;
+            return;
+        }
+        last_world_position = now;
+        IsSleep = false;
+        VertexRubber[] springs = m_VertexRubberArray!;
+        for (int i = 0; i < springs.Length; i++) springs[i].IsSleep = false;
+        modifyVertex();
+    }
+
+    /// <summary>One deformation pass; the number of springs that were asleep at its start.</summary>
+    public int modifyVertex()
+    {
+        Vector3[] src = SrcVertexArray!, work = WorkVertexArray!;
+        VertexRubber[] springs = m_VertexRubberArray!;
+        Array.Copy(src, work, src.Length);
+        float top = m_BoundsMaxY;
+        float height = m_BoundsMaxY - m_BoundsMinY;
+        float inv = height > 1e-6f ? 1f / height : 0f;
+        Matrix4x4 toWorld = m_TM!.LocalToWorldMatrix;
+        Matrix4x4.Invert(toWorld, out Matrix4x4 toLocal);
+        float intensity = m_EffectIntensity;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        int asleep = 0;
+        for (int i = 0; i < springs.Length; i++)
+        {
+            ref VertexRubber spring = ref springs[i];
+            Vector3 v = work[i];
+            if (spring.IsSleep)
+            {
+                asleep++;
+            }
+            else
+            {
+                Vector3 w = Vector3.Transform(v, toWorld);
+                Vector3 p = spring.UpdatePos(w);
+                float t = Math.Clamp(intensity * (1f - (top - w.Y) * inv), 0f, 1f);
+                if (t > 0f)
+                {
+                    // q − v in local space is the world offset p − w through the inverse's linear part.
+                    Vector3 offset = Vector3.TransformNormal(p - w, toLocal);
+                    v += offset * t;
+                    work[i] = v;
+                }
+            }
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        m_LocalMin = min;
+        m_LocalMax = max;
+        UpdateWorldBounds(toWorld);
+        WorkingMesh!.MarkVerticesDirty();
+        return asleep;
+    }
+
+    public bool positionEqual(Vector3 now) => Vector3.DistanceSquared(now, last_world_position) < MoveLimitSqr;
+
+    /// <summary>Back to rest, then asleep or not and enabled or not as asked; the recorded position stays.</summary>
+    public void Reset(bool _sleep, bool _isenable)
+    {
+        PutToRest();
+        IsSleep = _sleep;
+        Enabled = _isenable;
+    }
+
+    /// <summary>Freezes the effect at rest and stops its per-step work.</summary>
+    public void Sleep()
+    {
+        if (VertexRubberCount > 0)
+        {
+            VertexRubber[] springs = m_VertexRubberArray!;
+            for (int i = 0; i < springs.Length; i++) springs[i].Sleep();
+            Array.Copy(SrcVertexArray!, WorkVertexArray!, VertexRubberCount);
+            WorkingMesh!.MarkVerticesDirty();
+        }
+        IsSleep = true;
+        Enabled = false;
+    }
+
+    /// <summary>Back to rest at the current position, awake and enabled.</summary>
+    public void WakeUp()
+    {
+        PutToRest();
+        IsSleep = false;
+        last_world_position = Transform.Position;
+        Enabled = true;
+    }
+
+    public void CheckWakeUp()
+    {
+        if (IsSleep) WakeUp();
+    }
+
+    private void PutToRest()
+    {
+        if (VertexRubberCount <= 0)
+        {
+            Init();
+            return;
+        }
+        Vector3[] src = SrcVertexArray!;
+        Array.Copy(src, WorkVertexArray!, VertexRubberCount);
+        WorkingMesh!.MarkVerticesDirty();
+        Matrix4x4 toWorld = m_TM!.LocalToWorldMatrix;
+        VertexRubber[] springs = m_VertexRubberArray!;
+        for (int i = 0; i < springs.Length; i++) springs[i].Reset(Vector3.Transform(src[i], toWorld));
+        LocalBounds(src, out m_LocalMin, out m_LocalMax);
+        UpdateWorldBounds(toWorld);
+    }
+
+    private static void LocalBounds(Vector3[] v, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        foreach (Vector3 p in v)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+    }
+
+    // The world box around the local box's eight corners, as a renderer reports its bounds.
+    private void UpdateWorldBounds(Matrix4x4 toWorld)
+    {
+        float lo = float.MaxValue, hi = float.MinValue;
+        for (int c = 0; c < 8; c++)
+        {
+            var corner = new Vector3((c & 1) == 0 ? m_LocalMin.X : m_LocalMax.X, (c & 2) == 0 ? m_LocalMin.Y : m_LocalMax.Y, (c & 4) == 0 ? m_LocalMin.Z : m_LocalMax.Z);
+            float y = Vector3.Transform(corner, toWorld).Y;
+            lo = MathF.Min(lo, y);
+            hi = MathF.Max(hi, y);
+        }
+        m_BoundsMinY = lo;
+        m_BoundsMaxY = hi;
+    }
+}

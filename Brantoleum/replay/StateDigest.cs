@@ -1,0 +1,99 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using System.Security.Cryptography;
+using Brantoleum.Game;
+using Brantoleum.Hud;
+using Brantoleum.Platform;
+using Brantoleum.Progress;
+
+namespace Brantoleum.Replay;
+
+/// <summary>
+/// A digest of the game's state, bit for bit: every pool cube (in use, level, merge state, position, rotation and
+/// velocities as raw float bits), the drop and merge counts, the profile values play changes (per-mode score,
+/// best level, stage, experience, crystals, upgrade points, items and spent points) and how many gameplay draws
+/// were taken. Two runs that agree on it have played the same game.
+/// </summary>
+public static class StateDigest
+{
+    /// <summary>Length of a digest in hexadecimal digits.</summary>
+    public const int HexLength = 32;
+
+    private static readonly GameItemType[] s_Items = Array.FindAll(Enum.GetValues<GameItemType>(), static t => t < GameItemType.itemmax);
+
+    /// <summary>The digest of the running game, as <see cref="HexLength"/> lowercase hexadecimal digits.</summary>
+    public static string Compute()
+    {
+        var d = new Writer(IncrementalHash.CreateHash(HashAlgorithmName.SHA256));
+        d.Int(Rng.Source.Draws);
+        MainScript? main = MainScript.Manager is { IsDestroyed: false } m ? m : null;
+        d.Int(main?.MergeCount ?? -1);
+        if (main?._DC is { } dc)
+        {
+            d.Int(dc.DropCount);
+            d.Int(dc.PoolCubeList.Count);
+            foreach (MergeCube cube in dc.PoolCubeList)
+            {
+                d.Int(cube.IsUse ? 1 : 0);
+                d.Int(cube.Level);
+                d.Int((int)cube.m_MergeState);
+                if (!cube.IsUse) continue;
+                d.Vec(cube.Pos);
+                Quaternion r = cube.Rot;
+                d.Float(r.X);
+                d.Float(r.Y);
+                d.Float(r.Z);
+                d.Float(r.W);
+                if (cube.m_RB is { } rb)
+                {
+                    d.Vec(rb.Velocity);
+                    d.Vec(rb.AngularVelocity);
+                }
+            }
+        }
+        if (UserInfo.Manager is { } user)
+        {
+            d.Int(user.Crystal);
+            d.Int(user.SkillPoint);
+            d.Int(user.TotalSkillPoint);
+            foreach (GameMode mode in (ReadOnlySpan<GameMode>)[GameMode.modePhysics, GameMode.modeCurling])
+            {
+                if (user.ListUserData.GetValueOrDefault(mode) is not { } record) continue;
+                d.Int(record.TotalScore);
+                d.Int(record.LevelMax);
+                d.Int(record.MaxStage);
+                d.Float(record.Experience);
+            }
+            foreach (GameItemType item in s_Items) d.Int(user.GetItemCount(item));
+            foreach (GameUpgradeType kind in HudBuilder.UpgradeKinds) d.Int(user.GetUpgradePoint(kind));
+        }
+        return d.Finish();
+    }
+
+    private sealed class Writer(IncrementalHash hash)
+    {
+        private readonly byte[] m_Buffer = new byte[8];
+
+        public void Int(long v)
+        {
+            BinaryPrimitives.WriteInt64LittleEndian(m_Buffer, v);
+            hash.AppendData(m_Buffer);
+        }
+
+        public void Float(float v) => Int(BitConverter.SingleToInt32Bits(v));
+
+        public void Vec(Vector3 v)
+        {
+            Float(v.X);
+            Float(v.Y);
+            Float(v.Z);
+        }
+
+        public string Finish()
+        {
+            string hex = Convert.ToHexStringLower(hash.GetHashAndReset());
+            hash.Dispose();
+            return hex[..HexLength];
+        }
+    }
+}

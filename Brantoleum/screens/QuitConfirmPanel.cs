@@ -1,0 +1,32 @@
+using Brantoleum.Game;
+using Brantoleum.Platform;
+
+namespace Brantoleum.Screens;
+
+/// <summary>
+/// The title's small question before the game ends: opened by the back key on the title; "Quit" ends the game
+/// through the normal quit path (progress saved), "Cancel" or the back key again closes it.
+/// </summary>
+public sealed class QuitConfirmPanel : PanelBase
+{
+    public const string QuestionText = "Quit the game?";
+    public const string QuitText = "Quit";
+    public const string CancelText = "Cancel";
+
+    protected override bool ClosesWithBackKey => true;
+
+    protected override void OnBack() => OnButtonCancel();
+
+    public void OnButtonQuit()
+    {
+        FieldFx.PlaySound("click");
+        Hide();
+        Engine.Current.RequestQuit();
+    }
+
+    public void OnButtonCancel()
+    {
+        FieldFx.PlaySound("click");
+        Hide();
+    }
+}

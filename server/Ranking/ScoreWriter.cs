@@ -1,0 +1,88 @@
+using System.Threading.Channels;
+using Brantoleum.RankServer.Storage;
+using Microsoft.Extensions.Logging;
+
+namespace Brantoleum.RankServer.Ranking;
+
+/// <summary>
+/// Grouped durable writes: every put that raises a best queues here, and one loop commits whatever has queued
+/// in one transaction (at most <see cref="MaxGroup"/> writes), then takes the group into the rank index, then
+/// lets each put answer. A put is answered only after its commit. While one group commits, the next gathers,
+/// so groups grow with the load and a lone put is not held back waiting for company.
+/// </summary>
+public sealed class ScoreWriter : IAsyncDisposable
+{
+    /// <summary>Most writes in one transaction.</summary>
+    public const int MaxGroup = 512;
+
+    private readonly IRankStore m_Store;
+    private readonly IRankIndex m_Index;
+    private readonly ILogger m_Log;
+    private readonly Channel<Pending> m_Queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task m_Loop;
+
+    /// <summary>Starts the writing loop.</summary>
+    public ScoreWriter(IRankStore store, IRankIndex index, ILogger log)
+    {
+        m_Store = store;
+        m_Index = index;
+        m_Log = log;
+        m_Loop = Task.Run(RunAsync);
+    }
+
+    /// <summary>Completes once <paramref name="write"/> is committed and in the rank index.</summary>
+    public Task WriteAsync(ScoreWrite write)
+    {
+        var pending = new Pending(write, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
+        if (!m_Queue.Writer.TryWrite(pending))
+            throw new ObjectDisposedException(nameof(ScoreWriter), "the server is stopping");
+        return pending.Done.Task;
+    }
+
+    /// <summary>Writes what is queued, then stops.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        m_Queue.Writer.TryComplete();
+        await m_Loop;
+    }
+
+    private async Task RunAsync()
+    {
+        ChannelReader<Pending> reader = m_Queue.Reader;
+        var group = new List<Pending>(MaxGroup);
+        var merged = new Dictionary<(string, int, long), ScoreWrite>(MaxGroup);
+        var writes = new List<ScoreWrite>(MaxGroup);
+        while (await reader.WaitToReadAsync())
+        {
+            while (group.Count < MaxGroup && reader.TryRead(out Pending? p))
+                group.Add(p);
+
+            // One row per account and board, holding the highest score of the group (the first to reach it).
+            foreach (Pending p in group)
+            {
+                var key = (p.Write.Game, p.Write.Stage, p.Write.AccountId);
+                if (!merged.TryGetValue(key, out ScoreWrite held) || p.Write.Score > held.Score)
+                    merged[key] = p.Write;
+            }
+            writes.AddRange(merged.Values);
+            try
+            {
+                await m_Store.WriteBestsAsync(writes, CancellationToken.None);
+                await m_Index.RaiseAsync(writes);
+                foreach (Pending p in group)
+                    p.Done.TrySetResult();
+            }
+            catch (Exception e)
+            {
+                m_Log.LogError(e, "Writing {Count} scores failed", writes.Count);
+                foreach (Pending p in group)
+                    p.Done.TrySetException(e);
+            }
+            group.Clear();
+            merged.Clear();
+            writes.Clear();
+        }
+    }
+
+    private sealed record Pending(ScoreWrite Write, TaskCompletionSource Done);
+}
