@@ -36,6 +36,13 @@ public static partial class Prefs
     private static bool s_dirty;
     private static bool s_saveFailing;
 
+    // The background writer (SaveInBackground): one write at a time, the latest snapshot waiting behind it.
+    private static readonly object s_writeLock = new();
+    private static Task? s_writer;
+    private static bool s_writing;
+    private static byte[]? s_nextWrite;
+    private static volatile bool s_backgroundFailed;
+
     /// <summary>The file the store is kept in, or null while it lives in memory only.</summary>
     public static string? FilePath { get; private set; }
 
@@ -48,6 +55,7 @@ public static partial class Prefs
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
 
+        WaitForWrites();
         FilePath = Path.GetFullPath(path);
         s_entries.Clear();
         s_dirty = false;
@@ -94,55 +102,164 @@ public static partial class Prefs
     }
 
     /// <summary>
-    /// Writes the store to <see cref="FilePath"/> if anything changed since the last save. The file is replaced
-    /// atomically: a crash during the save leaves either the old or the new file, never a mix. A failed write logs
-    /// one warning and leaves the changes pending for the next save.
+    /// Keeps a copy of the text under <paramref name="key"/> beside the store's file, as
+    /// "prefs.json.KEY.damaged-TIME", before its owner overwrites a value it found damaged. Answers the copy's file
+    /// name, or null when the key holds no text, the store lives in memory only or the copy could not be written.
+    /// </summary>
+    public static string? KeepCopyAside(string key)
+    {
+        if (FilePath == null || !s_entries.TryGetValue(key, out Entry e) || e.Kind != EntryKind.String)
+            return null;
+
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string copy = $"{FilePath}.{key}{damaged_infix}{stamp}";
+        for (int n = 2; File.Exists(copy); n++)
+            copy = $"{FilePath}.{key}{damaged_infix}{stamp}-{n}";
+        try
+        {
+            File.WriteAllText(copy, e.Text);
+            return Path.GetFileName(copy);
+        }
+        catch (Exception x) when (x is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences: a copy of \"{key}\" could not be kept aside: {x.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Writes the store to <see cref="FilePath"/> if anything changed since the last save, and returns once it is on
+    /// disk (after any write still running from <see cref="SaveInBackground"/>). The file is replaced atomically: a
+    /// crash during the save leaves either the old or the new file, never a mix. A failed write logs one warning
+    /// (once until a save succeeds again) and leaves the changes pending for the next save.
     /// </summary>
     public static void Save()
     {
+        WaitForWrites();
         if (FilePath == null || !s_dirty)
             return;
 
-        string temp = FilePath + temp_suffix;
+        byte[] bytes = serialize();
+        s_dirty = false;
+        if (!writeFile(FilePath, bytes))
+            s_dirty = true;
+    }
+
+    /// <summary>
+    /// Like <see cref="Save"/>, but only the snapshot of the entries is taken here: writing, flushing and renaming
+    /// run on a background thread, so a slow disk never holds up a frame. Saves asked for while one is being
+    /// written are coalesced into one write of the latest entries.
+    /// </summary>
+    public static void SaveInBackground()
+    {
+        takeBackgroundFailure();
+        if (FilePath == null || !s_dirty)
+            return;
+
+        byte[] bytes = serialize();
+        s_dirty = false;
+        string path = FilePath;
+        lock (s_writeLock)
+        {
+            if (s_writing)
+            {
+                s_nextWrite = bytes;
+                return;
+            }
+            s_writing = true;
+        }
+        s_writer = Task.Run(() => writeLoop(path, bytes));
+    }
+
+    /// <summary>Waits for a background write to reach the disk.</summary>
+    internal static void WaitForWrites()
+    {
+        Task? writer = s_writer;
+        writer?.Wait();
+        s_writer = null;
+        takeBackgroundFailure();
+    }
+
+    private static void writeLoop(string path, byte[] bytes)
+    {
+        while (true)
+        {
+            if (!writeFile(path, bytes))
+                s_backgroundFailed = true;
+
+            lock (s_writeLock)
+            {
+                if (s_nextWrite == null)
+                {
+                    s_writing = false;
+                    return;
+                }
+                bytes = s_nextWrite;
+                s_nextWrite = null;
+            }
+        }
+    }
+
+    // A background write that failed leaves its changes pending, as a failed Save does.
+    private static void takeBackgroundFailure()
+    {
+        if (!s_backgroundFailed)
+            return;
+
+        lock (s_writeLock)
+        {
+            if (s_writing)
+                return;
+        }
+        s_backgroundFailed = false;
+        s_dirty = true;
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> as the file at <paramref name="path"/>: temp, flush, rename, folder flush.</summary>
+    private static bool writeFile(string path, byte[] bytes)
+    {
+        string temp = path + temp_suffix;
         if (Directory.Exists(temp))
-            deleteLeftoverTemp(FilePath);
+            deleteLeftoverTemp(path);
         try
         {
-            string? folder = Path.GetDirectoryName(FilePath);
+            string? folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
 
-            byte[] bytes = serialize();
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
 
-            File.Move(temp, FilePath, overwrite: true);
+            File.Move(temp, path, overwrite: true);
 
             // The rename itself only reaches the disk with the folder's own entry.
             if (!string.IsNullOrEmpty(folder))
                 Posix.SyncDirectory(folder);
 
-            s_dirty = false;
             if (s_saveFailing)
-                Log.Info($"Preferences saved to {FilePath} again");
+                Log.Info($"Preferences saved to {path} again");
             s_saveFailing = false;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Saves come about once a second in play: a full disk is told once, not at every try.
             if (!s_saveFailing)
-                Log.Warning($"Preferences not saved to {FilePath}: {e.Message}; the game keeps trying at every save point");
+                Log.Warning($"Preferences not saved to {path}: {e.Message}; the game keeps trying at every save point");
             s_saveFailing = true;
             tryDelete(temp);
+            return false;
         }
     }
 
     /// <summary>Forgets every entry and the file, back to the state before the first <see cref="Open"/>.</summary>
     internal static void Reset()
     {
+        WaitForWrites();
+        s_backgroundFailed = false;
         s_entries.Clear();
         s_dirty = false;
         s_saveFailing = false;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brantoleum.Platform;
+using Brantoleum.Presentation;
 
 namespace Brantoleum.Game;
 
@@ -15,8 +16,6 @@ public sealed class ComboLabel : Component
     /// <summary>From this font size on the number stands on a line of its own.</summary>
     public const int TwoLineFontSize = 160;
 
-    public const string ComboPattern = "{0} Combos";
-    public const string ComboPatternTwoLines = "{0}\n Combos";
 
     /// <summary>The combo text; the label on this object when the scene sets none.</summary>
     public UiLabel? Label;
@@ -71,8 +70,8 @@ public sealed class ComboLabel : Component
         m_ComboCount += 1;
         // Saturates rather than wrapping to a negative bonus that would never be paid.
         m_AddScore = (int)Math.Min(int.MaxValue, (long)m_AddScore + score);
-        string pattern = m_FontSize < TwoLineFontSize ? ComboPattern : ComboPatternTwoLines;
-        SetText(string.Format(CultureInfo.InvariantCulture, pattern, m_ComboCount));
+        int pattern = m_FontSize < TwoLineFontSize ? StringIndex.ComboCount : StringIndex.ComboCountTwoLines;
+        SetText(LangManager.Format(pattern, m_ComboCount));
         m_FontSize += 1;
         ApplyFontSize();
         Tween.PlayFromStart();

@@ -78,13 +78,15 @@ public static class CubeLook
     public static Color TextColor(Color tile) => Luminance(tile) > 0.4f ? s_DarkText : s_LightText;
 
     /// <summary>Draws the tile of <paramref name="level"/> with its caption into a new RGBA texture.</summary>
-    public static Texture CreateTexture(int level, int size = TextureSize)
+    public static Texture CreateTexture(int level, int size = TextureSize) => new(size, size, Paint(level, size));
+
+    private static byte[] Paint(int level, int size)
     {
         Color tile = LevelColor(level);
         var pixels = new byte[size * size * 4];
         PaintTile(pixels, size, tile);
         GlyphFont.Draw(pixels, size, GameDefine.GetLevelString(level), TextColor(tile));
-        return new Texture(size, size, pixels);
+        return pixels;
     }
 
     private static Material[] BuildMaterials()
@@ -94,10 +96,11 @@ public static class CubeLook
         return list;
     }
 
+    // The caption textures are painted when a cube of the level is first drawn: a run meets few of the levels.
     private static Material CreateMaterial(int level, string name) => new(Color.White)
     {
         Name = name,
-        Texture = CreateTexture(level),
+        Texture = new Texture(TextureSize, TextureSize, () => Paint(level, TextureSize)),
         Specular = 0.3f,
     };
 

@@ -101,7 +101,7 @@ public sealed class MainScript : Component
     protected override void Update()
     {
         m_fsm?.Update();
-        if (m_Saver.Due(Time.RealtimeSinceStartup, _DC?.IsFieldCalm() ?? true)) SaveAll();
+        if (m_Saver.Due(Time.RealtimeSinceStartup, _DC?.IsFieldCalm() ?? true)) SaveAll(background: true);
     }
 
     protected override void OnApplicationPause(bool pause)
@@ -121,11 +121,17 @@ public sealed class MainScript : Component
     /// </summary>
     public void SaveProgress() => m_Saver.Request(Time.RealtimeSinceStartup);
 
-    /// <summary>The board, then the profile, which flushes the store to disk.</summary>
-    private void SaveAll()
+    /// <summary>
+    /// The board, the items' timers and the profile into the store, then the store to disk: at once, or while play
+    /// goes on (<paramref name="background"/>, the saves during play) so a slow disk never holds up a frame.
+    /// </summary>
+    private void SaveAll(bool background = false)
     {
         _DC?.Save();
-        UserInfo.Manager?.Save();
+        _GP?.SaveItemTimers();
+        UserInfo.Manager?.WriteRecords();
+        if (background) Prefs.SaveInBackground();
+        else Prefs.Save();
         m_Saver.Written(Time.RealtimeSinceStartup);
     }
 

@@ -405,6 +405,9 @@ public sealed class MergeCube : Component
             Log.Warning($"cube level {Level} does not fit the board record; not saved");
             return false;
         }
+        // A cube thrown out of the box, or one the physics has turned into numbers that are not finite, is not
+        // part of the board: saving it would bring it back at every start.
+        if (BoardRecord.Implausible(Pos, Rot) != null) return false;
         writer.WriteByte((byte)Level);
         writer.WriteVector3(Pos);
         writer.WriteQuaternion(Rot);
@@ -416,7 +419,8 @@ public sealed class MergeCube : Component
     {
         Vector3 pos = reader.ReadVector3();
         Quaternion rot = reader.ReadQuaternion();
-        BecomeResting(level, pos, rot);
+        // Stored rotations are unit length up to rounding; the physics wants them exact.
+        BecomeResting(level, pos, Quaternion.Normalize(rot));
     }
 
     private void BecomeResting(int level, Vector3 pos, Quaternion rot)

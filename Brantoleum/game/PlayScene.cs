@@ -42,6 +42,7 @@ public static partial class PlayScene
 
         var uiCameraObject = new GameObject("UI Camera");
         var uiCamera = uiCameraObject.AddComponent(new Camera { Orthographic = true, ClearColor = false, CullingMask = 1 << Physics.UiLayer, Depth = 1 });
+        uiCameraObject.AddComponent(new Presentation.CalcCameraResolution { CheckCamera = uiCamera });
 
         BuildLight();
         GameObject box = BuildBox(mode);
@@ -96,6 +97,10 @@ public static partial class PlayScene
 
         var backdrop = new GameObject("Backdrop", cameraObject.Transform);
         cameraObject.AddComponent(new BoxFraming { Points = FramedPoints(mode), Backdrop = backdrop.Transform });
+        cameraObject.AddComponent(new Presentation.CameraColorTween
+        {
+            targetCamera = camera, ColorGradient = FieldLook.SkyDrift, Backdrop = backdrop, BackdropGradient = FieldLook.SkyTintDrift,
+        });
         return camera;
     }
 

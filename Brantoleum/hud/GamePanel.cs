@@ -1,6 +1,7 @@
 using System.Globalization;
 using Brantoleum.Game;
 using Brantoleum.Platform;
+using Brantoleum.Presentation;
 using Brantoleum.Progress;
 using Brantoleum.Screens;
 using Brantoleum.Services;
@@ -17,7 +18,6 @@ namespace Brantoleum.Hud;
 public sealed class GamePanel : PanelBase
 {
     /// <summary>The combo bonus notice; {0} is the bonus.</summary>
-    public const string ComboScorePattern = "+{0} Combo Scores";
 
     public UiLabel? CrystalLabel;
     public UiLabel? ScoreLabel;
@@ -38,6 +38,10 @@ public sealed class GamePanel : PanelBase
     private long m_targetScore;
 
     public GameObject? NextCubeRoot;
+
+    /// <summary>Shown in the preview's place (in the falling mode) while the next-cube item is not offered yet.</summary>
+    public GameObject? NextCubeLocked;
+
 
     /// <summary>The 3D cube model of the preview; its material follows every draw.</summary>
     public GameObject? NextCube;
@@ -93,6 +97,12 @@ public sealed class GamePanel : PanelBase
         if (NextCube is { ActiveSelf: true }) PlaceNextCube(Time.UnscaledDeltaTime);
     }
 
+    /// <summary>Keeps every item's running or cooling time in the store (the main flow's save points call it).</summary>
+    public void SaveItemTimers()
+    {
+        foreach (ItemButton button in ItemButtonList) button.SaveTimer();
+    }
+
     public override bool Show()
     {
         if (!base.Show()) return false;
@@ -131,7 +141,12 @@ public sealed class GamePanel : PanelBase
     }
 
     /// <summary>The next-cube display is there exactly while the profile offers the next-cube item.</summary>
-    public void SetMainNextCubeShow() => NextCubeRoot?.SetActive(UserInfo.Manager?.IsShowItemType(GameItemType.nextcube) ?? false);
+    public void SetMainNextCubeShow()
+    {
+        bool offered = UserInfo.Manager?.IsShowItemType(GameItemType.nextcube) ?? false;
+        NextCubeRoot?.SetActive(offered);
+        NextCubeLocked?.SetActive(!offered);
+    }
 
     /// <summary>Shows the preview (<paramref name="isON"/>) or the question mark over it.</summary>
     public bool ShowNextCube(bool isON)
@@ -177,7 +192,7 @@ public sealed class GamePanel : PanelBase
             m_targetScore = user.TotalScore;
         }
         if (ComboLabel == null) return;
-        ComboLabel.Text = string.Format(CultureInfo.InvariantCulture, ComboScorePattern, score);
+        ComboLabel.Text = LangManager.Format(StringIndex.ComboBonus, score);
         ComboLabel.GameObject.SetActive(true);
         ComboLabelTween?.PlayFromStart();
         if (ComboLabelTween != null) ComboLabel.Alpha = ComboLabelTween.Value;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brantoleum.Game;
 using Brantoleum.Platform;
+using Brantoleum.Presentation;
 using static Brantoleum.Hud.HudLook;
 
 namespace Brantoleum.Hud;
@@ -46,6 +47,8 @@ public static partial class HudBuilder
         UiImage glow = Image(b.Transform, "SprAni", Center, Vector2.Zero, new Vector2(ItemButtonSize + 14), Color.Clear, 28);
         glow.OutlineColor = Gold;
         glow.OutlineWidth = 4;
+        // While the item waits to be used, its glow pulses to invite the press.
+        glow.GameObject.AddComponent<Presentation.veltoButtonAnimation>();
         ib.SprAni = glow;
 
         BuildIcon(b, kind);
@@ -75,12 +78,12 @@ public static partial class HudBuilder
         UiImage ad = Image(b.Transform, "ADIcon", TopRight, new Vector2(8, -10), new Vector2(60, 40), Orange, 12);
         ad.OutlineColor = Color.White;
         ad.OutlineWidth = 2;
-        Caption(ad, "\u25B6AD", 19, Ink);
+        Caption(ad, StringIndex.ItemAd, 19, Ink);
         ad.GameObject.SetActive(false);
         ib.ADIcon = ad;
 
         UiImage tips = Image(b.Transform, "Tips", TopLeft, new Vector2(0, -14), new Vector2(58, 28), Color.FromHex("#FF4D8D"), 10);
-        Caption(tips, "NEW", 18, Color.White);
+        Caption(tips, StringIndex.ItemNew, 18, Color.White);
         tips.GameObject.SetActive(false);
         ib.Tips = tips;
 
@@ -119,16 +122,16 @@ public static partial class HudBuilder
         }
     }
 
-    private readonly record struct ItemLook(string Name, string Glyph, Color Color, string Explain);
+    private readonly record struct ItemLook(int Name, string Glyph, Color Color, int Explain);
 
     private static ItemLook LookOf(GameItemType kind) => kind switch
     {
-        GameItemType.nextcube => new("Next", "?", Color.FromHex("#3D8FD1"), "Next: see the coming cube for five minutes"),
-        GameItemType.probabilityup => new("High", "\u25B2", Color.FromHex("#E9774A"), "High: bigger cubes for two minutes"),
-        GameItemType.quake => new("Quake", "\u2248", Color.FromHex("#C9892A"), "Quake: shakes every cube in the box"),
-        GameItemType.cube7x7set => new("Row", "", Color.FromHex("#57A84A"), "Row: drops a row of seven cubes"),
-        GameItemType.allmerge => new("Merge", "\u221E", Color.FromHex("#8755D6"), "Merge: joins equal cubes anywhere"),
-        GameItemType.dropnumber => new("Max +1", "+1", Color.FromHex("#D9404A"), "Max +1: spend a point on higher drops"),
-        _ => new(kind.ToString(), "", Pill, ""),
+        GameItemType.nextcube => new(StringIndex.ItemNextName, "?", Color.FromHex("#3D8FD1"), StringIndex.ItemNextExplain),
+        GameItemType.probabilityup => new(StringIndex.ItemHighName, "\u25B2", Color.FromHex("#E9774A"), StringIndex.ItemHighExplain),
+        GameItemType.quake => new(StringIndex.ItemQuakeName, "\u2248", Color.FromHex("#C9892A"), StringIndex.ItemQuakeExplain),
+        GameItemType.cube7x7set => new(StringIndex.ItemRowName, "", Color.FromHex("#57A84A"), StringIndex.ItemRowExplain),
+        GameItemType.allmerge => new(StringIndex.ItemMergeName, "\u221E", Color.FromHex("#8755D6"), StringIndex.ItemMergeExplain),
+        GameItemType.dropnumber => new(StringIndex.ItemMaxName, "+1", Color.FromHex("#D9404A"), StringIndex.ItemMaxExplain),
+        _ => new(-1, "", Pill, -1),
     };
 }

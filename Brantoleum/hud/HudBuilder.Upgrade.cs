@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brantoleum.Game;
 using Brantoleum.Platform;
+using Brantoleum.Presentation;
 using static Brantoleum.Hud.HudLook;
 
 namespace Brantoleum.Hud;
@@ -27,10 +28,10 @@ public static partial class HudBuilder
         card.OutlineColor = Line;
         card.OutlineWidth = 3;
         card.RaycastTarget = true;
-        Label(card.Transform, "Title", Top, new Vector2(0, 26), new Vector2(420, 64), "UPGRADE", 50, Gold, TextAlign.Center, outline: true);
+        Label(card.Transform, "Title", Top, new Vector2(0, 26), new Vector2(420, 64), StringIndex.UpgradeTitle, 50, Gold, TextAlign.Center, outline: true);
 
         UiImage points = Image(card.Transform, "Points", Top, new Vector2(0, 100), new Vector2(260, 52), Pill, 26);
-        Label(points.Transform, "Title", Left, new Vector2(20, 0), new Vector2(150, 44), "Points", 28, Muted, TextAlign.Left);
+        Label(points.Transform, "Title", Left, new Vector2(20, 0), new Vector2(150, 44), StringIndex.UpgradePoints, 28, Muted, TextAlign.Left);
         panel.PointLabel = Label(points.Transform, "PointLabel", Right, new Vector2(-22, 0), new Vector2(80, 44), "0", 34, Gold, TextAlign.Right);
 
         UiButton close = Button(card.Transform, "Close", TopRight, new Vector2(-18, 18), new Vector2(64, 64), Color.FromHex("#3A4878"), 32);
@@ -40,13 +41,14 @@ public static partial class HudBuilder
         for (int i = 0; i < UpgradeKinds.Length; i++)
             panel.UpButtonList.Add(BuildUpgradeButton(card, UpgradeKinds[i], 176 + i * 140));
 
-        Label(card.Transform, "Hint", Bottom, new Vector2(0, -60), new Vector2(560, 50), "Each press spends one point", 26, Muted);
+        Label(card.Transform, "Hint", Bottom, new Vector2(0, -60), new Vector2(560, 50), StringIndex.UpgradeHint, 26, Muted);
         UiImage offer = Image(card.Transform, "OneMoreGroup", Bottom, new Vector2(0, -26), new Vector2(588, 118), Color.FromHex("#3A2A10"), 18);
         offer.OutlineColor = Orange;
         offer.OutlineWidth = 3;
-        Label(offer.Transform, "Title", Left, new Vector2(22, 0), new Vector2(260, 90), "One more point?", 30, Color.White, TextAlign.Left);
+        Label(offer.Transform, "Title", Left, new Vector2(22, 0), new Vector2(260, 90), StringIndex.UpgradeOneMore, 30, Color.White, TextAlign.Left);
         UiButton watch = Button(offer.Transform, "ButtonGetAd", Right, new Vector2(-16, 0), new Vector2(260, 80), Orange, 16);
-        Caption(watch, "\u25B6 Watch +1", 32, Ink);
+        watch.GameObject.AddComponent<Presentation.veltoButtonAnimation>();
+        Caption(watch, StringIndex.UpgradeWatch, 32, Ink);
         panel.OneMoreGroup = offer;
         panel.OneMoreButton = watch;
         offer.GameObject.SetActive(false);
@@ -57,11 +59,11 @@ public static partial class HudBuilder
 
     private static UpgradeButton BuildUpgradeButton(UiImage card, GameUpgradeType kind, float y)
     {
-        (string title, string glyph, Color color) = kind switch
+        (int title, string glyph, Color color) = kind switch
         {
-            GameUpgradeType.dropnumber => ("Highest drop", "\u25B2", Color.FromHex("#D9404A")),
-            GameUpgradeType.autodropspeed => ("Auto-drop time", "\u25F7", Color.FromHex("#3D8FD1")),
-            _ => ("Charge", "\u2605", Color.FromHex("#8755D6")),
+            GameUpgradeType.dropnumber => (StringIndex.UpgradeHighestDrop, "\u25B2", Color.FromHex("#D9404A")),
+            GameUpgradeType.autodropspeed => (StringIndex.UpgradeAutoDrop, "\u25F7", Color.FromHex("#3D8FD1")),
+            _ => (StringIndex.UpgradeCharge, "\u2605", Color.FromHex("#8755D6")),
         };
         UiImage rowImage = Image(card.Transform, "Upgrade_" + kind, Top, new Vector2(0, y), new Vector2(588, 124), Color.FromHex("#26366A"), 18);
         UpgradeButton ub = rowImage.GameObject.AddComponent<UpgradeButton>();
@@ -82,7 +84,7 @@ public static partial class HudBuilder
         ub.UpArraw = arrow;
 
         UiImage full = Image(rowImage.Transform, "Full", Right, new Vector2(-18, 0), new Vector2(132, 88), Color.FromHex("#59607A"), 18);
-        Caption(full, "MAX", 36, Color.White);
+        Caption(full, StringIndex.UpgradeMax, 36, Color.White);
         full.GameObject.SetActive(false);
         ub.Full = full;
         return ub;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brantoleum.Platform;
+using Brantoleum.Presentation;
 
 namespace Brantoleum.Hud;
 
@@ -52,6 +53,15 @@ internal static class HudLook
         return label;
     }
 
+    /// <summary>A label showing string <paramref name="textId"/> of the current language, following every language change.</summary>
+    public static UiLabel Label(Transform? parent, string name, Vector2 anchor, Vector2 position, Vector2 size, int textId, float fontSize,
+        Color color, TextAlign align = TextAlign.Center, bool outline = false)
+    {
+        UiLabel label = Label(parent, name, anchor, position, size, "", fontSize, color, align, outline);
+        GlobalTextScriptLabel.Attach(label, textId);
+        return label;
+    }
+
     public static UiButton Button(Transform? parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, float corner)
     {
         UiButton b = Add<UiButton>(parent, name, anchor, position, size);
@@ -63,4 +73,8 @@ internal static class HudLook
     /// <summary>A label filling its parent, centred.</summary>
     public static UiLabel Caption(UiElement parent, string text, float fontSize, Color color, bool outline = false) =>
         Label(parent.Transform, "Caption", Center, Vector2.Zero, parent.Size, text, fontSize, color, TextAlign.Center, outline);
+
+    /// <summary>A caption showing string <paramref name="textId"/> of the current language.</summary>
+    public static UiLabel Caption(UiElement parent, int textId, float fontSize, Color color, bool outline = false) =>
+        Label(parent.Transform, "Caption", Center, Vector2.Zero, parent.Size, textId, fontSize, color, TextAlign.Center, outline);
 }

@@ -46,6 +46,10 @@ public static class StringIndex
     public const int Skip = 12;
     /// <summary>"Try again"</summary>
     public const int Retry = 13;
+    /// <summary>"Quit"</summary>
+    public const int Quit = 14;
+    /// <summary>"Quit the game?"</summary>
+    public const int QuitQuestion = 15;
     /// <summary>"Equal cubes merge. Keep merging."</summary>
     public const int TitleTagline = 20;
     /// <summary>"Drop"</summary>
@@ -370,4 +374,12 @@ public static class StringIndex
     public const int LevelUpMent21 = 377;
     /// <summary>"You've mastered the cubes!"</summary>
     public const int LevelUpMent22 = 378;
+    /// <summary>"Drop board"</summary>
+    public const int RankBoardDrop = 379;
+    /// <summary>"Slide board"</summary>
+    public const int RankBoardSlide = 380;
+    /// <summary>"stages advance in Drop"</summary>
+    public const int HudStageDropOnly = 381;
+    /// <summary>"next cube\nfrom stage {0}"</summary>
+    public const int HudNextLocked = 382;
 }

@@ -76,6 +76,7 @@ public sealed class GlobalData : Component
         StartSound();
         StartVibration();
         BackKeyScript.Init();
+        DesktopKeys.Init();
         StartAdvertising();
         if (Prefs.HasKey(OptAccelKey)) UseAccel = Prefs.GetInt(OptAccelKey) > 0;
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Brantoleum.Game;
 using Brantoleum.Platform;
+using Brantoleum.Presentation;
 using Brantoleum.Services;
 
 namespace Brantoleum.Progress;
@@ -38,6 +39,9 @@ public sealed partial class UserInfo
         _ => 1,
     };
 
+    /// <summary>Stage from which the falling mode offers the next-cube item.</summary>
+    public const int NextCubeStage = 2;
+
     /// <summary>Whether the HUD offers <paramref name="type"/> now, by the current mode's stage or best level.</summary>
     public bool IsShowItemType(GameItemType type)
     {
@@ -50,7 +54,7 @@ public sealed partial class UserInfo
                 GameItemType.probabilityup => record.MaxStage >= 5,
                 GameItemType.cube7x7set => record.MaxStage >= 15,
                 GameItemType.allmerge => record.MaxStage >= 20,
-                GameItemType.nextcube => record.MaxStage >= 2,
+                GameItemType.nextcube => record.MaxStage >= NextCubeStage,
                 GameItemType.quake => record.MaxStage >= 10,
                 GameItemType.dropnumber => SkillPoint >= 1 && DropCubeLevelMax < record.LevelMax - 1,
                 _ => false,
@@ -167,7 +171,7 @@ public sealed partial class UserInfo
     {
         // The number on a cube of level DropCubeLevelMax; past level 30 it no longer fits 32 bits.
         GameUpgradeType.dropnumber => BigInteger.Pow(2, DropCubeLevelMax + 1).ToString(CultureInfo.CurrentCulture),
-        GameUpgradeType.autodropspeed => string.Format(CultureInfo.CurrentCulture, "{0:0.00}s", AutoDropTime),
+        GameUpgradeType.autodropspeed => LangManager.Format(StringIndex.SecondsShort, AutoDropTime.ToString("0.00", CultureInfo.CurrentCulture)),
         GameUpgradeType.chargecount => string.Format(CultureInfo.CurrentCulture, "{0:0.0}%", ChargeRatio),
         _ => "",
     };

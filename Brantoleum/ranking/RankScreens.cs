@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brantoleum.Game;
 using Brantoleum.Platform;
+using Brantoleum.Presentation;
 
 namespace Brantoleum.Ranking;
 
@@ -37,16 +38,17 @@ public static class RankScreens
     public static Screens BuildTitle(Transform titlePanel, Vector2 buttonsAt)
     {
         Screens screens = BuildScreens();
-        TitleButton(titlePanel, "Ranking", "\u2605", buttonsAt + new Vector2(-128, 0), screens.List.ShowList);
-        TitleButton(titlePanel, "Name", "\u270E", buttonsAt + new Vector2(128, 0), () => screens.NameEntry.Show(null));
+        AddBoardTabs(screens.List);
+        TitleButton(titlePanel, "Ranking", StringIndex.TitleRanking, "\u2605", buttonsAt + new Vector2(-128, 0), screens.List.ShowList);
+        TitleButton(titlePanel, "Name", StringIndex.TitleName, "\u270E", buttonsAt + new Vector2(128, 0), () => screens.NameEntry.Show(null));
         return screens;
     }
 
     // Dressed like the title's mode buttons: a light outline, and a small icon before the caption.
-    private static void TitleButton(Transform parent, string caption, string icon, Vector2 position, Action onClick)
+    private static void TitleButton(Transform parent, string name, int caption, string icon, Vector2 position, Action onClick)
     {
         var size = new Vector2(240, 96);
-        var go = new GameObject($"Button {caption}", parent);
+        var go = new GameObject($"Button {name}", parent);
         var button = go.AddComponent(new UiButton
         {
             Position = position, Size = size, Color = s_TitleButton, CornerRadius = 26,
@@ -82,7 +84,7 @@ public static class RankScreens
             OutlineWidth = 2,
         });
         Label(go.Transform, "\u2605", new Vector2(-34, -1), new Vector2(36, 40), 28).Color = s_Star;
-        Label(go.Transform, "Rank", new Vector2(14, 0), new Vector2(70, 40), 28);
+        Label(go.Transform, StringIndex.Rank, new Vector2(14, 0), new Vector2(70, 40), 28);
         button.Clicked += main.OpenRankListPanel;
         return screens;
     }
@@ -97,12 +99,16 @@ public static class RankScreens
 
         var window = new GameObject("Window", root.Transform);
         window.AddComponent(new UiImage { Size = new Vector2(660, 1060), Color = s_Window, CornerRadius = 28 });
-        Label(window.Transform, "Ranking", new Vector2(0, -460), new Vector2(600, 80), 60);
-        Label(window.Transform, "My rank", new Vector2(-150, -385), new Vector2(260, 50), 34);
-        panel.myRankLabel = Label(window.Transform, "", new Vector2(150, -385), new Vector2(260, 50), 40);
+        Label(window.Transform, StringIndex.Ranking, new Vector2(0, -470), new Vector2(600, 70), 56);
+        Label(window.Transform, StringIndex.MyRank, new Vector2(-150, -352), new Vector2(260, 44), 32);
+        panel.myRankLabel = Label(window.Transform, "", new Vector2(150, -352), new Vector2(260, 44), 38);
+        // Which board the list shows (the title's board switch lies over it).
+        panel.BoardLabel = Label(window.Transform, StringIndex.RankBoardDrop, new Vector2(0, -405), new Vector2(420, 44), 32);
+        panel.BoardLabel.Color = s_Star;
+        panel.BoardText = panel.BoardLabel.GameObject.GetComponent<GlobalTextScriptLabel>();
 
         var viewObject = new GameObject("ScrollView", window.Transform);
-        var view = viewObject.AddComponent(new UiScrollView { Size = new Vector2(620, 720), Position = new Vector2(0, 10) });
+        var view = viewObject.AddComponent(new UiScrollView { Size = new Vector2(620, 680), Position = new Vector2(0, 30) });
         var contentObject = new GameObject("Content", viewObject.Transform);
         var content = contentObject.AddComponent(new UiElement
         {
@@ -116,13 +122,32 @@ public static class RankScreens
 
         var refresh = new GameObject("RefreshIcon", window.Transform);
         refresh.AddComponent(new UiImage { Size = new Vector2(220, 56), Position = new Vector2(0, 10), Color = s_Button.WithAlpha(0.85f), CornerRadius = 28 });
-        Label(refresh.Transform, "Loading…", Vector2.Zero, new Vector2(200, 44), 30);
+        Label(refresh.Transform, StringIndex.Loading, Vector2.Zero, new Vector2(200, 44), 30);
         refresh.SetActive(false);
         panel.RefreshIcon = refresh;
 
-        Button(window.Transform, "Close", new Vector2(0, 450), new Vector2(300, 96), panel.OnButtonClose);
+        Button(window.Transform, "Close", StringIndex.Close, new Vector2(0, 450), new Vector2(300, 96), panel.OnButtonClose);
         HideAtLoad(root);
         return panel;
+    }
+
+    /// <summary>The title's board switch over the list's board name: one tab per mode, the shown board lit.</summary>
+    private static void AddBoardTabs(RankListPanel list)
+    {
+        Transform window = list.BoardLabel!.Transform.Parent!;
+        list.BoardLabel.GameObject.SetActive(false);
+        list.DropTab = Tab(window, "Drop", StringIndex.RankBoardDrop, new Vector2(-150, -405), list.OnButtonDropBoard);
+        list.SlideTab = Tab(window, "Slide", StringIndex.RankBoardSlide, new Vector2(150, -405), list.OnButtonSlideBoard);
+    }
+
+    private static UiButton Tab(Transform parent, string name, int caption, Vector2 position, Action onClick)
+    {
+        var size = new Vector2(270, 48);
+        var go = new GameObject($"Tab {name}", parent);
+        var button = go.AddComponent(new UiButton { Position = position, Size = size, Color = s_TitleButton, CornerRadius = 24 });
+        button.Clicked += onClick;
+        Label(go.Transform, caption, Vector2.Zero, size - new Vector2(16, 8), 30);
+        return button;
     }
 
     private static RankSlot Slot(Transform content, int index)
@@ -160,7 +185,7 @@ public static class RankScreens
             Color = Color.FromBytes(250, 65, 174, 235),
             CornerRadius = 24,
         });
-        Label(banner.Transform, "Rank", new Vector2(-110, 0), new Vector2(160, 60), 40);
+        Label(banner.Transform, StringIndex.Rank, new Vector2(-110, 0), new Vector2(160, 60), 40);
         var rank = Label(banner.Transform, "", new Vector2(80, 0), new Vector2(220, 90), 72);
         panel.RankLabel = rank;
         panel.Tw = new PanelTween(image)
@@ -188,7 +213,7 @@ public static class RankScreens
         root.AddComponent(new UiImage { FillWidth = true, FillHeight = true, Size = Vector2.Zero, Color = s_Dim, RaycastTarget = true, SortOrder = NameSortOrder });
         var body = new GameObject("Body", root.Transform);
         var bodyImage = body.AddComponent(new UiImage { Size = new Vector2(620, 460), Color = s_Window, CornerRadius = 28 });
-        Label(body.Transform, "Your ranking name", new Vector2(0, -160), new Vector2(560, 70), 46);
+        Label(body.Transform, StringIndex.NameEntryTitle, new Vector2(0, -160), new Vector2(560, 70), 46);
         var input = new GameObject("NameInput", body.Transform).AddComponent(new UiTextInput
         {
             Size = new Vector2(540, 90),
@@ -201,8 +226,8 @@ public static class RankScreens
         var panel = root.AddComponent(new UsernameInputPanel { nameInput = input });
         input.Submitted += _ => panel.OnSumit();
         panel.twGroup = new PanelTween(bodyImage) { FromScale = 0.85f, FromAlpha = 0f, Duration = 0.25f, Unscaled = true };
-        Button(body.Transform, "OK", new Vector2(-140, 120), new Vector2(240, 96), panel.OnButtonOK);
-        Button(body.Transform, "Close", new Vector2(140, 120), new Vector2(240, 96), panel.OnButtonClose);
+        Button(body.Transform, "OK", StringIndex.Ok, new Vector2(-140, 120), new Vector2(240, 96), panel.OnButtonOK);
+        Button(body.Transform, "Close", StringIndex.Close, new Vector2(140, 120), new Vector2(240, 96), panel.OnButtonClose);
         HideAtLoad(root);
         return panel;
     }
@@ -214,9 +239,17 @@ public static class RankScreens
     private static UiLabel Label(Transform parent, string text, Vector2 position, Vector2 size, float fontSize, TextAlign align = TextAlign.Center) =>
         new GameObject("Label", parent).AddComponent(new UiLabel { Text = text, Position = position, Size = size, FontSize = fontSize, Align = align });
 
-    private static void Button(Transform parent, string caption, Vector2 position, Vector2 size, Action onClick)
+    /// <summary>A label showing string <paramref name="textId"/> of the current language, following language changes.</summary>
+    private static UiLabel Label(Transform parent, int textId, Vector2 position, Vector2 size, float fontSize, TextAlign align = TextAlign.Center)
     {
-        var go = new GameObject($"Button {caption}", parent);
+        UiLabel label = Label(parent, "", position, size, fontSize, align);
+        GlobalTextScriptLabel.Attach(label, textId);
+        return label;
+    }
+
+    private static void Button(Transform parent, string name, int caption, Vector2 position, Vector2 size, Action onClick)
+    {
+        var go = new GameObject($"Button {name}", parent);
         var button = go.AddComponent(new UiButton { Position = position, Size = size, Color = s_Button, CornerRadius = 24 });
         button.Clicked += onClick;
         Label(go.Transform, caption, Vector2.Zero, size - new Vector2(20, 20), 40);

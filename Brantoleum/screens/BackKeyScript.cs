@@ -72,6 +72,15 @@ public sealed class BackKeyScript : Component
         nowBackObject = backList.Count > 0 ? backList.Pop() : null;
     }
 
+    /// <summary>The back key pressed by another control (P, a gamepad's B or Start): the current target gets its message.</summary>
+    public void Back()
+    {
+        if (!GameDefine.InputEnable) return;
+        while (nowBackObject != null && (nowBackObject.IsDestroyed || !nowBackObject.ActiveInHierarchy))
+            nowBackObject = backList.Count > 0 ? backList.Pop() : null;
+        nowBackObject?.SendMessage(EscMessage);
+    }
+
     /// <summary>Drops every target.</summary>
     public void Reset()
     {

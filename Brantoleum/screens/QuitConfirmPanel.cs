@@ -1,5 +1,6 @@
 using Brantoleum.Game;
 using Brantoleum.Platform;
+using Brantoleum.Presentation;
 
 namespace Brantoleum.Screens;
 
@@ -9,9 +10,9 @@ namespace Brantoleum.Screens;
 /// </summary>
 public sealed class QuitConfirmPanel : PanelBase
 {
-    public const string QuestionText = "Quit the game?";
-    public const string QuitText = "Quit";
-    public const string CancelText = "Cancel";
+    public const int QuestionText = StringIndex.QuitQuestion;
+    public const int QuitText = StringIndex.Quit;
+    public const int CancelText = StringIndex.Cancel;
 
     protected override bool ClosesWithBackKey => true;
 

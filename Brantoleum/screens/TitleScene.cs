@@ -89,24 +89,26 @@ public static class TitleScene
         var panel = root.AddComponent<QuitConfirmPanel>();
         var window = new GameObject("Window", root.Transform);
         window.AddComponent(new UiImage { Size = new Vector2(560, 320), Color = Color.FromHex("#1B2440"), CornerRadius = 28 });
-        new GameObject("Question", window.Transform).AddComponent(new UiLabel
+        var question = new GameObject("Question", window.Transform).AddComponent(new UiLabel
         {
-            Text = QuitConfirmPanel.QuestionText, FontSize = 46, Position = new Vector2(0, -70), Size = new Vector2(500, 70),
+            FontSize = 46, Position = new Vector2(0, -70), Size = new Vector2(500, 70),
         });
-        ConfirmButton(window.Transform, QuitConfirmPanel.QuitText, new Vector2(-130, 70), Color.FromHex("#E0605A"), panel.OnButtonQuit);
-        ConfirmButton(window.Transform, QuitConfirmPanel.CancelText, new Vector2(130, 70), Color.FromHex("#4FB3BF"), panel.OnButtonCancel);
+        GlobalTextScriptLabel.Attach(question, QuitConfirmPanel.QuestionText);
+        ConfirmButton(window.Transform, "Quit", QuitConfirmPanel.QuitText, new Vector2(-130, 70), Color.FromHex("#E0605A"), panel.OnButtonQuit);
+        ConfirmButton(window.Transform, "Cancel", QuitConfirmPanel.CancelText, new Vector2(130, 70), Color.FromHex("#4FB3BF"), panel.OnButtonCancel);
         // Hidden from the start; its first Show activates it.
         root.SetActive(false);
         return panel;
     }
 
-    private static void ConfirmButton(Transform parent, string caption, Vector2 position, Color color, Action onClick)
+    private static void ConfirmButton(Transform parent, string name, int caption, Vector2 position, Color color, Action onClick)
     {
         var size = new Vector2(220, 96);
-        var go = new GameObject($"Button {caption}", parent);
+        var go = new GameObject($"Button {name}", parent);
         var button = go.AddComponent(new UiButton { Position = position, Size = size, Color = color, CornerRadius = 24 });
         button.Clicked += onClick;
-        new GameObject("Caption", go.Transform).AddComponent(new UiLabel { Text = caption, FontSize = 40, Size = size - new Vector2(20, 20) });
+        var label = new GameObject("Caption", go.Transform).AddComponent(new UiLabel { FontSize = 40, Size = size - new Vector2(20, 20) });
+        GlobalTextScriptLabel.Attach(label, caption);
     }
 
     /// <summary>The play scenes' sky, far behind the cubes and wide enough for any window shape.</summary>

@@ -86,6 +86,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     /// <summary>One fixed step: pending forces, the Jitter2 step, pose write-back, then the step's contacts are gathered.</summary>
     public void Step(float dt)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         ApplyPendingForces(dt);
         foreach (Collider c in m_Moving)
             c.StepStartVelocity = c.Body!.IsActive ? c.Body.Velocity.ToNumerics() : Vector3.Zero;
@@ -96,6 +97,22 @@ internal sealed partial class PhysicsWorld : IDisposable
         foreach (Collider c in m_Moving)
             if (c.Body!.IsActive) WritePose(c);
         GatherContacts();
+        LastStepSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
+    /// <summary>Wall-clock seconds the last <see cref="Step"/> took, from the pending forces to the gathered contacts.</summary>
+    public double LastStepSeconds { get; private set; }
+
+    /// <summary>Moving bodies that are awake, the ones a step simulates.</summary>
+    public int AwakeBodyCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (Collider c in m_Moving)
+                if (c.Body!.IsActive) n++;
+            return n;
+        }
     }
 
     private void ApplyPendingForces(float dt)

@@ -60,4 +60,10 @@ public interface IRankStore : IAsyncDisposable
     /// nobody holds) and gives it that score on the board, far faster than one submit each.
     /// </summary>
     Task SeedBoardAsync(string game, int stage, IReadOnlyList<long> scores, CancellationToken ct);
+
+    /// <summary>Keeps <paramref name="verdict"/> as the latest replay check of the account on the board.</summary>
+    Task SetVerdictAsync(long accountId, string game, int stage, Replays.StoredVerdict verdict, CancellationToken ct);
+
+    /// <summary>The latest replay check of the account on the board, or null when none was asked for.</summary>
+    Task<Replays.StoredVerdict?> GetVerdictAsync(long accountId, string game, int stage, CancellationToken ct);
 }

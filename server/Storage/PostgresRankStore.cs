@@ -45,6 +45,17 @@ public sealed class PostgresRankStore : SqlRankStore
             PRIMARY KEY (account_id, stage))
         """,
         "CREATE INDEX IF NOT EXISTS rank_scores_board ON rank_scores (game, stage, bucket DESC, score DESC, reached_at, account_id)",
+        """
+        CREATE TABLE IF NOT EXISTS rank_replays (
+            account_id BIGINT NOT NULL,
+            game TEXT NOT NULL,
+            stage INTEGER NOT NULL,
+            score BIGINT NOT NULL,
+            verdict TEXT NOT NULL,
+            detail TEXT NOT NULL,
+            checked_at BIGINT NOT NULL,
+            PRIMARY KEY (account_id, game, stage))
+        """,
     ];
 
     private readonly NpgsqlDataSource m_DataSource;

@@ -19,7 +19,7 @@ namespace Brantoleum.RankServer.Storage;
 /// Ranks are not counted here: the rank index (<see cref="Ranking.IRankIndex"/>) is built from
 /// <c>rank_scores</c> at start and follows every committed write.
 /// </remarks>
-public abstract class SqlRankStore : IRankStore
+public abstract partial class SqlRankStore : IRankStore
 {
     /// <summary>Inserts a best, or raises the stored one when the new score is higher; a lower score changes nothing.</summary>
     protected const string UpsertBestSql =

@@ -69,7 +69,7 @@ public sealed class SharedIndexRules
     {
         string redis = await TestRedis.ConfigurationAsync();
         string prefix = TestRedis.NewPrefix();
-        TestServer server = await TestServer.StartAsync(Backend.Sqlite);
+        TestServer server = await TestServer.StartAsync(Backend.Postgres);
         try
         {
             // Bests made before Redis was configured: the first start with Redis fills it from the store.

@@ -61,6 +61,7 @@ public class ProgramTests
     [InlineData("--seed", "q")]
     [InlineData("--scene", "nowhere")]
     [InlineData("--no-such-option")]
+    [InlineData("--lang", "xx")]
     [InlineData("--headless", "--screenshot", "x.png")]
     public void BadArgumentsExitWithCodeOneAndAMessageNotAStackTrace(params string[] args)
     {

@@ -63,7 +63,7 @@ internal sealed class PlayField : IDisposable
         Prefs.Reset();
     }
 
-    private static void ResetStatics()
+    internal static void ResetStatics()
     {
         GameDefine.ResetFlags();
         GlobalData.Manager = null;
