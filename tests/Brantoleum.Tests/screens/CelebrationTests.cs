@@ -184,7 +184,8 @@ public class CelebrationTests
         s.Main._UIP!.OnButtonClose();
         scp.ButtonNextLevel();
         Assert.False(scp.m_PostSetUserRank);
-        Assert.Equal(0, RealTimeRankManager.PendingRequests);
+        s.Game.Frames(5);
+        Assert.False(s.Main._RUP!.IsShow);
     }
 
     private static void Wait(ScreenScene s)
