@@ -56,13 +56,10 @@ public static class Browser
         {
             Process? process = Process.Start(info);
             if (process == null) return false;
-            // The opener's own chatter stays out of the game's terminal; read it so its pipes never fill.
-            process.OutputDataReceived += static (_, _) => { };
-            process.ErrorDataReceived += static (_, _) => { };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            process.EnableRaisingEvents = true;
-            process.Exited += static (s, _) => ((Process)s!).Dispose();
+            // The opener's own chatter stays out of the game's terminal: read and dropped, so its pipes never fill.
+            // The copies hold the pipes until the opener exits.
+            _ = process.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
+            _ = process.StandardError.BaseStream.CopyToAsync(Stream.Null);
             Log.Info($"browser: opening {info.ArgumentList[^1]}");
             return true;
         }
