@@ -38,9 +38,9 @@ public sealed record VerifyResult(string Digest, long Score, int Level, long Tic
 public static class ReplayRunner
 {
     /// <summary>Replays <paramref name="file"/> headless and compares every checkpoint and the end state.</summary>
-    public static VerifyResult Verify(ReplayFile file)
+    public static VerifyResult Verify(ReplayFile file, bool multiThreaded = false)
     {
-        using var engine = Prepare(file, new HeadlessBackend(file.Width, file.Height), out ReplayFeed feed);
+        using var engine = Prepare(file, new HeadlessBackend(file.Width, file.Height), out ReplayFeed feed, new EngineOptions { MultiThreadedPhysics = multiThreaded });
         var watch = new Checker(file, engine);
         var clock = Stopwatch.StartNew();
         engine.LoadFirstScene(SceneOf(file.Mode));
