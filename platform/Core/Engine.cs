@@ -145,7 +145,8 @@ public sealed class Engine : IDisposable
         {
             m_TickClock = Math.Min(m_TickClock + real * Speed, Options.MaxCatchUp * Math.Max(1f, Speed));
             int ticks = 0;
-            while (m_TickClock >= Time.FixedDeltaTime - 1e-6)
+            // Speed is read before every tick: a tick may stop the clock (a replay at its end) within a frame.
+            while (Speed > 0 && m_TickClock >= Time.FixedDeltaTime - 1e-6)
             {
                 m_TickClock -= Time.FixedDeltaTime;
                 RunTick(Time.FixedDeltaTime);
