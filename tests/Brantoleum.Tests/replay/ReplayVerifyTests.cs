@@ -76,7 +76,7 @@ public sealed class ReplayVerifyTests : IDisposable
         string played = Regex.Match(output, "state=([0-9a-f]{32})").Groups[1].Value;
         string file = Assert.Single(Directory.GetFiles(Path.Combine(m_Data, "replays"), "*.replay"));
 
-        (code, output, err) = ProgramTests.RunGame("--replay", file, "--frames", "900");
+        (code, output, err) = ProgramTests.RunGame("--replay", file, "--frames", "100000");
         Assert.True(code == 0, err);
         Assert.Matches($@"verify: state={played} .* matches=yes", output);
     }
