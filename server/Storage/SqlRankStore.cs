@@ -142,7 +142,7 @@ public abstract partial class SqlRankStore : IRankStore
     {
         var stored = new StoredBest[writes.Count];
         await using WriteScope w = await BeginWriteAsync(ct);
-        await using DbCommand upsert = Command(w.Connection, w.Transaction, UpsertBestSql,
+        await using DbCommand upsert = Command(w.Connection, w.Transaction, UpsertBestSql + " RETURNING score, reached_at",
             ("@game", ""), ("@stage", 0), ("@account", 0L), ("@score", 0L), ("@bucket", 0), ("@now", 0L));
         await using DbCommand read = Command(w.Connection, w.Transaction,
             "SELECT score, reached_at FROM rank_scores WHERE account_id = @account AND stage = @stage", ("@account", 0L), ("@stage", 0));
@@ -156,8 +156,15 @@ public abstract partial class SqlRankStore : IRankStore
             upsert.Parameters[3].Value = s.Score;
             upsert.Parameters[4].Value = ScoreBuckets.Of(s.Score);
             upsert.Parameters[5].Value = s.NowMs;
-            await upsert.ExecuteNonQueryAsync(ct);
-
+            // The upsert answers a row when it wrote one; else the stored best is higher and is read.
+            await using (DbDataReader written = await upsert.ExecuteReaderAsync(ct))
+            {
+                if (await written.ReadAsync(ct))
+                {
+                    stored[i] = new StoredBest(s.Game, s.Stage, s.AccountId, written.GetInt64(0), written.GetInt64(1));
+                    continue;
+                }
+            }
             read.Parameters[0].Value = s.AccountId;
             read.Parameters[1].Value = s.Stage;
             await using DbDataReader r = await read.ExecuteReaderAsync(ct);
