@@ -1,4 +1,4 @@
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Rendering;
 
 /// <summary>A 5 × 7 pixel font of digits, the capitals of the level captions and a few signs, for runs without a window.</summary>
 internal static class BitmapFont
