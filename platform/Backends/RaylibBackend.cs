@@ -36,8 +36,8 @@ public sealed record RaylibOptions
 public sealed partial class RaylibBackend : IBackend
 {
     private const float MaxFrameTime = 0.1f;
-    private static readonly KeyboardKey[] s_RepeatKeys = [KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right];
-    private static readonly Key[] s_RepeatMapped = [Key.Backspace, Key.Delete, Key.Left, Key.Right];
+    private static readonly KeyboardKey[] s_RepeatKeys = [KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Tab];
+    private static readonly Key[] s_RepeatMapped = [Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Tab];
 
     private readonly RaylibOptions m_Options;
     private bool m_Open;

@@ -46,6 +46,7 @@ public enum Key
     PadRightShoulder,
     PadTrigger,
     PadStart,
+    Tab,
 }
 
 /// <summary>What the player last played with.</summary>

@@ -99,6 +99,7 @@ public static class Ui
 
     internal static void Reset()
     {
+        UiFocus.Reset();
         s_Order.Clear();
         s_PressedOn = null;
         Focused = null;
