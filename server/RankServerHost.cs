@@ -1,5 +1,6 @@
 using System.Net;
 using System.Threading.RateLimiting;
+using Brantoleum.RankProtocol;
 using Brantoleum.RankServer.Accounts;
 using Brantoleum.RankServer.Protocol;
 using Brantoleum.RankServer.Ranking;

@@ -1,3 +1,4 @@
+using Brantoleum.RankProtocol;
 using Brantoleum.RankServer.Accounts;
 using Brantoleum.RankServer.Ranking;
 using Brantoleum.RankServer.Storage;

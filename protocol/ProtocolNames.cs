@@ -1,13 +1,16 @@
-namespace Brantoleum.RankServer.Protocol;
+namespace Brantoleum.RankProtocol;
 
-/// <summary>The paths and member names of the ranking protocol, as the game client writes and reads them.</summary>
+/// <summary>The paths and member names of the ranking protocol: the game's client writes and reads them, the server reads and writes them.</summary>
 public static class ProtocolNames
 {
     /// <summary>Version in the base path.</summary>
     public const int ApiVersion = 3;
 
-    /// <summary>Base path of every endpoint.</summary>
-    public const string BasePath = "/realrank/v3/";
+    /// <summary>Base path of every endpoint; {0} is <see cref="ApiVersion"/>.</summary>
+    public const string BasePathPattern = "/realrank/v{0}/";
+
+    /// <summary>Base path of every endpoint in this version.</summary>
+    public static readonly string BasePath = string.Format(System.Globalization.CultureInfo.InvariantCulture, BasePathPattern, ApiVersion);
 
     public const string AutoJoin = "autojoin";
     public const string Get = "get";
