@@ -5,7 +5,7 @@ using StackExchange.Redis;
 namespace Brantoleum.RankServer.Tests;
 
 /// <summary>The rank index in Redis: shared by several instances, and filled again from the store when Redis loses it.</summary>
-public sealed class SharedIndexRules
+public sealed class SharedIndexTests
 {
     private const int Stage = 1;
 
