@@ -27,7 +27,7 @@ public sealed class DesktopKeys : Component
     /// <summary>Finds or creates the one instance.</summary>
     public static void Init()
     {
-        if (s_Manager != null && !s_Manager.IsDestroyed) return;
+        // Looked up in the running world each time: a holder left over from an engine that ended is not this one's.
         s_Manager = FindObjectOfType<DesktopKeys>(includeInactive: true) ?? new GameObject(nameof(DesktopKeys)).AddComponent<DesktopKeys>();
         DontDestroyOnLoad(s_Manager);
     }
@@ -47,14 +47,16 @@ public sealed class DesktopKeys : Component
         }
     }
 
+    /// <summary>No cube is being played now (a panel has stopped the game, or this is the title): keys walk the buttons.</summary>
+    public static bool Navigating => Time.TimeScale == 0 || Game.MainScript.Manager == null;
+
     // Tab walks the buttons of the front panel anywhere; where no cube is being played (a panel has stopped the
     // game, or the title) the arrows and the pad's arrows walk them too.
     private static void MoveFocus()
     {
         if (Ui.Focused != null) return;
         if (Input.KeyPressed(Key.Tab)) UiFocus.Move(Input.KeyHeld(Key.Shift) ? -1 : 1);
-        bool navigating = Time.TimeScale == 0 || Game.MainScript.Manager == null;
-        if (!navigating) return;
+        if (!Navigating) return;
         if (Input.KeyPressed(Key.Up) || Input.KeyPressed(Key.Left) || Input.KeyPressed(Key.PadUp) || Input.KeyPressed(Key.PadLeft)) UiFocus.Move(-1);
         if (Input.KeyPressed(Key.Down) || Input.KeyPressed(Key.Right) || Input.KeyPressed(Key.PadDown) || Input.KeyPressed(Key.PadRight)) UiFocus.Move(1);
     }

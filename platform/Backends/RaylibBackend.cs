@@ -97,6 +97,7 @@ public sealed partial class RaylibBackend : IBackend
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         ScreenSaver.WindowId = WindowId;
         Input.RumbleHandler = Rumble;
+        Input.RumbleAvailable = static () => Raylib.IsGamepadAvailable(Pad);
         if (m_Options.TargetFps > 0) Raylib.SetTargetFPS(m_Options.TargetFps);
         m_Gpu = new RaylibGpu();
         m_Font = new RaylibFont();
@@ -221,6 +222,7 @@ public sealed partial class RaylibBackend : IBackend
         ScreenSaver.Release();
         ScreenSaver.WindowId = null;
         Input.RumbleHandler = null;
+        Input.RumbleAvailable = null;
         if (Platform.Audio.Device == m_Audio) Platform.Audio.Device = null;
         m_Audio?.Dispose();
         m_Audio = null;

@@ -49,4 +49,21 @@ public sealed class KeyboardFocusTests
         UiFocus.Move(1);
         Assert.Same(under, UiFocus.Current);
     }
+
+    [Fact]
+    public void AnObjectWithTwoElementsIsDrawnAndHitOnce()
+    {
+        using var game = new HeadlessGame();
+        UiButton? child = null;
+        game.Load("two", () =>
+        {
+            var panel = new GameObject("Panel");
+            panel.AddComponent(new UiImage { Size = new Vector2(720, 1280) });
+            panel.AddComponent(new UiElement { Size = new Vector2(600, 600) });
+            child = new GameObject("Child", panel.Transform).AddComponent(new UiButton { Size = new Vector2(100, 60) });
+        });
+        game.Frames(1);
+        Assert.Equal(1, Ui.DrawOrder.Count(e => e == child));
+        Assert.Equal(3, Ui.DrawOrder.Count);
+    }
 }
