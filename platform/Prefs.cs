@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -40,8 +41,14 @@ public static partial class Prefs
     private static readonly object s_writeLock = new();
     private static Task? s_writer;
     private static bool s_writing;
-    private static byte[]? s_nextWrite;
+    private static ArrayBufferWriter<byte>? s_nextWrite;
     private static volatile bool s_backgroundFailed;
+
+    // Snapshots are serialized into buffers kept for the next saves, and the JSON writer and the sorted key list are
+    // kept too: saves come about once a second in play and would otherwise allocate the whole file's size each time.
+    private static readonly Stack<ArrayBufferWriter<byte>> s_freeSnapshots = new();
+    private static readonly List<string> s_sortedKeys = new();
+    private static Utf8JsonWriter? s_json;
 
     /// <summary>The file the store is kept in, or null while it lives in memory only.</summary>
     public static string? FilePath { get; private set; }
@@ -139,10 +146,11 @@ public static partial class Prefs
         if (FilePath == null || !s_dirty)
             return;
 
-        byte[] bytes = serialize();
+        ArrayBufferWriter<byte> bytes = serialize();
         s_dirty = false;
-        if (!writeFile(FilePath, bytes))
+        if (!writeFile(FilePath, bytes.WrittenSpan))
             s_dirty = true;
+        release(bytes);
     }
 
     /// <summary>
@@ -156,13 +164,15 @@ public static partial class Prefs
         if (FilePath == null || !s_dirty)
             return;
 
-        byte[] bytes = serialize();
+        ArrayBufferWriter<byte> bytes = serialize();
         s_dirty = false;
         string path = FilePath;
         lock (s_writeLock)
         {
             if (s_writing)
             {
+                // The waiting snapshot is superseded by this one.
+                if (s_nextWrite != null) s_freeSnapshots.Push(s_nextWrite);
                 s_nextWrite = bytes;
                 return;
             }
@@ -180,15 +190,16 @@ public static partial class Prefs
         takeBackgroundFailure();
     }
 
-    private static void writeLoop(string path, byte[] bytes)
+    private static void writeLoop(string path, ArrayBufferWriter<byte> bytes)
     {
         while (true)
         {
-            if (!writeFile(path, bytes))
+            if (!writeFile(path, bytes.WrittenSpan))
                 s_backgroundFailed = true;
 
             lock (s_writeLock)
             {
+                s_freeSnapshots.Push(bytes);
                 if (s_nextWrite == null)
                 {
                     s_writing = false;
@@ -216,18 +227,18 @@ public static partial class Prefs
     }
 
     /// <summary>Writes <paramref name="bytes"/> as the file at <paramref name="path"/>: temp, flush, rename, folder flush.</summary>
-    private static bool writeFile(string path, byte[] bytes)
+    private static bool writeFile(string path, ReadOnlySpan<byte> bytes)
     {
-        string temp = path + temp_suffix;
+        (string temp, string? folder) = pathsOf(path);
         if (Directory.Exists(temp))
             deleteLeftoverTemp(path);
         try
         {
-            string? folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
 
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Unbuffered: the whole file goes down in one write.
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
@@ -424,30 +435,55 @@ public static partial class Prefs
         }
     }
 
-    private static byte[] serialize()
+    private static ArrayBufferWriter<byte> serialize()
     {
-        var buffer = new MemoryStream();
-        var options = new JsonWriterOptions
+        ArrayBufferWriter<byte> buffer;
+        lock (s_writeLock)
+            buffer = s_freeSnapshots.Count > 0 ? s_freeSnapshots.Pop() : new ArrayBufferWriter<byte>(16384);
+        buffer.ResetWrittenCount();
+
+        Utf8JsonWriter writer = s_json ??= new Utf8JsonWriter(buffer, new JsonWriterOptions
         {
             Indented = true,
             // The file is for people and tools, not for a web page: keep names and texts readable.
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        };
+        });
+        writer.Reset(buffer);
 
-        using (var writer = new Utf8JsonWriter(buffer, options))
+        List<string> keys = s_sortedKeys;
+        keys.Clear();
+        keys.AddRange(s_entries.Keys);
+        keys.Sort(StringComparer.Ordinal);
+
+        writer.WriteStartObject();
+        writeGroup(writer, int_group, EntryKind.Int, keys);
+        writeGroup(writer, float_group, EntryKind.Float, keys);
+        writeGroup(writer, string_group, EntryKind.String, keys);
+        writer.WriteEndObject();
+        writer.Flush();
+        keys.Clear();
+
+        buffer.Write("\n"u8);
+        return buffer;
+    }
+
+    private static void release(ArrayBufferWriter<byte> buffer)
+    {
+        lock (s_writeLock)
+            s_freeSnapshots.Push(buffer);
+    }
+
+    // The temporary file and the folder of the store's path, made once per path (saves run on two threads).
+    private static (string Path, string Temp, string? Folder)? s_paths;
+
+    private static (string Temp, string? Folder) pathsOf(string path)
+    {
+        lock (s_writeLock)
         {
-            var keys = new List<string>(s_entries.Keys);
-            keys.Sort(StringComparer.Ordinal);
-
-            writer.WriteStartObject();
-            writeGroup(writer, int_group, EntryKind.Int, keys);
-            writeGroup(writer, float_group, EntryKind.Float, keys);
-            writeGroup(writer, string_group, EntryKind.String, keys);
-            writer.WriteEndObject();
+            if (s_paths is not { } p || !ReferenceEquals(p.Path, path))
+                s_paths = p = (path, path + temp_suffix, Path.GetDirectoryName(path));
+            return (p.Temp, p.Folder);
         }
-
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
     }
 
     private static void writeGroup(Utf8JsonWriter writer, string name, EntryKind kind, List<string> keys)
