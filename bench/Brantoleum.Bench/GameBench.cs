@@ -112,7 +112,8 @@ internal static class GameBench
         {
             Console.WriteLine("  " + line);
             string[] p = line.Split(' ');
-            if (p.Length == 3 && p[0] == "rss") samples.Add(double.Parse(p[2].Split('=')[1], CultureInfo.InvariantCulture));
+            if (p.Length >= 3 && p[0] == "rss" && p[2].StartsWith("mb=", StringComparison.Ordinal))
+                samples.Add(double.Parse(p[2][3..], CultureInfo.InvariantCulture));
         });
         if (r == null || samples.Count < 3)
         {
@@ -145,7 +146,8 @@ internal static class GameBench
                 break;
             case "soak":
                 ChildRun.Report(WindowFigures.GameChild(0, double.Parse(a[1], c) * 60, Seed, 60,
-                    (m, mb) => Console.WriteLine(string.Create(c, $"rss minute={m} mb={mb:F1}"))));
+                    (m, mb) => Console.WriteLine(string.Create(c,
+                    $"rss minute={m} mb={mb:F1} gc_committed_mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} gc_heap_mb={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1}"))));
                 break;
             default:
                 throw new ArgumentException($"unknown child run '{a[0]}'");
