@@ -58,6 +58,7 @@ public sealed class GameHost : IDisposable
         Presentation.LangManager.RunNationCode = options.Lang;
         GameScenes.Register();
         engine.LoadFirstScene(options.Scene);
+        Presentation.DisplayFPS.Create(options.ShowFps);
         if (options.AutoPlay is float seconds)
         {
             IBackend b = engine.Backend;

@@ -26,6 +26,7 @@ internal static class Program
             Description = $"Cap the window at N frames per second (default {DefaultFps}, with vsync); 0 draws as fast as it can, without vsync.",
             HelpName = "N",
         };
+        var showFps = new Option<bool>("--show-fps") { Description = "Show the frame rate near the top left corner from the start (F3 shows and hides it)." };
         var autoplay = new Option<float?>("--autoplay")
         {
             Description = $"Let the built-in player play {GameScenes.Physics} (or --scene {GameScenes.Curling}) for SECONDS of game time, print one summary line and quit.",
@@ -73,7 +74,7 @@ internal static class Program
 
         var root = new RootCommand("Brantoleum: drop numbered cubes into a box; equal cubes merge into the next power of two.")
         {
-            headless, frames, screenshot, scene, dataDir, seed, rankServer, fps, autoplay, lang, replay, verify,
+            headless, frames, screenshot, scene, dataDir, seed, rankServer, fps, autoplay, lang, replay, verify, showFps,
         };
         root.Validators.Add(r =>
         {
@@ -103,6 +104,7 @@ internal static class Program
             Fps = result.GetValue(fps),
             AutoPlay = result.GetValue(autoplay),
             Lang = Presentation.LangManager.ParseNationCode(result.GetValue(lang)),
+            ShowFps = result.GetValue(showFps),
         }));
         return root.Parse(args).Invoke();
     }

@@ -21,4 +21,7 @@ public sealed record RunOptions
 
     /// <summary>The language of this run, beating the stored choice and the system language; null: the usual choice.</summary>
     public Presentation.eNATIONCODE? Lang { get; init; }
+
+    /// <summary>The frame-rate label shows from the start (F3 shows and hides it either way).</summary>
+    public bool ShowFps { get; init; }
 }

@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs the benchmarks: "game" (the play field: each performance goal with its figure), "soak" (the game's memory
-# over an hour in its window), "rank" (the ranking server under load), or "all" (game and rank, the default).
+# over an hour in its window), "rank" (the ranking server under load), "fx" (the jelly and the particle effects),
+# or "all" (game and rank, the default).
 # Further arguments go to the chosen benchmark ("game --quick", "soak --minutes 60", "rank --quick"). The window
 # figures need a display; without one they run under a virtual screen. The ranking benchmark measures PostgreSQL
 # too when BRANTOLEUM_TEST_PG names a database (scripts/postgres-for-tests.sh prints one).
@@ -23,8 +24,11 @@ case "$which" in
   game) game_bench game "$@" ;;
   soak) game_bench soak "$@" ;;
   rank) dotnet run -c Release --project bench/RankBench -- "$@" ;;
+  fx)
+    fx=(dotnet run -c Release --project bench/FxBench -- "$@")
+    if [[ -z "${DISPLAY:-}" ]] && command -v xvfb-run >/dev/null 2>&1; then xvfb-run -a -s "-screen 0 1280x1600x24" "${fx[@]}"; else "${fx[@]}"; fi ;;
   all)
     game_bench game
     dotnet run -c Release --project bench/RankBench -- "$@" ;;
-  *) echo "usage: bench/run.sh [game|soak|rank|all] [arguments of the benchmark]" >&2; exit 2 ;;
+  *) echo "usage: bench/run.sh [game|soak|rank|fx|all] [arguments of the benchmark]" >&2; exit 2 ;;
 esac

@@ -35,7 +35,7 @@ public static class EffectLibrary
     {
         float k = 1f + 0.45f * (grade - 1);
         var go = new GameObject(kind.ToString(), parent);
-        Flash(go, 1.5f * k, 0.22f + 0.06f * grade);
+        Flash(go, 1.3f * k, 0.22f + 0.06f * grade);
         Child(go, "sparks", new ParticleSystem
         {
             Burst = 14 + 14 * grade, MaxParticles = 64, Shape = ParticleShape.Sphere, Radius = 0.3f,
@@ -47,7 +47,7 @@ public static class EffectLibrary
             Child(go, "ring", new ParticleSystem
             {
                 Burst = 1, MaxParticles = 1, Shape = ParticleShape.Still, Lifetime = new Vector2(0.35f, 0.35f),
-                Size = new Vector2(1.1f, 1.1f), EndSize = 2.5f + grade, Texture = ParticleTextures.Ring, TowardCamera = 0.8f,
+                Size = new Vector2(1.1f, 1.1f), EndSize = 2f + grade, Texture = ParticleTextures.Ring, RingInner = 0.64f, TowardCamera = 0.8f,
             });
         if (grade >= 3)
             Child(go, "glitter", new ParticleSystem
@@ -66,7 +66,7 @@ public static class EffectLibrary
         go.AddComponent(new ParticleSystem
         {
             Burst = 1, MaxParticles = 1, Shape = ParticleShape.Still, Lifetime = new Vector2(0.45f, 0.45f),
-            Size = new Vector2(1f, 1f), EndSize = 7f, Texture = ParticleTextures.Ring,
+            Size = new Vector2(1f, 1f), EndSize = 6.5f, Texture = ParticleTextures.Ring, RingInner = 0.64f,
             StartColorA = Color.FromHex("#FFF1D6"), StartColorB = Color.FromHex("#FFF1D6"), TowardCamera = 0.8f,
         });
         Child(go, "flash", new ParticleSystem
@@ -77,9 +77,9 @@ public static class EffectLibrary
         });
         Child(go, "dust", new ParticleSystem
         {
-            Burst = 30, MaxParticles = 40, Shape = ParticleShape.Hemisphere, Radius = 0.5f,
-            Speed = new Vector2(2f, 5.5f), Lifetime = new Vector2(0.7f, 1.25f), Size = new Vector2(0.35f, 0.65f),
-            EndSize = 2.4f, Gravity = 2f, Drag = 2.6f, Additive = false, Texture = ParticleTextures.SoftDot,
+            Burst = 24, MaxParticles = 32, Shape = ParticleShape.Hemisphere, Radius = 0.5f,
+            Speed = new Vector2(2f, 5.5f), Lifetime = new Vector2(0.7f, 1.2f), Size = new Vector2(0.35f, 0.6f),
+            EndSize = 2f, Gravity = 2f, Drag = 2.6f, Additive = false, Texture = ParticleTextures.SoftDot,
             StartColorA = s_Dust, StartColorB = s_Dust with { A = 0.35f }, TowardCamera = 0.6f,
         });
         return Effect(go, EffectType.powerdrop);

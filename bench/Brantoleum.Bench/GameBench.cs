@@ -38,6 +38,8 @@ internal static class GameBench
         Console.WriteLine($"        frame median {full.FrameMedian:F3} ms, p99 {full.FrameP99:F3} ms, mean {full.FrameMean:F3} ms of which the physics step {full.StepMean:F3} ms; {full.Resting} cubes resting at the end; {full.AllocPerFrame:F1} bytes allocated a frame (all threads)");
         Console.WriteLine($"        from an empty box: {empty.SimPerWall:F1} simulated s per wall s, frame median {empty.FrameMedian:F3} ms, {empty.AllocPerFrame:F1} bytes a frame");
 
+        Replays(quick, playSeconds);
+
         Console.WriteLine();
         if (!HasDisplay())
         {
@@ -46,6 +48,37 @@ internal static class GameBench
         }
         Window(quick);
         return 0;
+    }
+
+    // A game from a full box recorded, then verified as --verify does; the solver's cost against the regular one.
+    private static void Replays(bool quick, float playSeconds)
+    {
+        ReplayFigures.Recorded rec = ChildRun.Start<ReplayFigures.Recorded>(["record", F(playSeconds), I(Seed)]) ?? throw new InvalidOperationException("the recording run failed");
+        ReplayFigures.Verified one = ChildRun.Start<ReplayFigures.Verified>(["verify", rec.File, "single"]) ?? throw new InvalidOperationException("the verify run failed");
+        ReplayFigures.Verified many = ChildRun.Start<ReplayFigures.Verified>(["verify", rec.File, "threads"]) ?? throw new InvalidOperationException("the verify run failed");
+        Directory.Delete(Path.GetDirectoryName(rec.File)!, recursive: true);
+        Console.WriteLine();
+        Console.WriteLine($"replays verify: a {playSeconds:0} s game of the built-in player from a full box ({rec.Ticks} ticks, {rec.Resting} cubes resting at the end), replayed as --verify does:");
+        Console.WriteLine($"        {one.SimPerWall:F1} simulated s per wall s ({one.StepsPerSecond:F0} steps a second, {one.WallSeconds:F1} s), matches: {one.Matches} "
+                          + $"(≥ {ReplayFigures.VerifyGoal:0})  {Stats.Verdict(one.SimPerWall >= ReplayFigures.VerifyGoal && one.Matches)}");
+        Console.WriteLine($"        multi-threaded physics: {many.SimPerWall:F1} simulated s per wall s, matches: {many.Matches}");
+
+        Console.WriteLine($"replays solver: one physics step, cubes dropped into a 9 × 9 box, {ReplayFigures.SolverSteps} steps, each run a process of its own, deterministic | regular:");
+        foreach (int cubes in (int[])[147, 255])
+        {
+            var det = new List<ReplayFigures.SolverRun>();
+            var reg = new List<ReplayFigures.SolverRun>();
+            for (int i = 0; i < (quick ? 1 : 2); i++)
+            {
+                det.Add(ChildRun.Start<ReplayFigures.SolverRun>(["solver", I(cubes), "1"]) ?? throw new InvalidOperationException("a solver run failed"));
+                reg.Add(ChildRun.Start<ReplayFigures.SolverRun>(["solver", I(cubes), "0"]) ?? throw new InvalidOperationException("a solver run failed"));
+            }
+            Console.WriteLine($"        {cubes} cubes: median {Stats.Median(det.ConvertAll(r => r.Median)):F3} ms | {Stats.Median(reg.ConvertAll(r => r.Median)):F3} ms, "
+                              + $"p99 {Stats.Median(det.ConvertAll(r => r.P99)):F3} ms | {Stats.Median(reg.ConvertAll(r => r.P99)):F3} ms, "
+                              + $"mean {Stats.Median(det.ConvertAll(r => r.Mean)):F3} ms | {Stats.Median(reg.ConvertAll(r => r.Mean)):F3} ms; "
+                              + $"end state {(det.TrueForAll(r => r.Digest == det[0].Digest) ? "the same" : "DIFFERENT")} in every deterministic run, "
+                              + $"{reg.Select(r => r.Digest).Distinct().Count()} different in {reg.Count} regular runs");
+        }
     }
 
     private static void Window(bool quick)
@@ -137,6 +170,15 @@ internal static class GameBench
                 break;
             case "speed":
                 ChildRun.Report(Headless.Speed(float.Parse(a[1], c), a[2] == "full", int.Parse(a[3], c)));
+                break;
+            case "record":
+                ChildRun.Report(ReplayFigures.Record(float.Parse(a[1], c), int.Parse(a[2], c)));
+                break;
+            case "verify":
+                ChildRun.Report(ReplayFigures.Verify(a[1], multiThreaded: a[2] == "threads"));
+                break;
+            case "solver":
+                ChildRun.Report(ReplayFigures.Solver(int.Parse(a[1], c), deterministic: a[2] == "1"));
                 break;
             case "game":
                 ChildRun.Report(WindowFigures.GameChild(double.Parse(a[1], c), double.Parse(a[2], c), int.Parse(a[3], c), int.Parse(a[4], c)));

@@ -186,6 +186,11 @@ public sealed partial class RaylibBackend
                 (float sin, float cos) = MathF.SinCos(p.Spin * 2f * MathF.PI);
                 Vector3 r = (right * cos + up * sin) * half, u = (up * cos - right * sin) * half;
                 Rlgl.Color4ub(ToByte(p.Color.R), ToByte(p.Color.G), ToByte(p.Color.B), ToByte(alpha));
+                if (ps.RingInner > 0f)
+                {
+                    RingBand(pos, r, u, ps.RingInner);
+                    continue;
+                }
                 Rlgl.TexCoord2f(0, 0); Vertex(pos - r + u);
                 Rlgl.TexCoord2f(0, 1); Vertex(pos - r - u);
                 Rlgl.TexCoord2f(1, 1); Vertex(pos + r - u);
@@ -201,6 +206,40 @@ public sealed partial class RaylibBackend
     }
 
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
+    private const int RingSegments = 32;
+    private static readonly Vector2[] s_RingDirs = BuildRingDirs();
+
+    private static Vector2[] BuildRingDirs()
+    {
+        var d = new Vector2[RingSegments + 1];
+        for (int i = 0; i <= RingSegments; i++)
+        {
+            (float s, float c) = MathF.SinCos(i * 2f * MathF.PI / RingSegments);
+            d[i] = new Vector2(c, s);
+        }
+        return d;
+    }
+
+    /// <summary>The band of a ring sprite from <paramref name="inner"/> of its radius to the rim, textured as the whole square would be.</summary>
+    private static void RingBand(Vector3 centre, Vector3 r, Vector3 u, float inner)
+    {
+        for (int i = 0; i < RingSegments; i++)
+        {
+            Vector2 a = s_RingDirs[i], b = s_RingDirs[i + 1];
+            RingVertex(centre, r, u, a * inner);
+            RingVertex(centre, r, u, a);
+            RingVertex(centre, r, u, b);
+            RingVertex(centre, r, u, b * inner);
+        }
+    }
+
+    // A point of the sprite's square at (x, y) in −1..1, with the texture coordinate it has there.
+    private static void RingVertex(Vector3 centre, Vector3 r, Vector3 u, Vector2 p)
+    {
+        Rlgl.TexCoord2f(0.5f + 0.5f * p.X, 0.5f - 0.5f * p.Y);
+        Vertex(centre + r * p.X + u * p.Y);
+    }
 
     private static byte ToByte(float v) => (byte)MathF.Round(MathUtil.Clamp01(v) * 255f);
 
