@@ -10,6 +10,12 @@ public static class Device
     public static string OperatingSystem => RuntimeInformation.OSDescription;
 
     /// <summary>
+    /// The device can vibrate (a phone, or a gamepad with rumble). The desktop window layer offers no gamepad
+    /// rumble, so this is false here and a vibration is only a wish.
+    /// </summary>
+    public static bool CanVibrate => false;
+
+    /// <summary>
     /// The user's interface language as a locale name ("ko_KR.UTF-8", "zh-Hant-TW", "C"): on Linux the first set of
     /// LC_ALL, LC_MESSAGES and LANG, the order the C library reads them for messages; elsewhere .NET's UI culture.
     /// </summary>

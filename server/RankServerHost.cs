@@ -122,6 +122,7 @@ public static class RankServerHost
         if (options.RateLimitPerSecond > 0)
             app.UseRateLimiter();
         app.MapRankEndpoints();
+        Pages.TermsPages.MapTermsPages(app);
         return app;
     }
 

@@ -12,6 +12,9 @@ public sealed class BackKeyScript : Component
     /// <summary>Name of the message sent to the back target.</summary>
     public const string EscMessage = "OnEscFunc";
 
+    /// <summary>Name of the message sent to the back target when Enter goes down (its default button).</summary>
+    public const string EnterMessage = "OnEnterFunc";
+
     public static BackKeyScript? Manager;
 
     private GameObject? nowBackObject;
@@ -43,11 +46,14 @@ public sealed class BackKeyScript : Component
 
     protected override void Update()
     {
-        if (!Input.BackKeyDown || !GameDefine.InputEnable) return;
+        bool back = Input.BackKeyDown;
+        // Enter belongs to a focused text box (it submits it), not to the panel around it.
+        bool enter = Input.KeyPressed(Key.Enter) && Ui.Focused == null;
+        if ((!back && !enter) || !GameDefine.InputEnable) return;
         // Targets left behind by a scene change, or hidden without withdrawing, give way to the one before them.
         while (nowBackObject != null && (nowBackObject.IsDestroyed || !nowBackObject.ActiveInHierarchy))
             nowBackObject = backList.Count > 0 ? backList.Pop() : null;
-        nowBackObject?.SendMessage(EscMessage);
+        nowBackObject?.SendMessage(back ? EscMessage : EnterMessage);
     }
 
     /// <summary>Makes <paramref name="obj"/> the back target; the earlier target waits on the stack.</summary>

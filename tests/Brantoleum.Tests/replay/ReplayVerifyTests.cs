@@ -20,7 +20,9 @@ public sealed class ReplayVerifyTests : IDisposable
 
         (code, output, err) = ProgramTests.RunGame("--verify", file);
         Assert.True(code == 0, output + err);
-        Assert.Matches($@"^verify: state={played} score=\d+ level=\d+ steps=2001 steps_per_second=\d+ speed=[\d.]+x matches=yes\s*$", output);
+        Assert.Matches($@"^verify: state={played} score=\d+ level=\d+ steps=\d+ steps_per_second=\d+ speed=[\d.]+x matches=yes\s*$", output);
+        // 40 s of play are 2001 steps, and the frames a celebration screen holds play still come on top.
+        Assert.True(int.Parse(Regex.Match(output, @"steps=(\d+)").Groups[1].Value) >= 2001, output);
 
         // Move the pointer of one held-down run of ticks: the game differs from that tick on.
         string[] lines = Text(file).Split('\n');
