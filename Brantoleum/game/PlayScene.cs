@@ -75,6 +75,7 @@ public static partial class PlayScene
         Presentation.EffectLibrary.Build(new Vector3(0, BoxInnerSize(mode).Y * 0.5f, 0));
         Hud.HudBuilder.Build(main, mode);
         Ranking.RankScreens.BuildPlay(main);
+        Screens.ScreenBuilder.BuildPlay(main, mode);
     }
 
     /// <summary>Held and falling cubes (9) meet the box (0) and resting cubes (8) but not each other; resting cubes meet each other.</summary>

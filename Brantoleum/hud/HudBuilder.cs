@@ -49,6 +49,9 @@ public static partial class HudBuilder
 
         main._GP = gp;
         main._UP = up;
+        ItemRow row = rootObject.GetComponentInChildren<ItemRow>() ?? throw new InvalidOperationException("the HUD has no item row");
+        KeyLegend.Build(row.GetComponent<UiElement>()!, mode);
+        rootObject.AddComponent(new ItemKeys { _GP = gp, _UP = up, Row = row });
         if (main._GSM is { } gsm)
         {
             gsm.UpdateScore = gp.UpdateScore;

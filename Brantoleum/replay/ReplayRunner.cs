@@ -38,9 +38,9 @@ public sealed record VerifyResult(string Digest, long Score, int Level, long Tic
 public static class ReplayRunner
 {
     /// <summary>Replays <paramref name="file"/> headless and compares every checkpoint and the end state.</summary>
-    public static VerifyResult Verify(ReplayFile file)
+    public static VerifyResult Verify(ReplayFile file, bool multiThreaded = false)
     {
-        using var engine = Prepare(file, new HeadlessBackend(file.Width, file.Height), out ReplayFeed feed);
+        using var engine = Prepare(file, new HeadlessBackend(file.Width, file.Height), out ReplayFeed feed, new EngineOptions { MultiThreadedPhysics = multiThreaded });
         var watch = new Checker(file, engine);
         var clock = Stopwatch.StartNew();
         engine.LoadFirstScene(SceneOf(file.Mode));
@@ -63,9 +63,12 @@ public static class ReplayRunner
         var clock = Stopwatch.StartNew();
         feed.SpeedKeys = speed =>
         {
+            if (feed.Done) return;
             engine.Speed = speed;
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"replay: speed {speed}x"));
         };
+        // No tick may follow the last recorded one, not even later in the same frame.
+        feed.LastTick = () => engine.Speed = 0;
         engine.LoadFirstScene(SceneOf(file.Mode));
         bool reported = false;
         while (!engine.QuitRequested && !engine.Backend.CloseRequested && !(maxFrames is int n && Time.FrameCount >= n))
@@ -74,9 +77,10 @@ public static class ReplayRunner
             if (feed.Done && !reported)
             {
                 reported = true;
-                engine.Speed = 0;
                 if (file.EndedByQuit) watch.Quit();
                 App.Out(watch.Result(clock.Elapsed.TotalSeconds).Line);
+                // A scripted run (with a frame budget) ends with the replay; a viewer closes the window.
+                if (maxFrames != null) break;
             }
         }
         watch.Dispose();
@@ -171,6 +175,9 @@ internal sealed class ReplayFeed(ReplayFile file)
     /// <summary>Every recorded tick has been fed.</summary>
     public bool Done => m_Run >= file.Runs.Count;
 
+    /// <summary>Called as the last recorded tick is handed out.</summary>
+    public Action? LastTick { get; set; }
+
     /// <summary>Called with 1, 2 or 4 when the viewer presses that key.</summary>
     public Action<float>? SpeedKeys { get; set; }
 
@@ -194,5 +201,6 @@ internal sealed class ReplayFeed(ReplayFile file)
         if (++m_InRun < run.Count) return;
         m_Run++;
         m_InRun = 0;
+        if (Done) LastTick?.Invoke();
     }
 }

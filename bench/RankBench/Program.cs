@@ -39,16 +39,8 @@ internal static class Program
 
         var rng = new Random(20261224);
         await using RedisBaseline? redis = await RedisBaseline.StartAsync();
-        LoadResult? zadd = null, zrevrank = null;
         if (redis is not null)
-        {
             await redis.FillAsync(settings.Size, rng);
-            zadd = await redis.RunAsync($"redis ZADD, {settings.Size:N0} members, {RedisClients} clients", RedisClients, settings.RedisRequests, settings.Size,
-                "ZADD", "SET", "__rand_int__", "__rand_int__");
-            zrevrank = await redis.RunAsync($"redis ZREVRANK, {settings.Size:N0} members, {RedisClients} clients", RedisClients, settings.RedisRequests, settings.Size,
-                "ZREVRANK", "SET", "__rand_int__");
-            Log($"redis: ZADD {zadd.PerSecond:F0}/s, ZREVRANK {zrevrank.PerSecond:F0}/s");
-        }
 
         var runs = new List<(string Setup, SetupResult Result)>();
         foreach (Setup setup in settings.Setups)
@@ -61,29 +53,43 @@ internal static class Program
             runs.Add((Name(setup), await RunSetupAsync(setup, settings, redis, rng)));
         }
 
-        Console.WriteLine(Report(settings, runs, zadd, zrevrank));
+        Console.WriteLine(Report(settings, runs));
         return 0;
     }
 
-    private static string Report(Settings settings, List<(string Setup, SetupResult Result)> runs, LoadResult? zadd, LoadResult? zrevrank)
+    /// <summary>redis-benchmark's ZADD and ZREVRANK, run just before a setup's own runs so both see the same machine.</summary>
+    private static async Task<(LoadResult? Zadd, LoadResult? Zrevrank)> BaselineAsync(RedisBaseline? redis, Settings settings)
+    {
+        if (redis is null)
+            return (null, null);
+        LoadResult zadd = await redis.RunAsync($"redis ZADD, {settings.Size:N0} members, {RedisClients} clients", RedisClients, settings.RedisRequests, settings.Size,
+            "ZADD", "SET", "__rand_int__", "__rand_int__");
+        LoadResult zrevrank = await redis.RunAsync($"redis ZREVRANK, {settings.Size:N0} members, {RedisClients} clients", RedisClients, settings.RedisRequests, settings.Size,
+            "ZREVRANK", "SET", "__rand_int__");
+        Log($"redis: ZADD {zadd.PerSecond:F0}/s, ZREVRANK {zrevrank.PerSecond:F0}/s");
+        return (zadd, zrevrank);
+    }
+
+    private static string Report(Settings settings, List<(string Setup, SetupResult Result)> runs)
     {
         var r = new StringBuilder();
         r.AppendLine();
-        r.AppendLine(Invariant($"{settings.Size:N0} accounts on one board, {settings.Workers} concurrent clients, {settings.Seconds:F0} s per run; every put raises the best and is durable before its answer."));
+        r.AppendLine(Invariant($"{settings.Size:N0} accounts on one board, {settings.Workers} concurrent clients, {settings.Seconds:F0} s per run; every put raises the best and is durable before its answer. Ratios are to redis-benchmark run just before each setup's runs."));
         r.AppendLine();
         r.AppendLine("| run | req/s | p50 ms | p99 ms | max ms | errors | ratio to redis |");
         r.AppendLine("|---|---:|---:|---:|---:|---:|---:|");
         foreach ((string setup, SetupResult s) in runs)
         {
+            (LoadResult? zadd, LoadResult? zrevrank) = (s.Zadd, s.Zrevrank);
             Row(r, $"{setup}, put", s.Put, zadd is null ? null : (s.Put.PerSecond / zadd.PerSecond, "ZADD"));
             Row(r, $"{setup}, get", s.Get, zrevrank is null ? null : (s.Get.PerSecond / zrevrank.PerSecond, "ZREVRANK"));
             Row(r, $"{setup}, mixed (put, get alternately)", s.Mixed,
                 zadd is null || zrevrank is null ? null : (s.Mixed.PerSecond / ((zadd.PerSecond + zrevrank.PerSecond) / 2), "mean of both"));
-        }
-        if (zadd is not null && zrevrank is not null)
-        {
-            Row(r, zadd.Operation, zadd, null);
-            Row(r, zrevrank.Operation, zrevrank, null);
+            if (zadd is not null && zrevrank is not null)
+            {
+                Row(r, zadd.Operation, zadd, null);
+                Row(r, zrevrank.Operation, zrevrank, null);
+            }
         }
         r.AppendLine();
         r.AppendLine("| setup | rank lookup inside the server, mean / p99 µs | start-up with the board (s) |");
@@ -137,13 +143,14 @@ internal static class Program
             Log($"{Name(setup)}: started again with the board in {startup:F2} s");
 
             (double meanUs, double p99Us) = await RankLookupCostAsync(server, players);
+            (LoadResult? zadd, LoadResult? zrevrank) = await BaselineAsync(redis, settings);
             using HttpClient client = Client(server, settings);
             await LoadAsync("mixed", client, players, Math.Min(2, settings.Seconds), rng);
             LoadResult put = await LoadAsync("put", client, players, settings.Seconds, rng);
             LoadResult get = await LoadAsync("get", client, players, settings.Seconds, rng);
             LoadResult mixed = await LoadAsync("mixed", client, players, settings.Seconds, rng);
             Log($"{Name(setup)}: put {put.PerSecond:F0}/s, get {get.PerSecond:F0}/s, mixed {mixed.PerSecond:F0}/s, lookup {meanUs:F1} µs");
-            return new SetupResult(put, get, mixed, meanUs, p99Us, startup);
+            return new SetupResult(put, get, mixed, meanUs, p99Us, startup, zadd, zrevrank);
         }
         finally
         {
@@ -297,7 +304,8 @@ internal static class Program
         PostgresRedis,
     }
 
-    private sealed record SetupResult(LoadResult Put, LoadResult Get, LoadResult Mixed, double LookupMeanUs, double LookupP99Us, double StartupSeconds);
+    private sealed record SetupResult(LoadResult Put, LoadResult Get, LoadResult Mixed, double LookupMeanUs, double LookupP99Us, double StartupSeconds,
+        LoadResult? Zadd, LoadResult? Zrevrank);
 
     /// <summary>The benchmark's command line.</summary>
     private sealed record Settings(Setup[] Setups, int Size, double Seconds, int Workers, int RedisRequests, string? PostgresConnection)

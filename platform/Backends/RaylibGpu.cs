@@ -110,8 +110,13 @@ internal sealed unsafe class RaylibGpu : IDisposable
     /// <summary>Draws one renderer with the current camera matrices.</summary>
     public void Draw(MeshRenderer r)
     {
-        if (r.Mesh == null || !TryGetMesh(r.Mesh, out RlMesh mesh)) return;
-        Material? mat = r.Material;
+        if (r.Mesh != null) Draw(r.Mesh, r.Material, r.Transform.LocalToWorldMatrix);
+    }
+
+    /// <summary>Draws <paramref name="source"/> with <paramref name="mat"/> at <paramref name="model"/> with the current camera matrices.</summary>
+    public void Draw(Mesh source, Material? mat, Matrix4x4 model)
+    {
+        if (!TryGetMesh(source, out RlMesh mesh)) return;
         Color color = mat?.Color ?? Color.White;
         Color emission = mat?.Emission ?? Color.Black;
         bool textured = mat?.Texture != null, lit = mat == null || mat.Lit;
@@ -120,7 +125,7 @@ internal sealed unsafe class RaylibGpu : IDisposable
         m_Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = textured ? GetTexture(mat!.Texture!) : m_White;
         m_Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(color);
         shader.SetMaterial(new Vector3(emission.R, emission.G, emission.B), mat?.Specular ?? 0f);
-        Raylib.DrawMesh(mesh, m_Material, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
+        Raylib.DrawMesh(mesh, m_Material, Matrix4x4.Transpose(model));
     }
 
     /// <summary>The uploaded form of <paramref name="mesh"/>, uploading or updating it first; false for an empty or broken mesh.</summary>

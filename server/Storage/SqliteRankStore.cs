@@ -42,6 +42,17 @@ public sealed class SqliteRankStore : SqlRankStore
         // Lists come from the rank index in memory, so board order needs no index here, and every write is
         // spared its upkeep (stores made earlier had one).
         "DROP INDEX IF EXISTS rank_scores_board",
+        """
+        CREATE TABLE IF NOT EXISTS rank_replays (
+            account_id INTEGER NOT NULL,
+            game TEXT NOT NULL,
+            stage INTEGER NOT NULL,
+            score INTEGER NOT NULL,
+            verdict TEXT NOT NULL,
+            detail TEXT NOT NULL,
+            checked_at INTEGER NOT NULL,
+            PRIMARY KEY (account_id, game, stage)) WITHOUT ROWID
+        """,
     ];
 
     private readonly string m_ConnectionString;

@@ -6,8 +6,8 @@ using Brantoleum.Tests.Game;
 namespace Brantoleum.Tests.Replay;
 
 /// <summary>
-/// A game that follows another in the same process starts from what the first one left (profile, board, clocks
-/// and services already up): its replay still verifies in a fresh process.
+/// A game that follows the title or another game in the same process starts from what they left (profile, board,
+/// clocks, services already up): its replay still verifies in a fresh process.
 /// </summary>
 [Collection("Engine")]
 public sealed class ReplayAcrossGamesTests : IDisposable
@@ -21,9 +21,13 @@ public sealed class ReplayAcrossGamesTests : IDisposable
         Prefs.OpenInMemory();
         Engine.RethrowErrors = true;
         var backend = new HeadlessBackend();
-        using (GameHost host = GameHost.Start(new RunOptions { Headless = true, Scene = GameScenes.Physics, DataDir = m_Data, Seed = 4 }, backend))
+        using (GameHost host = GameHost.Start(new RunOptions { Headless = true, Scene = GameScenes.Title, DataDir = m_Data, Seed = 4 }, backend))
         {
             Engine engine = host.Engine;
+            // The title comes first, as for a player: its services and objects are up when the game starts.
+            for (int i = 0; i < 60; i++) engine.RunFrame();
+            SceneManager.LoadScene(GameScenes.Physics);
+            engine.RunFrame();
             AutoPlayer first = AutoPlayer.Create(25, backend.SetPointer);
             while (!engine.QuitRequested) engine.RunFrame();
             // The player has had its time: the next game (the other mode) is played by a new one.

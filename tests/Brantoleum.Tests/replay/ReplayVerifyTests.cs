@@ -20,7 +20,9 @@ public sealed class ReplayVerifyTests : IDisposable
 
         (code, output, err) = ProgramTests.RunGame("--verify", file);
         Assert.True(code == 0, output + err);
-        Assert.Matches($@"^verify: state={played} score=\d+ level=\d+ steps=2001 steps_per_second=\d+ speed=[\d.]+x matches=yes\s*$", output);
+        Assert.Matches($@"^verify: state={played} score=\d+ level=\d+ steps=\d+ steps_per_second=\d+ speed=[\d.]+x matches=yes\s*$", output);
+        // 40 s of play are 2001 steps, and the frames a celebration screen holds play still come on top.
+        Assert.True(int.Parse(Regex.Match(output, @"steps=(\d+)").Groups[1].Value) >= 2001, output);
 
         // Move the pointer of one held-down run of ticks: the game differs from that tick on.
         string[] lines = Text(file).Split('\n');
@@ -74,7 +76,7 @@ public sealed class ReplayVerifyTests : IDisposable
         string played = Regex.Match(output, "state=([0-9a-f]{32})").Groups[1].Value;
         string file = Assert.Single(Directory.GetFiles(Path.Combine(m_Data, "replays"), "*.replay"));
 
-        (code, output, err) = ProgramTests.RunGame("--replay", file, "--frames", "900");
+        (code, output, err) = ProgramTests.RunGame("--replay", file, "--frames", "100000");
         Assert.True(code == 0, err);
         Assert.Matches($@"verify: state={played} .* matches=yes", output);
     }

@@ -3,7 +3,7 @@ using Brantoleum.RankServer.Tests.Support;
 namespace Brantoleum.RankServer.Tests;
 
 /// <summary>Access tokens: every request but a join needs the token issued to the account it names, while it lasts.</summary>
-public abstract class TokenRules(Backend backend)
+public abstract class TokenTests(Backend backend)
 {
     [SkippableFact]
     public async Task TokenOfAnotherAccountIsRefused()
@@ -148,7 +148,7 @@ public abstract class TokenRules(Backend backend)
         Assert.Equal(6, (await old.GetAsync(1)).Error);
     }
 
-    public sealed class OnSqlite() : TokenRules(Backend.Sqlite);
+    public sealed class OnSqlite() : TokenTests(Backend.Sqlite);
 
-    public sealed class OnPostgres() : TokenRules(Backend.Postgres);
+    public sealed class OnPostgres() : TokenTests(Backend.Postgres);
 }

@@ -1,4 +1,4 @@
-namespace Brantoleum.RankServer.Protocol;
+namespace Brantoleum.RankProtocol;
 
 /// <summary>
 /// The codes answered in "error". 0 is success; the client fails every request whose code is not 0 and takes

@@ -5,7 +5,7 @@ using StackExchange.Redis;
 namespace Brantoleum.RankServer.Tests;
 
 /// <summary>The rank index in Redis: shared by several instances, and filled again from the store when Redis loses it.</summary>
-public sealed class SharedIndexRules
+public sealed class SharedIndexTests
 {
     private const int Stage = 1;
 
@@ -105,6 +105,35 @@ public sealed class SharedIndexRules
         {
             await server.DisposeAsync();
         }
+    }
+
+    [SkippableFact]
+    public async Task RaiseRedisMissedComesBackWithTheNextPut()
+    {
+        await TestServer.PostgresConnectionAsync();
+        string redis = await TestRedis.ConfigurationAsync();
+        string prefix = TestRedis.NewPrefix();
+        await using TestServer server = await TestServer.StartAsync(Backend.Postgres, o =>
+        {
+            o.Redis = redis;
+            o.RedisPrefix = prefix;
+        });
+        RankClient leader = server.NewClient();
+        await leader.JoinAsync();
+        await leader.PutAsync(Stage, 900);
+        RankClient other = server.NewClient();
+        await other.JoinAsync();
+        await other.PutAsync(Stage, 500);
+
+        // As if the instance had died between its commit and its ZADD: Redis holds an older, lower best.
+        await using (ConnectionMultiplexer admin = await ConnectionMultiplexer.ConnectAsync(redis))
+            await admin.GetDatabase().SortedSetAddAsync($"{prefix}:{{{server.Game}:{Stage}}}", leader.Idx, 100);
+        Assert.Equal(2, (await leader.GetAsync(Stage)).MyRank);
+
+        RankClient.Answer lowerPut = await leader.PutAsync(Stage, 300);
+
+        Assert.Equal(1, lowerPut.MyRank);
+        Assert.Equal(2, (await other.GetAsync(Stage)).MyRank);
     }
 
     private static async Task<long[]> RanksAsync(TestServer server, List<RankClient> players)

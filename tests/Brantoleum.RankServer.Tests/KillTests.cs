@@ -6,7 +6,7 @@ using Brantoleum.RankServer.Tests.Support;
 namespace Brantoleum.RankServer.Tests;
 
 /// <summary>A server process killed outright while it commits groups of scores has lost no put it answered.</summary>
-public abstract class KillRules(Backend backend)
+public abstract class KillTests(Backend backend)
 {
     private const string Game = "killed";
     private const string GameKey = "killed-key";
@@ -146,7 +146,7 @@ public abstract class KillRules(Backend backend)
         }
     }
 
-    public sealed class OnSqlite() : KillRules(Backend.Sqlite);
+    public sealed class OnSqlite() : KillTests(Backend.Sqlite);
 
-    public sealed class OnPostgres() : KillRules(Backend.Postgres);
+    public sealed class OnPostgres() : KillTests(Backend.Postgres);
 }

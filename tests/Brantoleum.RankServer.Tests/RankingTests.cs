@@ -3,7 +3,7 @@ using Brantoleum.RankServer.Tests.Support;
 namespace Brantoleum.RankServer.Tests;
 
 /// <summary>Boards, bests and ranks: what "put", "get" and "list" answer.</summary>
-public abstract class RankingRules(Backend backend)
+public abstract class RankingTests(Backend backend)
 {
     [SkippableFact]
     public async Task EqualScoresShareRankAndListInOrderReached()
@@ -67,7 +67,7 @@ public abstract class RankingRules(Backend backend)
     }
 
     [SkippableFact]
-    public async Task ListPostsScoreRenamesAndHonoursLimitAndFlags()
+    public async Task ListHonoursTheRequestsParameters()
     {
         await using TestServer server = await TestServer.StartAsync(backend);
         for (int i = 0; i < 5; i++)
@@ -109,7 +109,7 @@ public abstract class RankingRules(Backend backend)
         return client;
     }
 
-    public sealed class OnSqlite() : RankingRules(Backend.Sqlite);
+    public sealed class OnSqlite() : RankingTests(Backend.Sqlite);
 
-    public sealed class OnPostgres() : RankingRules(Backend.Postgres);
+    public sealed class OnPostgres() : RankingTests(Backend.Postgres);
 }

@@ -5,7 +5,7 @@ using Brantoleum.RankServer.Tests.Support;
 namespace Brantoleum.RankServer.Tests;
 
 /// <summary>The rank index in memory answers what the store holds, after many puts and after a restart.</summary>
-public abstract class RankIndexRules(Backend backend)
+public abstract class RankIndexTests(Backend backend)
 {
     private const int Stage = 2;
 
@@ -77,7 +77,7 @@ public abstract class RankIndexRules(Backend backend)
         Assert.Equal(expected.Take(50).Select(e => e.AccountId), top.Select(e => e.AccountId));
     }
 
-    public sealed class OnSqlite() : RankIndexRules(Backend.Sqlite);
+    public sealed class OnSqlite() : RankIndexTests(Backend.Sqlite);
 
-    public sealed class OnPostgres() : RankIndexRules(Backend.Postgres);
+    public sealed class OnPostgres() : RankIndexTests(Backend.Postgres);
 }

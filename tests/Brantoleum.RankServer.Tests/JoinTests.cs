@@ -3,7 +3,7 @@ using Brantoleum.RankServer.Tests.Support;
 namespace Brantoleum.RankServer.Tests;
 
 /// <summary>Joining: the game key, new accounts, logging back in, and who may take over an account index.</summary>
-public abstract class JoinRules(Backend backend)
+public abstract class JoinTests(Backend backend)
 {
     [SkippableFact]
     public async Task NewPlayerGetsAccountTokenAndSecret()
@@ -120,7 +120,7 @@ public abstract class JoinRules(Backend backend)
         Assert.Equal(1, (await first.GetAsync(0)).MyRank);
     }
 
-    public sealed class OnSqlite() : JoinRules(Backend.Sqlite);
+    public sealed class OnSqlite() : JoinTests(Backend.Sqlite);
 
-    public sealed class OnPostgres() : JoinRules(Backend.Postgres);
+    public sealed class OnPostgres() : JoinTests(Backend.Postgres);
 }

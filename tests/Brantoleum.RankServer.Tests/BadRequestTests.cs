@@ -4,7 +4,7 @@ using Brantoleum.RankServer.Tests.Support;
 namespace Brantoleum.RankServer.Tests;
 
 /// <summary>Bodies the server cannot take are answered with an "error" code, never a server error.</summary>
-public abstract class BadRequestRules(Backend backend)
+public abstract class BadRequestTests(Backend backend)
 {
     private const string TwentyMarks = "\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301";
 
@@ -159,7 +159,7 @@ public abstract class BadRequestRules(Backend backend)
         public override bool CanSeek => false;
     }
 
-    public sealed class OnSqlite() : BadRequestRules(Backend.Sqlite);
+    public sealed class OnSqlite() : BadRequestTests(Backend.Sqlite);
 
-    public sealed class OnPostgres() : BadRequestRules(Backend.Postgres);
+    public sealed class OnPostgres() : BadRequestTests(Backend.Postgres);
 }
