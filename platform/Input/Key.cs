@@ -46,4 +46,5 @@ public enum Key
     PadRightShoulder,
     PadTrigger,
     PadStart,
+    Tab,
 }
