@@ -12,6 +12,9 @@ public static class CubeLook
     /// <summary>Width and height of a level texture, pixels.</summary>
     public const int TextureSize = 256;
 
+    /// <summary>Share of the face's width the caption may take; a long caption gets smaller.</summary>
+    private const float CaptionFill = 0.8f;
+
     /// <summary>Levels with a material of their own; every level from here on shares <see cref="LastMaterial"/>.</summary>
     public static int LevelCount => GameDefine.LevelTable.Length;
 
@@ -46,11 +49,36 @@ public static class CubeLook
     private static Material[]? s_Materials;
     private static Material? s_LastMaterial;
 
+    // The text rasteriser the captions were drawn with: a window opening (or closing) draws them again.
+    private static int s_CaptionsDrawnWith = -1;
+
     /// <summary>The material of every level below <see cref="LevelCount"/>, at its level's index.</summary>
-    public static IReadOnlyList<Material> LevelMaterials => s_Materials ??= BuildMaterials();
+    public static IReadOnlyList<Material> LevelMaterials
+    {
+        get
+        {
+            if (s_Materials == null)
+            {
+                s_CaptionsDrawnWith = TextureFactory.RasterizerVersion;
+                s_Materials = BuildMaterials();
+            }
+            else if (s_CaptionsDrawnWith != TextureFactory.RasterizerVersion)
+            {
+                Repaint();
+            }
+            return s_Materials;
+        }
+    }
 
     /// <summary>The material of every level at or above <see cref="LevelCount"/>.</summary>
-    public static Material LastMaterial => s_LastMaterial ??= CreateMaterial(LevelCount, "levellast");
+    public static Material LastMaterial
+    {
+        get
+        {
+            _ = LevelMaterials;
+            return s_LastMaterial ??= CreateMaterial(LevelCount, "levellast");
+        }
+    }
 
     /// <summary>The shared material of <paramref name="level"/> (negative levels read as level 0).</summary>
     public static Material GetLevelMaterial(int level)
@@ -77,14 +105,30 @@ public static class CubeLook
     /// <summary>Dark text on a light tile, white text on a dark one.</summary>
     public static Color TextColor(Color tile) => Luminance(tile) > 0.4f ? s_DarkText : s_LightText;
 
-    /// <summary>Draws the tile of <paramref name="level"/> with its caption into a new RGBA texture.</summary>
+    /// <summary>
+    /// Draws the tile of <paramref name="level"/> with its caption into a new RGBA texture. The caption needs the
+    /// window's fonts: without a window the face is the bare tile.
+    /// </summary>
     public static Texture CreateTexture(int level, int size = TextureSize)
     {
+        var texture = new Texture(size, size, new byte[size * size * 4]);
+        Paint(texture, level);
+        return texture;
+    }
+
+    private static void Paint(Texture texture, int level)
+    {
         Color tile = LevelColor(level);
-        var pixels = new byte[size * size * 4];
-        PaintTile(pixels, size, tile);
-        GlyphFont.Draw(pixels, size, GameDefine.GetLevelString(level), TextColor(tile));
-        return new Texture(size, size, pixels);
+        PaintTile(texture.Pixels, texture.Width, tile);
+        TextureFactory.DrawCaption(texture, GameDefine.GetLevelString(level), TextColor(tile), CaptionFill);
+    }
+
+    private static void Repaint()
+    {
+        s_CaptionsDrawnWith = TextureFactory.RasterizerVersion;
+        for (int i = 0; i < s_Materials!.Length; i++)
+            if (s_Materials[i].Texture is Texture t) Paint(t, i);
+        if (s_LastMaterial?.Texture is Texture last) Paint(last, LevelCount);
     }
 
     private static Material[] BuildMaterials()
