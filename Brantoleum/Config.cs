@@ -24,6 +24,15 @@ public static class Config
     /// <summary>Game key sent on join; the server checks it against the key it holds for the game code.</summary>
     public static string RankGameKey = Env("BRANTOLEUM_RANK_KEY", "brantoleum-dev-key");
 
+    /// <summary>
+    /// Origin of the web server with the terms and privacy pages, for example "https://example.org". Empty: the
+    /// ranking server's origin, which serves them too (the in-process one on loopback by default).
+    /// </summary>
+    public static string TermsOrigin = Env("BRANTOLEUM_TERMS_ORIGIN", "");
+
+    /// <summary>The game's page in a store, opened by the rating prompt (an http or https address). Empty: none.</summary>
+    public static string StorePageUrl = Env("BRANTOLEUM_STORE_URL", "");
+
     /// <summary>Folder of the player's data (preferences, log, ranking store). Empty: the platform default.</summary>
     public static string DataDir = Env("BRANTOLEUM_DATA_DIR", "");
 

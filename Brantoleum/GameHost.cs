@@ -13,9 +13,11 @@ public sealed class GameHost : IDisposable
     private readonly RunOptions m_Options;
     private readonly RunningRankServer? m_RankServer;
     private readonly IDisposable m_FolderLock;
+    private readonly Replay.ReplayRecorder m_Recorder;
 
-    private GameHost(RunOptions options, Engine engine, string dataDir, RunningRankServer? rankServer, IDisposable folderLock)
+    private GameHost(RunOptions options, Engine engine, string dataDir, RunningRankServer? rankServer, IDisposable folderLock, Replay.ReplayRecorder recorder)
     {
+        m_Recorder = recorder;
         m_Options = options;
         m_RankServer = rankServer;
         m_FolderLock = folderLock;
@@ -39,11 +41,13 @@ public sealed class GameHost : IDisposable
         Prefs.Open(Path.Combine(dataDir, "prefs.json"));
         Task<RunningRankServer?> rankServer = StartRanking(options, dataDir);
 
-        var engine = new Engine(backend ?? Backends.Create(options.Headless), new EngineOptions
+        var engine = new Engine(backend ?? Backends.Create(options.Headless, options.Fps), new EngineOptions
         {
             Seed = options.Seed ?? Environment.TickCount,
         });
         engine.HandleSignals();
+        // Subscribed before the store's save: the game's end state is taken before anything else runs on quit.
+        var recorder = new Replay.ReplayRecorder(engine, Path.Combine(dataDir, Replay.ReplayRecorder.FolderName));
         engine.Quitting += Prefs.Save;
         RunningRankServer? localServer = rankServer.GetAwaiter().GetResult();
         if (localServer != null)
@@ -54,6 +58,7 @@ public sealed class GameHost : IDisposable
         Presentation.LangManager.RunNationCode = options.Lang;
         GameScenes.Register();
         engine.LoadFirstScene(options.Scene);
+        Presentation.DisplayFPS.Create(options.ShowFps);
         if (options.AutoPlay is float seconds)
         {
             IBackend b = engine.Backend;
@@ -62,7 +67,7 @@ public sealed class GameHost : IDisposable
                 : Input.SetSyntheticPointer;
             Game.AutoPlayer.Create(seconds, setPointer);
         }
-        return new GameHost(options, engine, dataDir, localServer, folderLock);
+        return new GameHost(options, engine, dataDir, localServer, folderLock, recorder);
     }
 
     // The ranking server's origin from the command line or the environment; without one, a server of our own
@@ -70,7 +75,8 @@ public sealed class GameHost : IDisposable
     private static Task<RunningRankServer?> StartRanking(RunOptions options, string dataDir)
     {
         if (options.RankServer != null) Config.RankServerOrigin = options.RankServer;
-        if (Config.RankServerOrigin.Length == 0) return Ranking.LocalRankServer.StartAsync(dataDir);
+        // On the thread pool: building the server's host takes a good part of the start-up before its first wait.
+        if (Config.RankServerOrigin.Length == 0) return Task.Run(() => Ranking.LocalRankServer.StartAsync(dataDir));
         if (!Config.IsRankServerOrigin(Config.RankServerOrigin))
         {
             Log.Warning($"ranking: '{Config.RankServerOrigin}' is not an http or https origin, playing without ranking");
@@ -114,8 +120,12 @@ public sealed class GameHost : IDisposable
 
     private static string? NullIfEmpty(string s) => s.Length == 0 ? null : s;
 
+    /// <summary>The replay file of the last game finished in this run, if any.</summary>
+    public string? LastReplay => m_Recorder.LastFile;
+
     public void Dispose()
     {
+        m_Recorder.Dispose();
         Engine.Dispose();
         if (m_RankServer != null) Ranking.LocalRankServer.Stop(m_RankServer);
         Log.CloseFile();

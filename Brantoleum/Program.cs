@@ -21,10 +21,23 @@ internal static class Program
             Description = "Origin of the ranking server (http or https), for example https://rank.example.org. Default: $BRANTOLEUM_RANK_SERVER, else a server started inside the game on 127.0.0.1.",
             HelpName = "URL",
         };
+        var fps = new Option<int?>("--fps")
+        {
+            Description = $"Cap the window at N frames per second (default {DefaultFps}, with vsync); 0 draws as fast as it can, without vsync.",
+            HelpName = "N",
+        };
+        var showFps = new Option<bool>("--show-fps") { Description = "Show the frame rate near the top left corner from the start (F3 shows and hides it)." };
         var autoplay = new Option<float?>("--autoplay")
         {
             Description = $"Let the built-in player play {GameScenes.Physics} (or --scene {GameScenes.Curling}) for SECONDS of game time, print one summary line and quit.",
             HelpName = "SECONDS",
+        };
+
+        var replay = new Option<FileInfo?>("--replay") { Description = "Watch the replay FILE in the window (keys 1, 2, 4: speed).", HelpName = "FILE" };
+        var verify = new Option<FileInfo?>("--verify")
+        {
+            Description = "Replay FILE without a window as fast as possible and print one line: the end-state digest, score, level, steps per second and whether it matches the file.",
+            HelpName = "FILE",
         };
 
         var lang = new Option<string?>("--lang")
@@ -39,6 +52,8 @@ internal static class Program
             (string t, out int n) => int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n > 0);
         seed.CustomParser = r => ParseNumber(r, "--seed must be a whole number.",
             (string t, out int n) => int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n));
+        fps.CustomParser = r => ParseNumber(r, $"--fps must be a number of frames per second from 0 to {MaxFps}.",
+            (string t, out int n) => int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n <= MaxFps);
         autoplay.CustomParser = r => ParseNumber(r, $"--autoplay must be a number of seconds above 0 and at most {MaxAutoPlaySeconds}.",
             (string t, out float f) => float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out f) && float.IsFinite(f) && f > 0 && f <= MaxAutoPlaySeconds);
         rankServer.Validators.Add(r =>
@@ -59,7 +74,7 @@ internal static class Program
 
         var root = new RootCommand("Brantoleum: drop numbered cubes into a box; equal cubes merge into the next power of two.")
         {
-            headless, frames, screenshot, scene, dataDir, seed, rankServer, autoplay, lang,
+            headless, frames, screenshot, scene, dataDir, seed, rankServer, fps, autoplay, lang, replay, verify, showFps,
         };
         root.Validators.Add(r =>
         {
@@ -67,9 +82,17 @@ internal static class Program
                 r.AddError("--screenshot needs the window: drop --headless (under Linux without a display, use xvfb-run).");
             if (r.GetResult(autoplay) != null && r.GetValue(scene) is string s && s != GameScenes.Physics && s != GameScenes.Curling)
                 r.AddError($"--autoplay plays {GameScenes.Physics} or {GameScenes.Curling}, not {s}.");
+            if (r.GetValue(replay) != null && r.GetValue(verify) != null)
+                r.AddError("--replay watches a replay and --verify checks one: give one of them.");
+            if (r.GetValue(replay) != null && r.GetValue(headless))
+                r.AddError("--replay needs the window; --verify replays without one.");
+            if ((r.GetValue(replay) ?? r.GetValue(verify)) != null && (r.GetResult(autoplay) != null || r.GetValue(scene) != null))
+                r.AddError("a replay plays its own recorded game: --autoplay and --scene do not go with it.");
         });
 
-        root.SetAction(result => Run(new RunOptions
+        root.SetAction(result => result.GetValue(verify) is FileInfo v ? Verify(v.FullName)
+            : result.GetValue(replay) is FileInfo w ? Watch(w.FullName, result.GetValue(frames))
+            : Run(new RunOptions
         {
             Headless = result.GetValue(headless),
             Frames = result.GetValue(frames),
@@ -78,8 +101,10 @@ internal static class Program
             DataDir = result.GetValue(dataDir)?.FullName,
             Seed = result.GetValue(seed),
             RankServer = result.GetValue(rankServer),
+            Fps = result.GetValue(fps),
             AutoPlay = result.GetValue(autoplay),
             Lang = Presentation.LangManager.ParseNationCode(result.GetValue(lang)),
+            ShowFps = result.GetValue(showFps),
         }));
         return root.Parse(args).Invoke();
     }
@@ -94,8 +119,33 @@ internal static class Program
         return null;
     }
 
+    private const int DefaultFps = 60, MaxFps = 1000;
+
     /// <summary>Longest built-in play a run accepts: one day of game time.</summary>
     private const float MaxAutoPlaySeconds = 86400f;
+
+    private static int Verify(string path)
+    {
+        if (LoadReplay(path) is not { } file) return 2;
+        Replay.VerifyResult result = Replay.ReplayRunner.Verify(file);
+        App.Out(result.Line);
+        return result.Matches ? 0 : 1;
+    }
+
+    private static int Watch(string path, int? frames) => LoadReplay(path) is { } file ? Replay.ReplayRunner.Watch(file, frames) : 2;
+
+    private static Replay.ReplayFile? LoadReplay(string path)
+    {
+        try
+        {
+            return Replay.ReplayFile.Load(path);
+        }
+        catch (Exception e) when (e is Replay.ReplayFormatException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"brantoleum: replay {path}: {e.Message}");
+            return null;
+        }
+    }
 
     private static int Run(RunOptions options)
     {

@@ -1,16 +1,34 @@
 #!/usr/bin/env bash
-# Runs the benchmarks: "game" (the play field), "rank" (the ranking server under load), or both (default).
-# Further arguments go to the chosen benchmark. The ranking benchmark measures PostgreSQL too when
-# BRANTOLEUM_TEST_PG names a database (scripts/postgres-for-tests.sh prints one).
+# Runs the benchmarks: "game" (the play field: each performance goal with its figure), "soak" (the game's memory
+# over an hour in its window), "rank" (the ranking server under load), "fx" (the jelly and the particle effects),
+# or "all" (game and rank, the default).
+# Further arguments go to the chosen benchmark ("game --quick", "soak --minutes 60", "rank --quick"). The window
+# figures need a display; without one they run under a virtual screen. The ranking benchmark measures PostgreSQL
+# too when BRANTOLEUM_TEST_PG names a database (scripts/postgres-for-tests.sh prints one).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 which=${1:-all}
 [[ $# -gt 0 ]] && shift
+
+game_bench() {
+  dotnet build bench/Brantoleum.Bench -c Release -v quiet -nologo >/dev/null
+  local bench=(dotnet bench/Brantoleum.Bench/bin/Release/net10.0/Brantoleum.Bench.dll "$@")
+  if [[ -z "${DISPLAY:-}" && -z "${WAYLAND_DISPLAY:-}" ]] && command -v xvfb-run >/dev/null; then
+    xvfb-run -a -s "-screen 0 1280x1600x24" "${bench[@]}"
+  else
+    "${bench[@]}"
+  fi
+}
+
 case "$which" in
-  game) dotnet run -c Release --project bench/Brantoleum.Bench -- "$@" ;;
+  game) game_bench game "$@" ;;
+  soak) game_bench soak "$@" ;;
   rank) dotnet run -c Release --project bench/RankBench -- "$@" ;;
+  fx)
+    fx=(dotnet run -c Release --project bench/FxBench -- "$@")
+    if [[ -z "${DISPLAY:-}" ]] && command -v xvfb-run >/dev/null 2>&1; then xvfb-run -a -s "-screen 0 1280x1600x24" "${fx[@]}"; else "${fx[@]}"; fi ;;
   all)
-    dotnet run -c Release --project bench/Brantoleum.Bench
+    game_bench game
     dotnet run -c Release --project bench/RankBench -- "$@" ;;
-  *) echo "usage: bench/run.sh [game|rank|all] [arguments of the benchmark]" >&2; exit 2 ;;
+  *) echo "usage: bench/run.sh [game|soak|rank|fx|all] [arguments of the benchmark]" >&2; exit 2 ;;
 esac

@@ -10,6 +10,11 @@ public static class Device
     public static string OperatingSystem => RuntimeInformation.OSDescription;
 
     /// <summary>
+    /// The device can give a short vibration: on a computer, a connected gamepad that can rumble.
+    /// </summary>
+    public static bool CanVibrate => Input.CanRumble;
+
+    /// <summary>
     /// The user's interface language as a locale name ("ko_KR.UTF-8", "zh-Hant-TW", "C"): on Linux the first set of
     /// LC_ALL, LC_MESSAGES and LANG, the order the C library reads them for messages; elsewhere .NET's UI culture.
     /// </summary>

@@ -1,8 +1,5 @@
+using System.Buffers;
 using System.Globalization;
-using System.Runtime.InteropServices;
-using System.Text;
-using System.Text.Encodings.Web;
-using System.Text.Json;
 
 namespace Brantoleum.Platform;
 
@@ -48,6 +45,7 @@ public static partial class Prefs
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
 
+        WaitForWrites();
         FilePath = Path.GetFullPath(path);
         s_entries.Clear();
         s_dirty = false;
@@ -94,55 +92,92 @@ public static partial class Prefs
     }
 
     /// <summary>
-    /// Writes the store to <see cref="FilePath"/> if anything changed since the last save. The file is replaced
-    /// atomically: a crash during the save leaves either the old or the new file, never a mix. A failed write logs
-    /// one warning and leaves the changes pending for the next save.
+    /// Keeps a copy of the text under <paramref name="key"/> beside the store's file, as
+    /// "prefs.json.KEY.damaged-TIME", before its owner overwrites a value it found damaged. Answers the copy's file
+    /// name, or null when the key holds no text, the store lives in memory only or the copy could not be written.
+    /// </summary>
+    public static string? KeepCopyAside(string key)
+    {
+        if (FilePath == null || !s_entries.TryGetValue(key, out Entry e) || e.Kind != EntryKind.String)
+            return null;
+
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string copy = $"{FilePath}.{key}{damaged_infix}{stamp}";
+        for (int n = 2; File.Exists(copy); n++)
+            copy = $"{FilePath}.{key}{damaged_infix}{stamp}-{n}";
+        try
+        {
+            File.WriteAllText(copy, e.Text);
+            return Path.GetFileName(copy);
+        }
+        catch (Exception x) when (x is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences: a copy of \"{key}\" could not be kept aside: {x.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Writes the store to <see cref="FilePath"/> if anything changed since the last save, and returns once it is on
+    /// disk (after any write still running from <see cref="SaveInBackground"/>). The file is replaced atomically: a
+    /// crash during the save leaves either the old or the new file, never a mix. A failed write logs one warning
+    /// (once until a save succeeds again) and leaves the changes pending for the next save.
     /// </summary>
     public static void Save()
     {
+        WaitForWrites();
         if (FilePath == null || !s_dirty)
             return;
 
-        string temp = FilePath + temp_suffix;
-        if (Directory.Exists(temp))
-            deleteLeftoverTemp(FilePath);
-        try
-        {
-            string? folder = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
+        ArrayBufferWriter<byte> bytes = serialize();
+        s_dirty = false;
+        if (!writeFile(FilePath, bytes.WrittenSpan))
+            s_dirty = true;
+        release(bytes);
+    }
 
-            byte[] bytes = serialize();
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+    /// <summary>
+    /// Like <see cref="Save"/>, but only the snapshot of the entries is taken here: writing, flushing and renaming
+    /// run on a background thread, so a slow disk never holds up a frame. Saves asked for while one is being
+    /// written are coalesced into one write of the latest entries.
+    /// </summary>
+    public static void SaveInBackground()
+    {
+        takeBackgroundFailure();
+        if (FilePath == null || !s_dirty)
+            return;
+
+        ArrayBufferWriter<byte> bytes = serialize();
+        s_dirty = false;
+        string path = FilePath;
+        lock (s_writeLock)
+        {
+            if (s_writing)
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                // The waiting snapshot is superseded by this one.
+                if (s_nextWrite != null) s_freeSnapshots.Push(s_nextWrite);
+                s_nextWrite = bytes;
+                return;
             }
-
-            File.Move(temp, FilePath, overwrite: true);
-
-            // The rename itself only reaches the disk with the folder's own entry.
-            if (!string.IsNullOrEmpty(folder))
-                Posix.SyncDirectory(folder);
-
-            s_dirty = false;
-            if (s_saveFailing)
-                Log.Info($"Preferences saved to {FilePath} again");
-            s_saveFailing = false;
+            s_writing = true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Saves come about once a second in play: a full disk is told once, not at every try.
-            if (!s_saveFailing)
-                Log.Warning($"Preferences not saved to {FilePath}: {e.Message}; the game keeps trying at every save point");
-            s_saveFailing = true;
-            tryDelete(temp);
-        }
+        s_writer = Task.Run(() => writeLoop(path, bytes));
+    }
+
+    /// <summary>Waits for a background write to reach the disk.</summary>
+    internal static void WaitForWrites()
+    {
+        Task? writer = s_writer;
+        writer?.Wait();
+        s_writer = null;
+        takeBackgroundFailure();
     }
 
     /// <summary>Forgets every entry and the file, back to the state before the first <see cref="Open"/>.</summary>
     internal static void Reset()
     {
+        WaitForWrites();
+        s_backgroundFailed = false;
         s_entries.Clear();
         s_dirty = false;
         s_saveFailing = false;
@@ -158,279 +193,6 @@ public static partial class Prefs
 
         s_entries[key] = entry;
         s_dirty = true;
-    }
-
-    private static void load(string path)
-    {
-        byte[]? bytes;
-        try
-        {
-            if (!File.Exists(path))
-                return;
-
-            bytes = readCapped(path, MaxFileBytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            keepAside(path, e.Message);
-            return;
-        }
-
-        if (bytes == null)
-        {
-            keepAside(path, $"larger than {MaxFileBytes / (1024 * 1024)} MB");
-            return;
-        }
-
-        string? problem = parse(bytes, s_entries);
-        if (problem == null)
-            return;
-
-        s_entries.Clear();
-        keepAside(path, problem);
-    }
-
-    /// <summary>The whole file, or null when it holds more than <paramref name="limit"/> bytes (read no further than that).</summary>
-    private static byte[]? readCapped(string path, int limit)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
-        if (stream.CanSeek && stream.Length > limit)
-            return null;
-
-        // A device or a growing file may report no length (or a false one): the read itself is capped too.
-        byte[] buffer = new byte[stream.CanSeek && stream.Length > 0 ? stream.Length + 1 : 64 * 1024];
-        int length = 0;
-        while (true)
-        {
-            if (length == buffer.Length)
-                Array.Resize(ref buffer, (int)Math.Min(2L * buffer.Length, limit + 1L));
-            int n = stream.Read(buffer, length, buffer.Length - length);
-            if (n == 0)
-                return buffer.AsSpan(0, length).ToArray();
-            length += n;
-            if (length > limit)
-                return null;
-        }
-    }
-
-    /// <summary>Fills <paramref name="into"/> from the file's bytes; answers what is wrong with them, or null.</summary>
-    private static string? parse(ReadOnlySpan<byte> bytes, Dictionary<string, Entry> into)
-    {
-        ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
-        if (bytes.StartsWith(bom))
-            bytes = bytes[bom.Length..];
-
-        string text;
-        try
-        {
-            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
-        }
-        catch (DecoderFallbackException)
-        {
-            return "not UTF-8 text";
-        }
-
-        try
-        {
-            using JsonDocument document = JsonDocument.Parse(text);
-            JsonElement root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                return "the top level is not an object";
-
-            foreach (JsonProperty group in root.EnumerateObject())
-            {
-                EntryKind kind = group.Name switch
-                {
-                    int_group => EntryKind.Int,
-                    float_group => EntryKind.Float,
-                    string_group => EntryKind.String,
-                    _ => EntryKind.None,
-                };
-
-                if (kind == EntryKind.None)
-                    return $"unknown group \"{group.Name}\"";
-                if (group.Value.ValueKind != JsonValueKind.Object)
-                    return $"group \"{group.Name}\" is not an object";
-
-                foreach (JsonProperty item in group.Value.EnumerateObject())
-                {
-                    if (!tryReadEntry(kind, item.Value, out Entry entry))
-                        return $"\"{item.Name}\" in group \"{group.Name}\" is not a valid {group.Name}";
-                    if (!into.TryAdd(item.Name, entry))
-                        return $"\"{item.Name}\" appears more than once";
-                }
-            }
-
-            return null;
-        }
-        catch (JsonException e)
-        {
-            return e.Message;
-        }
-    }
-
-    private static bool tryReadEntry(EntryKind kind, JsonElement value, out Entry entry)
-    {
-        entry = default;
-
-        switch (kind)
-        {
-            case EntryKind.Int:
-                if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int i))
-                    return false;
-
-                entry = new Entry(EntryKind.Int, i, 0f, null);
-                return true;
-
-            case EntryKind.Float:
-                float f;
-                if (value.ValueKind == JsonValueKind.Number)
-                {
-                    if (!value.TryGetSingle(out f))
-                        return false;
-                }
-                else if (value.ValueKind != JsonValueKind.String || !tryParseNamedFloat(value.GetString(), out f))
-                    return false;
-
-                entry = new Entry(EntryKind.Float, 0, f, null);
-                return true;
-
-            case EntryKind.String:
-                if (value.ValueKind != JsonValueKind.String)
-                    return false;
-
-                entry = new Entry(EntryKind.String, 0, 0f, value.GetString()!);
-                return true;
-
-            default:
-                return false;
-        }
-    }
-
-    private static byte[] serialize()
-    {
-        var buffer = new MemoryStream();
-        var options = new JsonWriterOptions
-        {
-            Indented = true,
-            // The file is for people and tools, not for a web page: keep names and texts readable.
-            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        };
-
-        using (var writer = new Utf8JsonWriter(buffer, options))
-        {
-            var keys = new List<string>(s_entries.Keys);
-            keys.Sort(StringComparer.Ordinal);
-
-            writer.WriteStartObject();
-            writeGroup(writer, int_group, EntryKind.Int, keys);
-            writeGroup(writer, float_group, EntryKind.Float, keys);
-            writeGroup(writer, string_group, EntryKind.String, keys);
-            writer.WriteEndObject();
-        }
-
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
-    }
-
-    private static void writeGroup(Utf8JsonWriter writer, string name, EntryKind kind, List<string> keys)
-    {
-        writer.WriteStartObject(name);
-
-        foreach (string key in keys)
-        {
-            Entry e = s_entries[key];
-            if (e.Kind != kind)
-                continue;
-
-            switch (kind)
-            {
-                case EntryKind.Int:
-                    writer.WriteNumber(key, e.Int);
-                    break;
-
-                case EntryKind.Float:
-                    // JSON has no number for NaN or the infinities: they go in as their names.
-                    if (float.IsFinite(e.Float))
-                        writer.WriteNumber(key, e.Float);
-                    else
-                        writer.WriteString(key, e.Float.ToString(CultureInfo.InvariantCulture));
-                    break;
-
-                case EntryKind.String:
-                    writer.WriteString(key, e.Text);
-                    break;
-            }
-        }
-
-        writer.WriteEndObject();
-    }
-
-    private static bool tryParseNamedFloat(string? text, out float value)
-    {
-        value = text switch
-        {
-            "NaN" => float.NaN,
-            "Infinity" => float.PositiveInfinity,
-            "-Infinity" => float.NegativeInfinity,
-            _ => 0f,
-        };
-        return text is "NaN" or "Infinity" or "-Infinity";
-    }
-
-    private static void keepAside(string path, string problem)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string aside = path + damaged_infix + stamp;
-        for (int n = 2; File.Exists(aside); n++)
-            aside = $"{path}{damaged_infix}{stamp}-{n}";
-
-        try
-        {
-            File.Move(path, aside);
-            Log.Warning($"Preferences file {path} is damaged ({problem}); kept as {Path.GetFileName(aside)}, starting with defaults");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Preferences file {path} is damaged ({problem}) and could not be kept aside ({e.Message}); starting with defaults");
-        }
-    }
-
-    /// <summary>
-    /// A save killed between writing and renaming leaves its temp file behind; it never holds the truth. Whatever
-    /// else sits under that name (a folder, a link) would fail every later save, so it goes too, with one log line.
-    /// </summary>
-    private static void deleteLeftoverTemp(string path)
-    {
-        string temp = path + temp_suffix;
-        try
-        {
-            var info = new FileInfo(temp);
-            if (info.LinkTarget == null && Directory.Exists(temp))
-            {
-                Directory.Delete(temp, recursive: true);
-                Log.Warning($"Preferences: removed the folder {Path.GetFileName(temp)} that stood where saves write their temporary file");
-                return;
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Preferences: {Path.GetFileName(temp)} is in the way of every save and could not be removed: {e.Message}");
-            return;
-        }
-
-        tryDelete(temp);
-    }
-
-    private static void tryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
     }
 
     private enum EntryKind : byte
@@ -449,33 +211,5 @@ public static partial class Prefs
             && Int == other.Int
             && BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float)
             && string.Equals(Text, other.Text, StringComparison.Ordinal);
-    }
-
-    private static partial class Posix
-    {
-        private const int o_rdonly = 0;
-
-        /// <summary>Flushes a folder's entries to disk (Linux only; elsewhere, and on any failure, nothing).</summary>
-        public static void SyncDirectory(string folder)
-        {
-            if (!OperatingSystem.IsLinux())
-                return;
-
-            int fd = open(folder, o_rdonly);
-            if (fd < 0)
-                return;
-
-            fsync(fd);
-            close(fd);
-        }
-
-        [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
-        private static partial int open(string path, int flags);
-
-        [LibraryImport("libc", EntryPoint = "fsync")]
-        private static partial int fsync(int fd);
-
-        [LibraryImport("libc", EntryPoint = "close")]
-        private static partial int close(int fd);
     }
 }

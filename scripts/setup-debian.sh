@@ -6,7 +6,7 @@
 set -euo pipefail
 
 packages=(libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxcursor1 libxrandr2 libxi6 libxinerama1 libxext6
-          libxrender1 libasound2 fonts-dejavu-core fonts-nanum fonts-droid-fallback xvfb xauth)
+          libxrender1 libasound2 fonts-dejavu-core fonts-nanum fonts-droid-fallback xvfb xauth xdg-utils)
 if [[ "${1:-}" == "--tests" ]]; then
   packages+=(postgresql redis-server redis-tools)
 fi

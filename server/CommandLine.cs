@@ -66,12 +66,32 @@ internal static class CommandLine
         HelpName = "N",
     };
 
+    private static readonly Option<bool> VerifyReplays = new("--verify-replays")
+    {
+        Description = "Check replays attached to score puts by replaying them (off by default). "
+            + "Environment: BRANTOLEUM_RANK_VERIFY_REPLAYS=1",
+    };
+
+    private static readonly Option<string?> ReplayVerifier = new("--replay-verifier")
+    {
+        Description = "The game program that replays a file given as --verify FILE, with its first arguments separated by "
+            + "spaces, for example 'dotnet /opt/brantoleum/Brantoleum.dll'. Environment: BRANTOLEUM_RANK_REPLAY_VERIFIER",
+        HelpName = "COMMAND",
+    };
+
+    private static readonly Option<int?> ReplayTimeLimit = new("--replay-time-limit")
+    {
+        Description = "Seconds a replay may take to check before it is rejected (default 120). "
+            + "Environment: BRANTOLEUM_RANK_REPLAY_TIME_LIMIT",
+        HelpName = "SECONDS",
+    };
+
     /// <summary>Parses <paramref name="args"/> and runs the server until it is stopped.</summary>
     public static Task<int> RunAsync(string[] args)
     {
         var root = new RootCommand("Brantoleum ranking server: the JSON ranking protocol under /realrank/v3/.")
         {
-            Urls, Store, Connection, Redis, Games, Proxies, RateLimit,
+            Urls, Store, Connection, Redis, Games, Proxies, RateLimit, VerifyReplays, ReplayVerifier, ReplayTimeLimit,
         };
         foreach (Option<string[]> repeatable in new[] { Games, Proxies })
             repeatable.Validators.Add(r => ValidateList(r, repeatable == Games));
@@ -115,6 +135,8 @@ internal static class CommandLine
         options.Connection = connection ?? DefaultSqliteFile;
 
         options.Redis = parse.GetValue(Redis) ?? Env("BRANTOLEUM_RANK_REDIS");
+        if (options.Redis is not null && options.Store != StoreKind.Postgres)
+            throw new ArgumentException("--redis needs --store postgres: an SQLite file serves one instance, which keeps its index in memory");
 
         string urls = parse.GetValue(Urls) ?? Env("ASPNETCORE_URLS") ?? Env("URLS") ?? DefaultUrls;
         options.Urls.Clear();
@@ -141,6 +163,18 @@ internal static class CommandLine
             rate = int.TryParse(rateText, out int r) && r >= 0 ? r : throw new ArgumentException("BRANTOLEUM_RANK_RATE_LIMIT must be 0 or more");
         if (rate is int perSecond)
             options.RateLimitPerSecond = perSecond;
+
+        options.VerifyReplays = parse.GetValue(VerifyReplays) || Env("BRANTOLEUM_RANK_VERIFY_REPLAYS") == "1";
+        string? verifier = parse.GetValue(ReplayVerifier) ?? Env("BRANTOLEUM_RANK_REPLAY_VERIFIER");
+        if (verifier is not null)
+            options.ReplayVerifier.AddRange(verifier.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        if (options.VerifyReplays && options.ReplayVerifier.Count == 0)
+            throw new ArgumentException("--verify-replays needs --replay-verifier (or BRANTOLEUM_RANK_REPLAY_VERIFIER)");
+        int? limit = parse.GetValue(ReplayTimeLimit);
+        if (limit is null && Env("BRANTOLEUM_RANK_REPLAY_TIME_LIMIT") is string limitText)
+            limit = int.TryParse(limitText, out int l) && l > 0 ? l : throw new ArgumentException("BRANTOLEUM_RANK_REPLAY_TIME_LIMIT must be a number of seconds above 0");
+        if (limit is int seconds)
+            options.ReplayTimeLimit = seconds > 0 ? TimeSpan.FromSeconds(seconds) : throw new ArgumentException("--replay-time-limit must be a number of seconds above 0");
 
         return options;
     }

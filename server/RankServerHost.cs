@@ -1,5 +1,6 @@
 using System.Net;
 using System.Threading.RateLimiting;
+using Brantoleum.RankProtocol;
 using Brantoleum.RankServer.Accounts;
 using Brantoleum.RankServer.Protocol;
 using Brantoleum.RankServer.Ranking;
@@ -28,6 +29,8 @@ public static class RankServerHost
     /// </summary>
     public static async Task<RunningRankServer> StartAsync(RankServerOptions options, CancellationToken ct = default)
     {
+        if (options.Redis is not null && options.Store != StoreKind.Postgres)
+            throw new ArgumentException("a rank index in Redis is for several instances on one PostgreSQL: use --store postgres with --redis");
         IRankStore store = OpenStore(options);
         IRankIndex? index = null;
         try
@@ -82,7 +85,7 @@ public static class RankServerHost
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
-            k.Limits.MaxRequestBodySize = Math.Max(options.MaxBodyBytes, options.MaxDiscardBytes);
+            k.Limits.MaxRequestBodySize = Math.Max(Math.Max(options.MaxBodyBytes, options.MaxDiscardBytes), options.VerifyReplays ? options.MaxReplayBodyBytes : 0);
         });
 
         if (!options.OwnsProcess)
@@ -96,6 +99,13 @@ public static class RankServerHost
         builder.Services.AddSingleton(_ => new TokenCache(options.TokenCacheSize));
         builder.Services.AddSingleton<RankService>();
         builder.Services.AddHostedService<TokenSweeper>();
+        if (options.VerifyReplays)
+        {
+            if (options.ReplayVerifier.Count == 0)
+                throw new ArgumentException("verifying replays needs the verifier program (--replay-verifier)");
+            builder.Services.AddSingleton(sp => new Replays.ReplayVerifier(store, options, options.TimeProvider, sp.GetRequiredService<ILogger<Replays.ReplayVerifier>>()));
+            builder.Services.AddHostedService(sp => sp.GetRequiredService<Replays.ReplayVerifier>());
+        }
         if (options.RateLimitPerSecond > 0)
             builder.Services.AddRateLimiter(r => ConfigureRateLimit(r, options));
 
@@ -112,6 +122,7 @@ public static class RankServerHost
         if (options.RateLimitPerSecond > 0)
             app.UseRateLimiter();
         app.MapRankEndpoints();
+        Pages.TermsPages.MapTermsPages(app);
         return app;
     }
 

@@ -74,6 +74,28 @@ public sealed class RankServerOptions
     /// </summary>
     public int MaxDiscardBytes { get; set; } = 1 << 20;
 
+    /// <summary>
+    /// Whether a score put may carry a replay ("replay": the replay file in Base64) that the server checks by
+    /// replaying it, and the "verdict" endpoint answers the result. Off by default: puts are then exactly as
+    /// before (an attached replay is ignored, and the small body limit stands).
+    /// </summary>
+    public bool VerifyReplays { get; set; }
+
+    /// <summary>The program (and its first arguments) that replays a file given as "--verify FILE": the game itself.</summary>
+    public List<string> ReplayVerifier { get; } = [];
+
+    /// <summary>Longest a replay may take to check; a slower one is rejected.</summary>
+    public TimeSpan ReplayTimeLimit { get; set; } = TimeSpan.FromSeconds(120);
+
+    /// <summary>Largest put body with a replay attached, in bytes (the replay in Base64 and the rest of the put).</summary>
+    public int MaxReplayBodyBytes { get; set; } = 4 * 1024 * 1024;
+
+    /// <summary>Replays checked at once, each in a process of its own.</summary>
+    public int ReplayWorkers { get; set; } = 2;
+
+    /// <summary>Replays waiting at most; beyond that a put's replay is rejected at once.</summary>
+    public int ReplayQueue { get; set; } = 64;
+
     /// <summary>The clock for token expiry and score times.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 

@@ -26,6 +26,30 @@ public static class BoardRecord
     public const int CubeBodySize = 28;
 
     public const int InitialCapacity = 256;
+
+    /// <summary>
+    /// Room beside the falling box's inside (a cube's size) within which a saved cube can still be in the box. Up
+    /// and down the bounds are wider: a merge throws cubes high above the walls, and records made with the floor
+    /// lower down (half the wall height below ours) must still load.
+    /// </summary>
+    public const float BoxMargin = 1f;
+
+    /// <summary>
+    /// Why a cube with local position <paramref name="pos"/> and rotation <paramref name="rot"/> cannot be a cube
+    /// of the falling box (a number that is not finite, a rotation of length zero, a place far outside), or null.
+    /// </summary>
+    public static string? Implausible(Vector3 pos, Quaternion rot)
+    {
+        if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y) || !float.IsFinite(pos.Z)) return "its position is not a number";
+        if (!float.IsFinite(rot.X) || !float.IsFinite(rot.Y) || !float.IsFinite(rot.Z) || !float.IsFinite(rot.W)) return "its rotation is not a number";
+        float length = rot.LengthSquared();
+        if (length < 0.25f || length > 4f) return "its rotation is not a rotation";
+        Vector3 inner = PlayScene.BoxInnerSize(GameMode.modePhysics);
+        if (MathF.Abs(pos.X) > inner.X / 2 + BoxMargin || MathF.Abs(pos.Z) > inner.Z / 2 + BoxMargin
+            || pos.Y < -inner.Y / 2 || pos.Y > 3 * inner.Y)
+            return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"its place ({pos.X:G6}, {pos.Y:G6}, {pos.Z:G6}) is outside the box");
+        return null;
+    }
 }
 
 /// <summary>A growable little-endian byte buffer that starts at 256 bytes and doubles.</summary>
@@ -94,12 +118,16 @@ public sealed class BoardRecordReader(byte[] bytes)
 
     public Quaternion ReadQuaternion() => new(ReadFloat(), ReadFloat(), ReadFloat(), ReadFloat());
 
-    /// <summary>Whether the next <paramref name="count"/> floats are all there and all finite (a usable cube body).</summary>
-    public bool NextFloatsUsable(int count)
+    /// <summary>The next cube body's position and rotation, without moving on; false when the bytes end before it.</summary>
+    public bool PeekCube(out Vector3 pos, out Quaternion rot)
     {
-        if (Remaining < count * 4) return false;
-        for (int i = 0; i < count; i++)
-            if (!float.IsFinite(BinaryPrimitives.ReadSingleLittleEndian(bytes.AsSpan(m_Offset + i * 4, 4)))) return false;
+        pos = default;
+        rot = default;
+        if (Remaining < BoardRecord.CubeBodySize) return false;
+        int start = m_Offset;
+        pos = ReadVector3();
+        rot = ReadQuaternion();
+        m_Offset = start;
         return true;
     }
 

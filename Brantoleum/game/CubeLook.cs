@@ -109,27 +109,26 @@ public static class CubeLook
     /// Draws the tile of <paramref name="level"/> with its caption into a new RGBA texture. The caption needs the
     /// window's fonts: without a window the face is the bare tile.
     /// </summary>
-    public static Texture CreateTexture(int level, int size = TextureSize)
-    {
-        var texture = new Texture(size, size, new byte[size * size * 4]);
-        Paint(texture, level);
-        return texture;
-    }
+    public static Texture CreateTexture(int level, int size = TextureSize) => new(size, size, Paint(level, size));
 
-    private static void Paint(Texture texture, int level)
+    private static byte[] Paint(int level, int size)
     {
         Color tile = LevelColor(level);
-        PaintTile(texture.Pixels, texture.Width, tile);
-        TextureFactory.DrawCaption(texture, GameDefine.GetLevelString(level), TextColor(tile), CaptionFill);
+        var pixels = new byte[size * size * 4];
+        PaintTile(pixels, size, tile);
+        TextureFactory.DrawCaption(new Texture(size, size, pixels), GameDefine.GetLevelString(level), TextColor(tile), CaptionFill);
+        return pixels;
     }
 
+    // A window opened or closed: the faces get new textures, painted (with or without captions) when next drawn.
     private static void Repaint()
     {
         s_CaptionsDrawnWith = TextureFactory.RasterizerVersion;
-        for (int i = 0; i < s_Materials!.Length; i++)
-            if (s_Materials[i].Texture is Texture t) Paint(t, i);
-        if (s_LastMaterial?.Texture is Texture last) Paint(last, LevelCount);
+        for (int i = 0; i < s_Materials!.Length; i++) s_Materials[i].Texture = LazyTexture(i);
+        if (s_LastMaterial != null) s_LastMaterial.Texture = LazyTexture(LevelCount);
     }
+
+    private static Texture LazyTexture(int level) => new(TextureSize, TextureSize, () => Paint(level, TextureSize));
 
     private static Material[] BuildMaterials()
     {
@@ -138,10 +137,11 @@ public static class CubeLook
         return list;
     }
 
+    // The caption textures are painted when a cube of the level is first drawn: a run meets few of the levels.
     private static Material CreateMaterial(int level, string name) => new(Color.White)
     {
         Name = name,
-        Texture = CreateTexture(level),
+        Texture = LazyTexture(level),
         Specular = 0.3f,
     };
 

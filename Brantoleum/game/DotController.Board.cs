@@ -52,8 +52,27 @@ public sealed partial class DotController
         WaitPanel?.SetActive(false);
     }
 
+    // A damaged record (not Base64, cut short, or holding cubes that cannot be real) loads what it can; before the
+    // next save overwrites it, the stored text is kept aside as a copy, told in one log line.
     private void LoadRecord(string text)
     {
+        string? problem = LoadCubes(text, out int loaded, out int dropped);
+        if (problem == null)
+        {
+            Log.Debug($"LoadCubeCount : {loaded}");
+            return;
+        }
+        string? copy = Prefs.KeepCopyAside(BoardRecord.PrefsKey);
+        string kept = copy == null ? "" : $"; the record is kept as {copy}";
+        string skipped = dropped == 0 ? "" : $", {dropped} dropped";
+        Log.Warning($"board record under \"{BoardRecord.PrefsKey}\" is damaged ({problem}): {loaded} cubes loaded{skipped}{kept}");
+    }
+
+    /// <summary>Puts the record's usable cubes into the box; answers what is wrong with the record, or null.</summary>
+    private string? LoadCubes(string text, out int loaded, out int dropped)
+    {
+        loaded = 0;
+        dropped = 0;
         byte[] bytes;
         try
         {
@@ -61,40 +80,30 @@ public sealed partial class DotController
         }
         catch (FormatException)
         {
-            Log.Warning($"board record under \"{BoardRecord.PrefsKey}\" is not Base64; starting with an empty box");
-            return;
+            return "not Base64";
         }
         var reader = new BoardRecordReader(bytes);
-        if (reader.Remaining == 0) return;
+        if (reader.Remaining == 0) return null;
         reader.ReadByte();
-        int loaded = 0;
+        string? problem = null;
         for (int i = 0; i < BoardRecord.MaxCubes; i++)
         {
-            if (reader.Remaining == 0)
-            {
-                Log.Warning($"board record ends before its end marker after {loaded} cubes");
-                return;
-            }
+            if (reader.Remaining == 0) return problem ?? "it ends before its end marker";
             byte b = reader.ReadByte();
-            if (b == BoardRecord.EndMarker)
+            if (b == BoardRecord.EndMarker) return problem;
+            if (!reader.PeekCube(out System.Numerics.Vector3 pos, out System.Numerics.Quaternion rot)) return problem ?? $"it ends inside cube {i}";
+            // A cube that cannot be real (not a number, no rotation, far outside the box) would poison the physics
+            // or be saved again at every quit; it is left out, the rest still load.
+            if (BoardRecord.Implausible(pos, rot) is string wrong)
             {
-                Log.Debug($"LoadCubeCount : {loaded}");
-                return;
-            }
-            if (reader.Remaining < BoardRecord.CubeBodySize)
-            {
-                Log.Warning($"board record ends inside cube {i}; {loaded} cubes loaded");
-                return;
-            }
-            // A cube whose numbers are not finite would poison the physics; it is skipped, the rest still load.
-            if (!reader.NextFloatsUsable(BoardRecord.CubeBodySize / 4))
-            {
-                Log.Warning($"board record cube {i} has a position or rotation that is not a number; skipped");
+                problem ??= $"cube {i}: {wrong}";
+                dropped++;
                 reader.Skip(BoardRecord.CubeBodySize);
                 continue;
             }
             getEmptyCube().Load(b, reader);
             loaded++;
         }
+        return problem;
     }
 }

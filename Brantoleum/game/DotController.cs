@@ -120,6 +120,7 @@ public sealed partial class DotController : Component
     private void PhysicsControl()
     {
         if (m_bOneSet || NowDropCube == null) return;
+        if (!Input.PointerHeld && !m_bMousePress && PhysicsKeys()) return;
         if (!Input.PointerHeld)
         {
             if (m_bMousePress)
@@ -137,6 +138,7 @@ public sealed partial class DotController : Component
         if (!PickField(pointer, out float hx)) return;
         float x = MathUtil.Clamp(hx, -AreaHalfSize, AreaHalfSize);
         CubeDropPos.X = x;
+        m_bKeyAim = false;
         if (m_bMousePress)
         {
             float dy = pointer.Y - PrevMousePos.Y;
@@ -164,6 +166,7 @@ public sealed partial class DotController : Component
     // Runs with or without a held cube and ignores the 7-cube row.
     private void CurlingControl()
     {
+        if (!Input.PointerHeld && !m_bMousePress && CurlingKeys()) return;
         if (!Input.PointerHeld)
         {
             if (m_bMousePress)
@@ -302,6 +305,6 @@ public sealed partial class DotController : Component
         return CubeTemplate.Instantiate(CubeParent, PoolCubeList.Count);
     }
 
-    // The device profile's spec level; every desktop counts as capable until the device profile exists.
+    // The device profile's spec level: windows under 1920 pixels on their longer side take the coarser cube.
     private static int DeviceSpecLevel() => Services.VeltoManager.m_SpecLevel;
 }

@@ -17,6 +17,14 @@ public static class FieldLook
     /// <summary>The soft light behind the box's middle.</summary>
     public static readonly Color SkyGlow = Color.FromHex("#5C70C4");
 
+    /// <summary>The background's slow drift through the play (20 s a pass): night blue, violet, teal, plum and back.</summary>
+    public static readonly Gradient SkyDrift = new(
+        (0f, SkyBottom), (0.25f, Color.FromHex("#1B1240")), (0.5f, Color.FromHex("#0C2434")), (0.75f, Color.FromHex("#241434")), (1f, SkyBottom));
+
+    /// <summary>The same drift as a tint of the sky backdrop's colours (white leaves them as they are).</summary>
+    public static readonly Gradient SkyTintDrift = new(
+        (0f, Color.White), (0.25f, new Color(0.96f, 0.82f, 1f)), (0.5f, new Color(0.78f, 1f, 0.96f)), (0.75f, new Color(1f, 0.84f, 0.9f)), (1f, Color.White));
+
     public static readonly Color Floor = Color.FromHex("#E4E1F0");
     public static readonly Color Wall = Color.FromHex("#5567A3");
     public static readonly Color BackWall = Color.FromHex("#3B4A80");

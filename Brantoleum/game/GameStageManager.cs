@@ -116,7 +116,34 @@ public sealed partial class GameStageManager : Component
         Camera? camera = BoxCamera;
         if (camera == null) return;
         Vector3 screen = camera.WorldToScreenPoint(worldPosition);
-        label.Show(level, UiCanvas.FromScreen(new Vector2(screen.X, screen.Y)), m_TargetScorePos);
+        label.Show(level, ClearSpot(label, UiCanvas.FromScreen(new Vector2(screen.X, screen.Y))), m_TargetScorePos);
+    }
+
+    /// <summary>Canvas units a new "+score" label moves up for each label already showing where it would start.</summary>
+    public const float ScoreLabelStackStep = 46f;
+
+    /// <summary>Half the width within which two labels count as on the same spot.</summary>
+    public const float ScoreLabelStackHalfWidth = 120f;
+
+    private const int ScoreLabelStackMax = 6;
+
+    // Merges in one place come in bursts: each new label starts above the ones still showing there, not on them.
+    private Vector2 ClearSpot(GameScoreLabel label, Vector2 pos)
+    {
+        for (int tries = 0; tries < ScoreLabelStackMax; tries++)
+        {
+            bool moved = false;
+            foreach (GameScoreLabel other in ScoreList)
+            {
+                if (other == label || !other.IsUse || other.Label is not { } shown) continue;
+                Vector2 at = CanvasPoint(shown);
+                if (MathF.Abs(at.X - pos.X) >= ScoreLabelStackHalfWidth || MathF.Abs(at.Y - pos.Y) >= ScoreLabelStackStep) continue;
+                pos.Y = at.Y - ScoreLabelStackStep;
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        return pos;
     }
 
     /// <summary>A credited merge into <paramref name="level"/>: the level text rolls up when it is above the one shown.</summary>

@@ -35,17 +35,23 @@ public sealed class MainScript : Component
     public GameStageManager? _GSM;
     public DotController? _DC;
 
-    // Screens of the scene; typed as the panel base until each screen exists, and every call on them is null-safe.
-    public PanelBase? _HP;
+    // Screens of the scene, set by the scene; a play scene built without one of them (a test's field) skips its calls.
+    public HandGuidePanel? _HP;
     public GamePanel? _GP;
-    public PanelBase? _RP;
-    public PanelBase? _SCP;
-    public PanelBase? _PP;
+    public ResultPanel? _RP;
+    public StageClearPanel? _SCP;
+    public PausePanel? _PP;
     public Ranking.RankUpdatePanel? _RUP;
     public Ranking.RankListPanel? _PLP;
     public Ranking.UsernameInputPanel? _UIP;
-    public PanelBase? _RateP;
-    public PanelBase? _AP;
+    public RatePanel? _RateP;
+    public AgreePanel? _AP;
+
+    /// <summary>The slide-in menu, opened by the HUD's menu button.</summary>
+    public MenuPanel? _MP;
+
+    /// <summary>The play's back target under every panel: Escape opens the pause screen.</summary>
+    public PauseKey? PauseKey;
 
     /// <summary>The upgrade panel that the level-up screen opens in the sliding mode.</summary>
     public UpgradePanel? _UP;
@@ -85,6 +91,9 @@ public sealed class MainScript : Component
         _PLP?.Hide();
         _UIP?.Hide();
         _RateP?.Hide();
+        _MP?.Hide();
+        _MP?.Init();
+        if (PauseKey != null) BackKeyScript.GetManager.SetBack(PauseKey.GameObject, true);
         _GSM?.GameInit();
         ChangeState(ShowAgree() ? State.init : State.game);
     }
@@ -92,12 +101,15 @@ public sealed class MainScript : Component
     protected override void Update()
     {
         m_fsm?.Update();
-        if (m_Saver.Due(Time.RealtimeSinceStartup, _DC?.IsFieldCalm() ?? true)) SaveAll();
+        if (m_Saver.Due(Time.RealtimeSinceStartup, _DC?.IsFieldCalm() ?? true)) SaveAll(background: true);
     }
 
     protected override void OnApplicationPause(bool pause)
     {
-        if (pause) SaveAll();
+        if (!pause) return;
+        SaveAll();
+        // The game waits, paused, for the player to come back.
+        if (CurrentState == State.game) OpenPausePanel();
     }
 
     protected override void OnApplicationQuit()
@@ -112,11 +124,17 @@ public sealed class MainScript : Component
     /// </summary>
     public void SaveProgress() => m_Saver.Request(Time.RealtimeSinceStartup);
 
-    /// <summary>The board, then the profile, which flushes the store to disk.</summary>
-    private void SaveAll()
+    /// <summary>
+    /// The board, the items' timers and the profile into the store, then the store to disk: at once, or while play
+    /// goes on (<paramref name="background"/>, the saves during play) so a slow disk never holds up a frame.
+    /// </summary>
+    private void SaveAll(bool background = false)
     {
         _DC?.Save();
-        UserInfo.Manager?.Save();
+        _GP?.SaveItemTimers();
+        UserInfo.Manager?.WriteRecords();
+        if (background) Prefs.SaveInBackground();
+        else Prefs.Save();
         m_Saver.Written(Time.RealtimeSinceStartup);
     }
 
@@ -234,7 +252,12 @@ public sealed class MainScript : Component
         SceneManager.LoadScene(GameScenes.Title);
     }
 
-    public void OpenPausePanel() => _PP?.Show();
+    /// <summary>Opens the pause screen; not while another screen has stopped play.</summary>
+    public void OpenPausePanel()
+    {
+        if (_PP == null || _PP.IsShow || Time.TimeScale == 0f) return;
+        _PP.Show();
+    }
 
     public void OpenRankListPanel() => _PLP?.ShowList();
 
@@ -290,14 +313,14 @@ public sealed class MainScript : Component
     private void GamePanelUpdateExperience() => _GP?.UpdateExperience();
     private void GamePanelShowMaxDropNumber() => _GP?.ShowMaxDropNumber();
 
-    // Seams to the screens of later work: each does nothing (or answers "not shown") until its screen exists.
+    // The screens the flow opens; each answers "not shown" when the scene was built without it.
 
     /// <summary>The ranking client's start-up and auto-join.</summary>
     private static void StartRanking() => Ranking.RealTimeRankManager.StartupScene();
 
     /// <summary>Shows the consent panel with <see cref="PostAgree"/> as its answer; true when it is now shown.</summary>
-    private bool ShowAgree() => false;
+    private bool ShowAgree() => _AP != null && _AP.Show(PostAgree);
 
     /// <summary>Opens the level-up screen for <paramref name="level"/> with <see cref="PostLevelUp"/> to continue; true when shown.</summary>
-    private bool ShowResult(int level) => false;
+    private bool ShowResult(int level) => _RP != null && _RP.Show(level, PostLevelUp);
 }

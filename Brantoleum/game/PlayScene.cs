@@ -42,6 +42,7 @@ public static partial class PlayScene
 
         var uiCameraObject = new GameObject("UI Camera");
         var uiCamera = uiCameraObject.AddComponent(new Camera { Orthographic = true, ClearColor = false, CullingMask = 1 << Physics.UiLayer, Depth = 1 });
+        uiCameraObject.AddComponent(new Presentation.CalcCameraResolution { CheckCamera = uiCamera });
 
         BuildLight();
         GameObject box = BuildBox(mode);
@@ -74,6 +75,7 @@ public static partial class PlayScene
         Presentation.EffectLibrary.Build(new Vector3(0, BoxInnerSize(mode).Y * 0.5f, 0));
         Hud.HudBuilder.Build(main, mode);
         Ranking.RankScreens.BuildPlay(main);
+        Screens.ScreenBuilder.BuildPlay(main, mode);
     }
 
     /// <summary>Held and falling cubes (9) meet the box (0) and resting cubes (8) but not each other; resting cubes meet each other.</summary>
@@ -95,6 +97,10 @@ public static partial class PlayScene
 
         var backdrop = new GameObject("Backdrop", cameraObject.Transform);
         cameraObject.AddComponent(new BoxFraming { Points = FramedPoints(mode), Backdrop = backdrop.Transform });
+        cameraObject.AddComponent(new Presentation.CameraColorTween
+        {
+            targetCamera = camera, ColorGradient = FieldLook.SkyDrift, Backdrop = backdrop, BackdropGradient = FieldLook.SkyTintDrift,
+        });
         return camera;
     }
 

@@ -39,6 +39,10 @@ public sealed class GamePanel : PanelBase
 
     public GameObject? NextCubeRoot;
 
+    /// <summary>Shown in the preview's place (in the falling mode) while the next-cube item is not offered yet.</summary>
+    public GameObject? NextCubeLocked;
+
+
     /// <summary>The 3D cube model of the preview; its material follows every draw.</summary>
     public GameObject? NextCube;
 
@@ -93,6 +97,12 @@ public sealed class GamePanel : PanelBase
         if (NextCube is { ActiveSelf: true }) PlaceNextCube(Time.UnscaledDeltaTime);
     }
 
+    /// <summary>Keeps every item's running or cooling time in the store (the main flow's save points call it).</summary>
+    public void SaveItemTimers()
+    {
+        foreach (ItemButton button in ItemButtonList) button.SaveTimer();
+    }
+
     public override bool Show()
     {
         if (!base.Show()) return false;
@@ -131,7 +141,12 @@ public sealed class GamePanel : PanelBase
     }
 
     /// <summary>The next-cube display is there exactly while the profile offers the next-cube item.</summary>
-    public void SetMainNextCubeShow() => NextCubeRoot?.SetActive(UserInfo.Manager?.IsShowItemType(GameItemType.nextcube) ?? false);
+    public void SetMainNextCubeShow()
+    {
+        bool offered = UserInfo.Manager?.IsShowItemType(GameItemType.nextcube) ?? false;
+        NextCubeRoot?.SetActive(offered);
+        NextCubeLocked?.SetActive(!offered);
+    }
 
     /// <summary>Shows the preview (<paramref name="isON"/>) or the question mark over it.</summary>
     public bool ShowNextCube(bool isON)

@@ -47,6 +47,8 @@ public static partial class HudBuilder
         UiImage glow = Image(b.Transform, "SprAni", Center, Vector2.Zero, new Vector2(ItemButtonSize + 14), Color.Clear, 28);
         glow.OutlineColor = Gold;
         glow.OutlineWidth = 4;
+        // While the item waits to be used, its glow pulses to invite the press.
+        glow.GameObject.AddComponent<Presentation.veltoButtonAnimation>();
         ib.SprAni = glow;
 
         BuildIcon(b, kind);

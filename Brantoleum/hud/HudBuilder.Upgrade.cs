@@ -47,6 +47,7 @@ public static partial class HudBuilder
         offer.OutlineWidth = 3;
         Label(offer.Transform, "Title", Left, new Vector2(22, 0), new Vector2(260, 90), StringIndex.UpgradeOneMore, 30, Color.White, TextAlign.Left);
         UiButton watch = Button(offer.Transform, "ButtonGetAd", Right, new Vector2(-16, 0), new Vector2(260, 80), Orange, 16);
+        watch.GameObject.AddComponent<Presentation.veltoButtonAnimation>();
         Caption(watch, StringIndex.UpgradeWatch, 32, Ink);
         panel.OneMoreGroup = offer;
         panel.OneMoreButton = watch;

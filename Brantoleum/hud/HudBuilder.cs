@@ -49,6 +49,9 @@ public static partial class HudBuilder
 
         main._GP = gp;
         main._UP = up;
+        ItemRow row = rootObject.GetComponentInChildren<ItemRow>() ?? throw new InvalidOperationException("the HUD has no item row");
+        KeyLegend.Build(row.GetComponent<UiElement>()!, mode);
+        rootObject.AddComponent(new ItemKeys { _GP = gp, _UP = up, Row = row });
         if (main._GSM is { } gsm)
         {
             gsm.UpdateScore = gp.UpdateScore;
@@ -80,20 +83,25 @@ public static partial class HudBuilder
         gp.MaxDropNumber = maxDrop;
 
         gp.ScoreLabel = Label(bar.Transform, "ScoreLabel", Top, new Vector2(0, 8), new Vector2(340, 66), "0", 56, Color.White, TextAlign.Center, outline: true);
-        gp._SB = BuildStageBar(bar);
+        gp._SB = BuildStageBar(bar, mode);
     }
 
-    private static StageBar BuildStageBar(UiElement bar)
+    private static StageBar BuildStageBar(UiElement bar, GameMode mode)
     {
         UiElement frame = Add<UiElement>(bar.Transform, "StageBar", Top, new Vector2(0, 82), new Vector2(340, 40));
         StageBar sb = frame.GameObject.AddComponent<StageBar>();
-        UiImage track = Image(frame.Transform, "Track", Center, Vector2.Zero, new Vector2(250, 18), Color.FromHex("#2A3560"), 9);
+        UiImage track = Image(frame.Transform, "Track", Center, Vector2.Zero, new Vector2(250, 24), Color.FromHex("#2A3560"), 12);
         track.OutlineColor = Line;
         track.OutlineWidth = 1.5f;
-        sb.ProgressBar = Image(track.Transform, "Fill", Center, Vector2.Zero, track.Size, Color.FromHex("#7CF29A"), 9);
+        sb.ProgressBar = Image(track.Transform, "Fill", Center, Vector2.Zero, track.Size, Color.FromHex("#7CF29A"), 12);
         sb.ProgressBar.FillMethod = FillMethod.Horizontal;
         sb.ProgressBar.FillAmount = 0;
-        Label(track.Transform, "Title", Center, Vector2.Zero, track.Size, StringIndex.HudStage, 15, Ink);
+        // Light on the dark track and outlined over the green fill; the sliding mode says why its bar stands still.
+        Vector2 captionSize = track.Size - new Vector2(12, 0);
+        if (mode == GameMode.modeCurling)
+            Label(track.Transform, "Title", Center, Vector2.Zero, captionSize, StringIndex.HudStageDropOnly, 19, Color.White, TextAlign.Center, outline: true);
+        else
+            Label(track.Transform, "Title", Center, Vector2.Zero, captionSize, StringIndex.HudStage, 19, Color.White, TextAlign.Center, outline: true);
 
         UiImage now = Image(frame.Transform, "Now", Left, Vector2.Zero, new Vector2(44, 40), Orange, 20);
         sb.LabelNowStage = Caption(now, "1", 24, Ink);
@@ -119,6 +127,7 @@ public static partial class HudBuilder
         gp.NextCubeRoot = frame.GameObject;
         // Nothing offers the preview in the sliding mode, so its display stays away there.
         if (mode != GameMode.modePhysics) frame.GameObject.SetActive(false);
+        else gp.NextCubeLocked = BuildNextCubeLocked(root);
 
         var cube = new GameObject("NextCube");
         cube.Transform.LocalRotation = MathUtil.FromEuler(20f, 30f, 0);
@@ -126,6 +135,20 @@ public static partial class HudBuilder
         cube.AddComponent(new MeshRenderer { Mesh = MeshFactory.Box(Vector3.One), Material = GameStageManager.GetLevelMaterial(0) });
         cube.SetActive(false);
         gp.NextCube = cube;
+    }
+
+    /// <summary>Stands in the preview's place until the item is offered, and says what the place is for.</summary>
+    private static GameObject BuildNextCubeLocked(UiElement root)
+    {
+        UiImage frame = Image(root.Transform, "NextCubeLocked", TopRight, new Vector2(-14, 8), new Vector2(124, 118), Color.White.WithAlpha(0.05f), 16);
+        frame.OutlineColor = Line.WithAlpha(0.5f);
+        frame.OutlineWidth = 2;
+        frame.RaycastTarget = true;
+        Label(frame.Transform, "Title", Top, new Vector2(0, 3), new Vector2(110, 22), StringIndex.HudNext, 18, Muted);
+        UiLabel hint = Label(frame.Transform, "Hint", Center, new Vector2(0, 12), new Vector2(112, 70), "", 21, Muted);
+        hint.GameObject.AddComponent(new CustomGlobalTextScriptLabel { TextID = StringIndex.HudNextLocked }).SetData(Progress.UserInfo.NextCubeStage);
+        frame.GameObject.SetActive(false);
+        return frame.GameObject;
     }
 
     private static void BuildCombo(GamePanel gp, UiElement root)

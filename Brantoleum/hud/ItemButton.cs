@@ -16,6 +16,20 @@ public sealed class ItemButton : Component
     /// <summary>Prefix of the plain key that records the first press of an item kind.</summary>
     public const string TipsKeyPrefix = "tips_";
 
+    /// <summary>
+    /// Prefixes (after the mode's "mp_" or "mc_") of the plain keys that keep a running or cooling item across
+    /// restarts: its phase (<see cref="TimerPhase"/> as int) and the seconds left in it (float).
+    /// </summary>
+    public const string PhaseKeyPrefix = "itemphase_", TimeLeftKeyPrefix = "itemleft_";
+
+    /// <summary>The phase kept under <see cref="PhaseKeyPrefix"/>.</summary>
+    public enum TimerPhase
+    {
+        idle = 0,
+        use = 1,
+        cool = 2,
+    }
+
     public GameItemType SkillType = GameItemType.none;
 
     /// <summary>Items given when the panel is shown and none is held.</summary>
@@ -74,6 +88,10 @@ public sealed class ItemButton : Component
     // The whole seconds the time label shows: its text is built once a second, not every frame.
     private int m_TimeLabelSeconds = -1;
 
+    // A run brought back from the last game whose field effect is started again at the first frame, once the
+    // drop controller plays (it clears the field items when it starts).
+    private bool m_bResumeEffect;
+
     public bool IsUseIng => m_bUseIng;
     public bool IsCoolTimeIng => m_bCoolTimeIng;
 
@@ -83,6 +101,13 @@ public sealed class ItemButton : Component
     public float FillAmount => m_fillAmount;
 
     private string TipsKey => TipsKeyPrefix + SkillType;
+
+    private string ModePrefix => GameDefine.CurrentGameMode == GameMode.modeCurling ? "mc_" : "mp_";
+    private string PhaseKey => ModePrefix + PhaseKeyPrefix + SkillType;
+    private string TimeLeftKey => ModePrefix + TimeLeftKeyPrefix + SkillType;
+
+    /// <summary>Seconds left in the running or cooling phase; 0 when idle.</summary>
+    public float TimeLeft => IsReady ? 0f : MathF.Max(0f, WaitTime * (1f - m_fillAmount));
 
     protected override void Awake()
     {
@@ -100,6 +125,11 @@ public sealed class ItemButton : Component
         {
             m_SprAniTime += Time.UnscaledDeltaTime;
             glow.Alpha = 0.45f + 0.35f * MathF.Sin(m_SprAniTime * 4f);
+        }
+        if (m_bResumeEffect)
+        {
+            m_bResumeEffect = false;
+            if (m_bUseIng) ResumeEffect();
         }
         if (m_bRoutine) Step(dt);
         // Running and cooling look disabled; the press is refused either way.
@@ -124,7 +154,12 @@ public sealed class ItemButton : Component
         ExplainTween.Finished = OnExplainHide;
         Explain?.GameObject.SetActive(false);
         UserInfo? user = UserInfo.Manager;
-        if (user == null || !user.IsShowItemType(SkillType))
+        // Shown again while a phase runs: it carries on from where it is.
+        if (!IsReady) SaveTimer();
+        m_bUseIng = m_bCoolTimeIng = false;
+        var (phase, left) = StoredTimer();
+        // A button that was running or cooling shows until that ends, as it would have in the last game.
+        if (user == null || (phase == TimerPhase.idle && !user.IsShowItemType(SkillType)))
         {
             GameObject.SetActive(false);
             return;
@@ -135,12 +170,73 @@ public sealed class ItemButton : Component
         SprAni?.GameObject.SetActive(true);
         Tips?.GameObject.SetActive(!Prefs.HasKey(TipsKey));
         int count = user.GetItemCount(SkillType);
-        if (count <= 0 && GiveFree > 0)
+        if (count <= 0 && GiveFree > 0 && phase == TimerPhase.idle)
         {
             user.AddItemCount(SkillType, GiveFree);
             count = GiveFree;
         }
         ShowCount(count);
+        if (phase != TimerPhase.idle) ResumeTimer(phase, left);
+    }
+
+    /// <summary>Keeps the running or cooling phase and its seconds left in the store (plain entries), for the next game.</summary>
+    public void SaveTimer()
+    {
+        TimerPhase phase = m_bUseIng ? TimerPhase.use : m_bCoolTimeIng ? TimerPhase.cool : TimerPhase.idle;
+        Prefs.SetInt(PhaseKey, (int)phase);
+        Prefs.SetFloat(TimeLeftKey, TimeLeft);
+    }
+
+    private (TimerPhase Phase, float Left) StoredTimer()
+    {
+        var phase = (TimerPhase)Prefs.GetInt(PhaseKey, 0);
+        float left = Prefs.GetFloat(TimeLeftKey, 0f);
+        if (phase is not (TimerPhase.use or TimerPhase.cool) || !float.IsFinite(left) || left <= 0) return (TimerPhase.idle, 0f);
+        UserInfo? user = UserInfo.Manager;
+        float full = phase == TimerPhase.use ? user?.GetUseItemTime(SkillType) ?? 0f : MathF.Max(user?.GetCoolItemTime(SkillType) ?? 0f, 1f);
+        // An edited or outdated entry never gives more than a whole phase.
+        return full > 0 ? (phase, MathF.Min(left, full)) : (TimerPhase.idle, 0f);
+    }
+
+    // The phase as skillStart or UseTimeEnd left it, with the time already spent counted as filled.
+    private void ResumeTimer(TimerPhase phase, float left)
+    {
+        UserInfo? user = UserInfo.Manager;
+        if (phase == TimerPhase.use)
+        {
+            m_bUseIng = true;
+            WaitTime = user?.GetUseItemTime(SkillType) ?? left;
+            SetTimerColor(UseColor);
+            m_bResumeEffect = true;
+        }
+        else
+        {
+            m_bCoolTimeIng = true;
+            WaitTime = MathF.Max(user?.GetCoolItemTime(SkillType) ?? left, 1f);
+            SetTimerColor(CoolColor);
+        }
+        WaitTimeDivide = 1f / WaitTime;
+        m_fillAmount = 1f - left / WaitTime;
+        m_TimeLabelSeconds = -1;
+        if (TimeStep != null)
+        {
+            TimeStep.GameObject.SetActive(true);
+            TimeStep.FillAmount = 1f - m_fillAmount;
+        }
+        UpdateTimeLabel();
+        m_bRoutine = true;
+    }
+
+    // The field effects that last while the item runs; the one-step kinds (the row, the quake, the point) are done.
+    private void ResumeEffect()
+    {
+        MainScript? main = MainScript.Manager;
+        switch (SkillType)
+        {
+            case GameItemType.probabilityup: main?._DC?.HiLevelCubeDrop(); break;
+            case GameItemType.allmerge: main?._DC?.StartAutoAllMerge(); break;
+            case GameItemType.nextcube: main?._GP?.ShowNextCube(true); break;
+        }
     }
 
     /// <summary>A new best level or stage: a button that just became available shows itself with one item.</summary>
@@ -221,6 +317,7 @@ public sealed class ItemButton : Component
         UpdateTimeLabel();
         m_bRoutine = true;
         Tweener.PlayFromStart();
+        SaveTimer();
     }
 
     public void UseTimeEnd()
@@ -245,6 +342,7 @@ public sealed class ItemButton : Component
         WaitTimeDivide = 1f / WaitTime;
         if (TimeStep != null) TimeStep.FillAmount = 1f;
         UpdateTimeLabel();
+        SaveTimer();
     }
 
     public void CoolTimeEnd()
@@ -256,6 +354,7 @@ public sealed class ItemButton : Component
         Tweener.PlayFromStart();
         UserInfo? user = UserInfo.Manager;
         if ((user?.GetItemCount(SkillType) ?? 0) <= 0) ADIcon?.GameObject.SetActive(true);
+        SaveTimer();
         if (SkillType == GameItemType.dropnumber && user?.IsShowItemType(SkillType) != true) GameObject.SetActive(false);
     }
 
@@ -345,11 +444,10 @@ public sealed class ItemButton : Component
         TimeLabel.Text = SecondsText(s);
     }
 
-    /// <summary>Whole seconds left, rounded up; "m:ss" from a minute on.</summary>
+    /// <summary>Whole seconds left, rounded up, always as "m:ss" ("1:29", "0:49"), so timers side by side read alike.</summary>
     public static string RemainingText(float seconds) => SecondsText(WholeSeconds(seconds));
 
     private static int WholeSeconds(float seconds) => Math.Max(0, (int)MathF.Ceiling(seconds - 0.001f));
 
-    private static string SecondsText(int s) =>
-        s >= 60 ? string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}") : s.ToString(CultureInfo.InvariantCulture);
+    private static string SecondsText(int s) => string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
 }

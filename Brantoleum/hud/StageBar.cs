@@ -8,6 +8,7 @@ namespace Brantoleum.Hud;
 /// <summary>The stage bar of the game panel: the current stage, the next one and the experience toward it.</summary>
 public sealed class StageBar : PanelBase
 {
+
     public UiLabel? LabelNowStage;
     public UiLabel? LabelNextStage;
 

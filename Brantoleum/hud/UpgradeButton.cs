@@ -24,6 +24,11 @@ public sealed class UpgradeButton : Component
 
     private bool m_bUsing;
 
+    /// <summary>The face of the +1 button while no point can be spent on it (a plain tint still read as green).</summary>
+    public static readonly Color DisabledColor = Color.FromHex("#59607A");
+
+    private Color? m_EnabledColor;
+
     /// <summary>The panel's <see cref="UpgradePanel.OnUpdateSkillPoint"/>, given at set-up.</summary>
     public Action? PostUpgrade;
 
@@ -71,13 +76,21 @@ public sealed class UpgradeButton : Component
         {
             Full?.GameObject.SetActive(false);
             bool can = point > 0;
-            if (Button != null) Button.Interactable = can;
+            SetUsable(can);
             UpArraw?.GameObject.SetActive(can);
             return;
         }
-        if (Button != null) Button.Interactable = false;
+        SetUsable(false);
         Full?.GameObject.SetActive(true);
         UpArraw?.GameObject.SetActive(false);
+    }
+
+    private void SetUsable(bool usable)
+    {
+        if (Button == null) return;
+        m_EnabledColor ??= Button.Color;
+        Button.Interactable = usable;
+        Button.Color = usable ? m_EnabledColor.Value : DisabledColor;
     }
 
     public void OnUse()

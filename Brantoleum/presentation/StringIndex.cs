@@ -336,6 +336,8 @@ public static class StringIndex
     public const int NameSaved = 222;
     /// <summary>"No points to spend"</summary>
     public const int NoPoints = 223;
+    /// <summary>"On a computer both settings are only saved: gamepad rumble is not available here, and there is no tilt sensor."</summary>
+    public const int DesktopOptionsNote = 300;
     /// <summary>"Nice! Your first big cube!"</summary>
     public const int LevelUpMent5 = 361;
     /// <summary>"Great! Keep it going!"</summary>
@@ -372,4 +374,12 @@ public static class StringIndex
     public const int LevelUpMent21 = 377;
     /// <summary>"You've mastered the cubes!"</summary>
     public const int LevelUpMent22 = 378;
+    /// <summary>"Drop board"</summary>
+    public const int RankBoardDrop = 379;
+    /// <summary>"Slide board"</summary>
+    public const int RankBoardSlide = 380;
+    /// <summary>"stages advance in Drop"</summary>
+    public const int HudStageDropOnly = 381;
+    /// <summary>"next cube\nfrom stage {0}"</summary>
+    public const int HudNextLocked = 382;
 }

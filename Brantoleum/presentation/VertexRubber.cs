@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Brantoleum.Presentation;
 
@@ -40,6 +41,7 @@ public struct VertexRubber
     public void Sleep() => IsSleep = true;
 
     /// <summary>One step towards <paramref name="target"/>; the new end position.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vector3 UpdatePos(Vector3 target)
     {
         force = (target - pos) * stiffness;

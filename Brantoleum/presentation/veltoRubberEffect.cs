@@ -37,12 +37,23 @@ public sealed class veltoRubberEffect : Component
     /// <summary>The deformed vertices, local space: the working mesh's own vertex array, written every pass.</summary>
     public Vector3[]? WorkVertexArray;
 
+    /// <summary>
+    /// The springs: one per distinct rest position. Vertices that share a position (the seams between a mesh's
+    /// faces) would get springs with the same inputs and so the same motion, so they share one.
+    /// </summary>
     public VertexRubber[]? m_VertexRubberArray;
+
+    /// <summary>The spring of each vertex, an index into <see cref="m_VertexRubberArray"/>.</summary>
+    public int[]? m_SpringOfVertex;
     public MeshRenderer? m_Renderer;
     public bool IsSleep = true;
     public Vector3 last_world_position;
     public Transform? m_TM;
     public int VertexRubberCount;
+
+    // The first vertex of each spring, and how many vertices it carries.
+    private int[]? m_SpringVertex;
+    private int[]? m_SpringShare;
 
     // The renderer's world bounding box as the last pass left it (y only is read).
     private float m_BoundsMinY, m_BoundsMaxY;
@@ -84,12 +95,28 @@ public sealed class veltoRubberEffect : Component
         m_Renderer.Mesh = WorkingMesh;
         WorkVertexArray = WorkingMesh.Vertices;
         VertexRubberCount = SrcVertexArray.Length;
-        m_VertexRubberArray = new VertexRubber[VertexRubberCount];
+        m_SpringOfVertex = new int[VertexRubberCount];
+        var springOf = new Dictionary<Vector3, int>(VertexRubberCount);
+        var firstVertex = new List<int>(VertexRubberCount);
+        for (int i = 0; i < VertexRubberCount; i++)
+        {
+            if (!springOf.TryGetValue(SrcVertexArray[i], out int k))
+            {
+                k = firstVertex.Count;
+                springOf.Add(SrcVertexArray[i], k);
+                firstVertex.Add(i);
+            }
+            m_SpringOfVertex[i] = k;
+        }
+        m_VertexRubberArray = new VertexRubber[firstVertex.Count];
         Matrix4x4 toWorld = m_TM.LocalToWorldMatrix;
         // A mass of 0 would make the springs' inverse mass infinite; the presets never give one.
         float mass = m_Mass > 0f ? m_Mass : 1e-3f;
-        for (int i = 0; i < VertexRubberCount; i++)
-            m_VertexRubberArray[i] = new VertexRubber(Vector3.Transform(SrcVertexArray[i], toWorld), mass, m_Stiffness, m_Damping);
+        for (int k = 0; k < firstVertex.Count; k++)
+            m_VertexRubberArray[k] = new VertexRubber(Vector3.Transform(SrcVertexArray[firstVertex[k]], toWorld), mass, m_Stiffness, m_Damping);
+        m_SpringVertex = [.. firstVertex];
+        m_SpringShare = new int[firstVertex.Count];
+        foreach (int k in m_SpringOfVertex) m_SpringShare[k]++;
         LocalBounds(SrcVertexArray, out m_LocalMin, out m_LocalMax);
         UpdateWorldBounds(toWorld);
     }
@@ -100,7 +127,10 @@ public sealed class veltoRubberEffect : Component
         IsSleep = false;
     }
 
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => PhysicsStep();
+
+    /// <summary>One physics step's work: nothing for a settled cube that has not moved, else a deformation pass.</summary>
+    public void PhysicsStep()
     {
         Vector3 now = m_TM!.Position;
         if (positionEqual(now))
@@ -116,12 +146,12 @@ public sealed class veltoRubberEffect : Component
         modifyVertex();
     }
 
-    /// <summary>One deformation pass; the number of springs that were asleep at its start.</summary>
+    /// <summary>One deformation pass; the number of vertices whose springs were asleep at its start.</summary>
     public int modifyVertex()
     {
         Vector3[] src = SrcVertexArray!, work = WorkVertexArray!;
         VertexRubber[] springs = m_VertexRubberArray!;
-        Array.Copy(src, work, src.Length);
+        int[] springOf = m_SpringOfVertex!, springVertex = m_SpringVertex!, share = m_SpringShare!;
         float top = m_BoundsMaxY;
         float height = m_BoundsMaxY - m_BoundsMinY;
         float inv = height > 1e-6f ? 1f / height : 0f;
@@ -130,29 +160,33 @@ public sealed class veltoRubberEffect : Component
         float intensity = m_EffectIntensity;
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         int asleep = 0;
-        for (int i = 0; i < springs.Length; i++)
+
+        // Each spring steps once, from its rest position in the world; its offset then lands on every vertex it carries.
+        for (int k = 0; k < springs.Length; k++)
         {
-            ref VertexRubber spring = ref springs[i];
-            Vector3 v = work[i];
+            ref VertexRubber spring = ref springs[k];
+            int first = springVertex[k];
+            Vector3 v = src[first];
             if (spring.IsSleep)
             {
-                asleep++;
+                asleep += share[k];
             }
             else
             {
                 Vector3 w = Vector3.Transform(v, toWorld);
                 Vector3 p = spring.UpdatePos(w);
                 float t = Math.Clamp(intensity * (1f - (top - w.Y) * inv), 0f, 1f);
-                if (t > 0f)
-                {
-                    // q − v in local space is the world offset p − w through the inverse's linear part.
-                    Vector3 offset = Vector3.TransformNormal(p - w, toLocal);
-                    v += offset * t;
-                    work[i] = v;
-                }
+                // q − v in local space is the world offset p − w through the inverse's linear part.
+                if (t > 0f) v += Vector3.TransformNormal(p - w, toLocal) * t;
             }
+            work[first] = v;
             min = Vector3.Min(min, v);
             max = Vector3.Max(max, v);
+        }
+        for (int i = 0; i < work.Length; i++)
+        {
+            int first = springVertex[springOf[i]];
+            if (first != i) work[i] = work[first];
         }
         m_LocalMin = min;
         m_LocalMax = max;
@@ -211,7 +245,8 @@ public sealed class veltoRubberEffect : Component
         WorkingMesh!.MarkVerticesDirty();
         Matrix4x4 toWorld = m_TM!.LocalToWorldMatrix;
         VertexRubber[] springs = m_VertexRubberArray!;
-        for (int i = 0; i < springs.Length; i++) springs[i].Reset(Vector3.Transform(src[i], toWorld));
+        int[] springVertex = m_SpringVertex!;
+        for (int k = 0; k < springs.Length; k++) springs[k].Reset(Vector3.Transform(src[springVertex[k]], toWorld));
         LocalBounds(src, out m_LocalMin, out m_LocalMax);
         UpdateWorldBounds(toWorld);
     }

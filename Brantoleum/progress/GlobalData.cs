@@ -76,6 +76,7 @@ public sealed class GlobalData : Component
         StartSound();
         StartVibration();
         BackKeyScript.Init();
+        DesktopKeys.Init();
         StartAdvertising();
         if (Prefs.HasKey(OptAccelKey)) UseAccel = Prefs.GetInt(OptAccelKey) > 0;
     }
@@ -92,6 +93,7 @@ public sealed class GlobalData : Component
     private static void StartSound() => Presentation.SoundManager.Init();
 
     /// <summary>The vibration service.</summary>
+    /// <summary>The vibration service reads its option from the store when first asked; nothing to start here.</summary>
     private static void StartVibration() { }
 
     /// <summary>The advert consent flags of the video-ad service, then the advertising facade.</summary>

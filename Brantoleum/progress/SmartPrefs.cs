@@ -105,6 +105,14 @@ public static class SmartPrefs
         return long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value) ? value : 0;
     }
 
+    /// <summary>Whether the value stored under <paramref name="key"/> as <paramref name="kind"/> passes its digest check.</summary>
+    public static bool IsVerified(string key, PrefsKind kind) => kind switch
+    {
+        PrefsKind.Int => CheckEncryption(key, int_type, decimalText(Prefs.GetInt(key))),
+        PrefsKind.Float => CheckEncryption(key, float_type, floatText(Prefs.GetFloat(key))) || CheckEncryption(key, float_type, legacyFloatText(Prefs.GetFloat(key))),
+        _ => CheckEncryption(key, string_type, Prefs.GetString(key)),
+    };
+
     public static float GetFloat(string key, float defaultValue)
     {
         float value = Prefs.GetFloat(key);

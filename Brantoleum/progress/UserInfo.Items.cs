@@ -39,6 +39,9 @@ public sealed partial class UserInfo
         _ => 1,
     };
 
+    /// <summary>Stage from which the falling mode offers the next-cube item.</summary>
+    public const int NextCubeStage = 2;
+
     /// <summary>Whether the HUD offers <paramref name="type"/> now, by the current mode's stage or best level.</summary>
     public bool IsShowItemType(GameItemType type)
     {
@@ -51,7 +54,7 @@ public sealed partial class UserInfo
                 GameItemType.probabilityup => record.MaxStage >= 5,
                 GameItemType.cube7x7set => record.MaxStage >= 15,
                 GameItemType.allmerge => record.MaxStage >= 20,
-                GameItemType.nextcube => record.MaxStage >= 2,
+                GameItemType.nextcube => record.MaxStage >= NextCubeStage,
                 GameItemType.quake => record.MaxStage >= 10,
                 GameItemType.dropnumber => SkillPoint >= 1 && DropCubeLevelMax < record.LevelMax - 1,
                 _ => false,

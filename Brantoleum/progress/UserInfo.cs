@@ -83,11 +83,17 @@ public sealed partial class UserInfo : Component
     /// <summary>Writes crystals, the score and the current mode's record, then flushes the store to disk.</summary>
     public void Save()
     {
+        WriteRecords();
+        Prefs.Save();
+    }
+
+    /// <summary>Crystals, the score and the current mode's record into the store, without flushing it.</summary>
+    public void WriteRecords()
+    {
         SmartPrefs.SetInt("crystal", Crystal);
         GameModeUserData? record = getUserData();
         SmartPrefs.SetLong("scoretotal", record?.TotalScore ?? 0);
         record?.Save();
-        Prefs.Save();
     }
 
     /// <summary>

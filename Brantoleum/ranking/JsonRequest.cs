@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Brantoleum.Platform;
+using Brantoleum.RankProtocol;
 
 namespace Brantoleum.Ranking;
 
@@ -115,9 +116,9 @@ internal static class JsonRequest
         try
         {
             JsonNode json = JsonReader.GetJsonData(body) ?? throw new JsonException("the answer is JSON null");
-            if (JsonReader.ContainsKey(json, "error"))
+            if (JsonReader.ContainsKey(json, ProtocolNames.Error))
             {
-                int code = JsonReader.ToInt(json["error"]);
+                int code = JsonReader.ToInt(json[ProtocolNames.Error]);
                 if (code != 0)
                 {
                     onFailed?.Invoke(ErrorPrefix + code.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -2,13 +2,15 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Brantoleum.Game;
 using Brantoleum.Platform;
+using Brantoleum.Presentation;
 using Brantoleum.Progress;
 using Brantoleum.Screens;
 
 namespace Brantoleum.Ranking;
 
 /// <summary>
-/// The ranking list of the current mode's board: fetches at most once every <see cref="RefreshTime"/> seconds,
+/// The ranking list of one mode's board, named on the list: in a play scene the scene's mode, on the title the
+/// board the player picks (Drop or Slide). Fetches at most once every <see cref="RefreshTime"/> seconds per board,
 /// shows a busy mark while a fetch runs, and stops the game clock while it is open.
 /// </summary>
 public sealed class RankListPanel : PanelBase
@@ -32,11 +34,27 @@ public sealed class RankListPanel : PanelBase
     /// <summary>No list has been received yet.</summary>
     public bool m_bInit = true;
 
+    /// <summary>The name of the board shown.</summary>
+    public UiLabel? BoardLabel;
+
+    /// <summary>The text of <see cref="BoardLabel"/>, which follows the language.</summary>
+    public GlobalTextScriptLabel? BoardText;
+
+    /// <summary>The title's board switch (absent in a play scene, where the list shows the scene's mode).</summary>
+    public UiButton? DropTab, SlideTab;
+
+    /// <summary>The mode whose board the list shows.</summary>
+    public GameMode BoardMode { get; private set; } = GameMode.modePhysics;
+
     /// <summary>Opens the list; fetches it unless the last one is still fresh.</summary>
     public void ShowList()
     {
         Show();
         FieldFx.PlaySound("click");
+        // Nothing is ever posted to the overall board: outside a play scene the list shows a mode's board too.
+        GameMode mode = GameDefine.CurrentGameMode;
+        if (mode is GameMode.modePhysics or GameMode.modeCurling && mode != BoardMode) SetBoard(mode);
+        ShowBoardName();
         ShowMyRank();
         if (m_bInit)
             foreach (RankSlot slot in SlotList) slot.Hide();
@@ -44,10 +62,8 @@ public sealed class RankListPanel : PanelBase
         if (m_LastUpdateTime < Time.RealtimeSinceStartup)
         {
             RefreshIcon?.SetActive(true);
-            GameMode mode = GameDefine.CurrentGameMode;
-            int stage = mode == GameMode.none ? 0 : (int)mode + 1;
-            long total = UserInfo.Manager?.TotalScore ?? 0;
-            RealTimeRankManager.RequestListRankWithScore(stage, total, SlotList.Count, true, onSuccess, onFailed);
+            long total = UserInfo.Manager?.ListUserData.GetValueOrDefault(BoardMode)?.TotalScore ?? 0;
+            RealTimeRankManager.RequestListRankWithScore((int)BoardMode + 1, total, SlotList.Count, true, onSuccess, onFailed);
         }
         else
         {
@@ -55,6 +71,38 @@ public sealed class RankListPanel : PanelBase
         }
         Time.TimeScale = 0f;
     }
+
+    /// <summary>The title's board switch: shows the board of <paramref name="mode"/>, fetched afresh.</summary>
+    public void SelectBoard(GameMode mode)
+    {
+        if (mode == BoardMode) return;
+        SetBoard(mode);
+        if (IsShow) ShowList();
+    }
+
+    public void OnButtonDropBoard() => SelectBoard(GameMode.modePhysics);
+
+    public void OnButtonSlideBoard() => SelectBoard(GameMode.modeCurling);
+
+    // Another board's rows and freshness are not this one's.
+    private void SetBoard(GameMode mode)
+    {
+        BoardMode = mode;
+        m_LastUpdateTime = 0;
+        m_bInit = true;
+    }
+
+    private void ShowBoardName()
+    {
+        BoardText?.SetTextID(BoardTextId(BoardMode));
+        if (DropTab != null) DropTab.Color = BoardMode == GameMode.modePhysics ? TabOn : TabOff;
+        if (SlideTab != null) SlideTab.Color = BoardMode == GameMode.modeCurling ? TabOn : TabOff;
+    }
+
+    /// <summary>The string of a mode's board name.</summary>
+    public static int BoardTextId(GameMode mode) => mode == GameMode.modeCurling ? StringIndex.RankBoardSlide : StringIndex.RankBoardDrop;
+
+    private static readonly Color TabOn = Color.FromHex("#4FB3BF"), TabOff = Color.FromHex("#2E3A6A");
 
     /// <summary>The list arrived: fills the slots from the client's rows.</summary>
     public void onSuccess(JsonNode json)

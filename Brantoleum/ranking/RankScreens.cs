@@ -38,6 +38,7 @@ public static class RankScreens
     public static Screens BuildTitle(Transform titlePanel, Vector2 buttonsAt)
     {
         Screens screens = BuildScreens();
+        AddBoardTabs(screens.List);
         TitleButton(titlePanel, "Ranking", StringIndex.TitleRanking, "\u2605", buttonsAt + new Vector2(-128, 0), screens.List.ShowList);
         TitleButton(titlePanel, "Name", StringIndex.TitleName, "\u270E", buttonsAt + new Vector2(128, 0), () => screens.NameEntry.Show(null));
         return screens;
@@ -98,12 +99,16 @@ public static class RankScreens
 
         var window = new GameObject("Window", root.Transform);
         window.AddComponent(new UiImage { Size = new Vector2(660, 1060), Color = s_Window, CornerRadius = 28 });
-        Label(window.Transform, StringIndex.Ranking, new Vector2(0, -460), new Vector2(600, 80), 60);
-        Label(window.Transform, StringIndex.MyRank, new Vector2(-150, -385), new Vector2(260, 50), 34);
-        panel.myRankLabel = Label(window.Transform, "", new Vector2(150, -385), new Vector2(260, 50), 40);
+        Label(window.Transform, StringIndex.Ranking, new Vector2(0, -470), new Vector2(600, 70), 56);
+        Label(window.Transform, StringIndex.MyRank, new Vector2(-150, -352), new Vector2(260, 44), 32);
+        panel.myRankLabel = Label(window.Transform, "", new Vector2(150, -352), new Vector2(260, 44), 38);
+        // Which board the list shows (the title's board switch lies over it).
+        panel.BoardLabel = Label(window.Transform, StringIndex.RankBoardDrop, new Vector2(0, -405), new Vector2(420, 44), 32);
+        panel.BoardLabel.Color = s_Star;
+        panel.BoardText = panel.BoardLabel.GameObject.GetComponent<GlobalTextScriptLabel>();
 
         var viewObject = new GameObject("ScrollView", window.Transform);
-        var view = viewObject.AddComponent(new UiScrollView { Size = new Vector2(620, 720), Position = new Vector2(0, 10) });
+        var view = viewObject.AddComponent(new UiScrollView { Size = new Vector2(620, 680), Position = new Vector2(0, 30) });
         var contentObject = new GameObject("Content", viewObject.Transform);
         var content = contentObject.AddComponent(new UiElement
         {
@@ -124,6 +129,25 @@ public static class RankScreens
         Button(window.Transform, "Close", StringIndex.Close, new Vector2(0, 450), new Vector2(300, 96), panel.OnButtonClose);
         HideAtLoad(root);
         return panel;
+    }
+
+    /// <summary>The title's board switch over the list's board name: one tab per mode, the shown board lit.</summary>
+    private static void AddBoardTabs(RankListPanel list)
+    {
+        Transform window = list.BoardLabel!.Transform.Parent!;
+        list.BoardLabel.GameObject.SetActive(false);
+        list.DropTab = Tab(window, "Drop", StringIndex.RankBoardDrop, new Vector2(-150, -405), list.OnButtonDropBoard);
+        list.SlideTab = Tab(window, "Slide", StringIndex.RankBoardSlide, new Vector2(150, -405), list.OnButtonSlideBoard);
+    }
+
+    private static UiButton Tab(Transform parent, string name, int caption, Vector2 position, Action onClick)
+    {
+        var size = new Vector2(270, 48);
+        var go = new GameObject($"Tab {name}", parent);
+        var button = go.AddComponent(new UiButton { Position = position, Size = size, Color = s_TitleButton, CornerRadius = 24 });
+        button.Clicked += onClick;
+        Label(go.Transform, caption, Vector2.Zero, size - new Vector2(16, 8), 30);
+        return button;
     }
 
     private static RankSlot Slot(Transform content, int index)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Brantoleum.RankProtocol;
 
 namespace Brantoleum.Ranking;
 
@@ -33,9 +34,9 @@ public sealed class RankerRecord
     /// </summary>
     public void Set(JsonNode? rankdata)
     {
-        rank = JsonReader.ToInt(rankdata, "rank");
-        isme = JsonReader.ToBool(rankdata, "isme");
-        name = JsonReader.ToString(rankdata, "name");
+        rank = JsonReader.ToInt(rankdata, ProtocolNames.Rank);
+        isme = JsonReader.ToBool(rankdata, ProtocolNames.IsMe);
+        name = JsonReader.ToString(rankdata, ProtocolNames.Name);
         if (isme)
         {
             name = RealTimeRankManager.GetAccountName(name);
@@ -51,6 +52,6 @@ public sealed class RankerRecord
             var text = new StringInfo(name);
             name = text.SubstringByTextElements(0, text.LengthInTextElements >= 5 ? 4 : 1) + MaskSuffix;
         }
-        score = JsonReader.ToLong(rankdata, "score");
+        score = JsonReader.ToLong(rankdata, ProtocolNames.Score);
     }
 }

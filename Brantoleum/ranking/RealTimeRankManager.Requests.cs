@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Brantoleum.Platform;
+using Brantoleum.RankProtocol;
 
 namespace Brantoleum.Ranking;
 
@@ -16,11 +17,11 @@ public sealed partial class RealTimeRankManager
         }
         if (WaitForFirstJoin(() => RequestAutoJoin(onSuccess, onFailed), onFailed)) return;
         JsonObject body = Head(join: true);
-        body["userid"] = GetAccountName("");
-        body["agent"] = Device.OperatingSystem;
-        body["lang"] = Device.SystemLanguageName;
+        body[ProtocolNames.UserId] = GetAccountName("");
+        body[ProtocolNames.Agent] = Device.OperatingSystem;
+        body[ProtocolNames.Lang] = Device.SystemLanguageName;
         AddSecret(body);
-        manager.SendJoin(webServerAddress + "autojoin", body.ToJsonString(), JoinLogged(onSuccess), JoinFailLogged(onFailed));
+        manager.SendJoin(webServerAddress + ProtocolNames.AutoJoin, body.ToJsonString(), JoinLogged(onSuccess), JoinFailLogged(onFailed));
     }
 
     /// <summary>Joins and posts <paramref name="totalscore"/> to the overall board in one request.</summary>
@@ -34,15 +35,15 @@ public sealed partial class RealTimeRankManager
         }
         if (WaitForFirstJoin(() => RequestAutoJoinWithRank(totalscore, onSuccess, onFailed), onFailed)) return;
         JsonObject body = Head(join: true);
-        body["userid"] = GetAccountName("");
-        body["isrank"] = 1;
-        body["stage"] = 0;
-        body["score"] = totalscore;
-        body["onlymyrank"] = Flag(OptionOnlyMyRank);
-        body["agent"] = Device.OperatingSystem;
-        body["lang"] = Device.SystemLanguageName;
+        body[ProtocolNames.UserId] = GetAccountName("");
+        body[ProtocolNames.IsRank] = 1;
+        body[ProtocolNames.Stage] = 0;
+        body[ProtocolNames.Score] = totalscore;
+        body[ProtocolNames.OnlyMyRank] = Flag(OptionOnlyMyRank);
+        body[ProtocolNames.Agent] = Device.OperatingSystem;
+        body[ProtocolNames.Lang] = Device.SystemLanguageName;
         AddSecret(body);
-        manager.SendJoin(webServerAddress + "autojoin", body.ToJsonString(), JoinLogged(onSuccess), JoinFailLogged(onFailed));
+        manager.SendJoin(webServerAddress + ProtocolNames.AutoJoin, body.ToJsonString(), JoinLogged(onSuccess), JoinFailLogged(onFailed));
     }
 
     public static void RequestGetTotalRank(actionSuccess? onSuccess, actionFailed? onFailed) => RequestGetStageRank(0, onSuccess, onFailed);
@@ -53,9 +54,9 @@ public sealed partial class RealTimeRankManager
         RealTimeRankManager? manager = LoggedIn(() => RequestGetStageRank(stage, onSuccess, onFailed), onFailed);
         if (manager == null) return;
         JsonObject body = Head(join: false);
-        body["stage"] = stage;
-        body["onlymyrank"] = Flag(OptionOnlyMyRank);
-        manager.SendReqJson(webServerAddress + "get", body.ToJsonString(), onSuccess, onFailed);
+        body[ProtocolNames.Stage] = stage;
+        body[ProtocolNames.OnlyMyRank] = Flag(OptionOnlyMyRank);
+        manager.SendReqJson(webServerAddress + ProtocolNames.Get, body.ToJsonString(), onSuccess, onFailed);
     }
 
     /// <summary>The first <paramref name="limit"/> rows of board <paramref name="stage"/>.</summary>
@@ -64,10 +65,10 @@ public sealed partial class RealTimeRankManager
         RealTimeRankManager? manager = LoggedIn(() => RequestListRank(stage, limit, isMyRank, onSuccess, onFailed), onFailed);
         if (manager == null) return;
         JsonObject body = Head(join: false);
-        body["stage"] = stage;
-        body["ismyrank"] = Flag(isMyRank);
-        body["limit"] = limit;
-        manager.SendReqJson(webServerAddress + "list", body.ToJsonString(), onSuccess, onFailed);
+        body[ProtocolNames.Stage] = stage;
+        body[ProtocolNames.IsMyRank] = Flag(isMyRank);
+        body[ProtocolNames.Limit] = limit;
+        manager.SendReqJson(webServerAddress + ProtocolNames.List, body.ToJsonString(), onSuccess, onFailed);
     }
 
     /// <summary>A ranking list that also posts the player's <paramref name="totalscore"/> (and name, once set).</summary>
@@ -76,12 +77,12 @@ public sealed partial class RealTimeRankManager
         RealTimeRankManager? manager = LoggedIn(() => RequestListRankWithScore(stage, totalscore, limit, isMyRank, onSuccess, onFailed), onFailed);
         if (manager == null) return;
         JsonObject body = Head(join: false);
-        if (IsSetAccountName) body["userid"] = GetAccountName("");
-        body["score"] = totalscore;
-        body["stage"] = stage;
-        body["ismyrank"] = Flag(isMyRank);
-        body["limit"] = limit;
-        manager.SendReqJson(webServerAddress + "list", body.ToJsonString(), onSuccess, onFailed);
+        if (IsSetAccountName) body[ProtocolNames.UserId] = GetAccountName("");
+        body[ProtocolNames.Score] = totalscore;
+        body[ProtocolNames.Stage] = stage;
+        body[ProtocolNames.IsMyRank] = Flag(isMyRank);
+        body[ProtocolNames.Limit] = limit;
+        manager.SendReqJson(webServerAddress + ProtocolNames.List, body.ToJsonString(), onSuccess, onFailed);
     }
 
     public static void RequestPutTotalRank(long score, actionSuccess? onSuccess, actionFailed? onFailed) => RequestPutStageRank(0, score, onSuccess, onFailed);
@@ -92,11 +93,11 @@ public sealed partial class RealTimeRankManager
         RealTimeRankManager? manager = LoggedIn(() => RequestPutStageRank(stage, score, onSuccess, onFailed), onFailed);
         if (manager == null) return;
         JsonObject body = Head(join: false);
-        if (IsSetAccountName) body["userid"] = GetAccountName("");
-        body["stage"] = stage;
-        body["score"] = score;
-        body["onlymyrank"] = Flag(OptionOnlyMyRank);
-        manager.SendReqJson(webServerAddress + "put", body.ToJsonString(), onSuccess, onFailed);
+        if (IsSetAccountName) body[ProtocolNames.UserId] = GetAccountName("");
+        body[ProtocolNames.Stage] = stage;
+        body[ProtocolNames.Score] = score;
+        body[ProtocolNames.OnlyMyRank] = Flag(OptionOnlyMyRank);
+        manager.SendReqJson(webServerAddress + ProtocolNames.Put, body.ToJsonString(), onSuccess, onFailed);
     }
 
     // The instance for a request that needs a login. While a join is on its way the request waits for its
@@ -131,17 +132,17 @@ public sealed partial class RealTimeRankManager
     // The members every request starts with, in their order.
     private static JsonObject Head(bool join) => new()
     {
-        ["encrypt"] = 0,
-        ["version"] = SubVersion,
-        ["token"] = join ? gameKey : webServerToken,
-        ["game"] = gameCode,
-        ["idx"] = accountIndex,
+        [ProtocolNames.Encrypt] = 0,
+        [ProtocolNames.Version] = SubVersion,
+        [ProtocolNames.Token] = join ? gameKey : webServerToken,
+        [ProtocolNames.Game] = gameCode,
+        [ProtocolNames.Idx] = accountIndex,
     };
 
     // Proves to the server that the stored account index is ours; without it a join opens a new account.
     private static void AddSecret(JsonObject body)
     {
-        if (accountIndex > 0 && accountSecret.Length > 0) body["secret"] = accountSecret;
+        if (accountIndex > 0 && accountSecret.Length > 0) body[ProtocolNames.Secret] = accountSecret;
     }
 
     private static int Flag(bool b) => b ? 1 : 0;

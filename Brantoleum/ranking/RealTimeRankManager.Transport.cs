@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Brantoleum.Platform;
 using Brantoleum.Progress;
+using Brantoleum.RankProtocol;
 
 namespace Brantoleum.Ranking;
 
@@ -56,33 +57,33 @@ public sealed partial class RealTimeRankManager
     // Whatever the request, a successful answer's members replace the state they carry, in this order.
     private void TakeAnswer(JsonNode json)
     {
-        if (JsonReader.ContainsKey(json, "token"))
-            webServerToken = JsonReader.ToString(json, "token");
+        if (JsonReader.ContainsKey(json, ProtocolNames.Token))
+            webServerToken = JsonReader.ToString(json, ProtocolNames.Token);
         bool changed = false;
-        if (JsonReader.ContainsKey(json, "uid"))
+        if (JsonReader.ContainsKey(json, ProtocolNames.Uid))
         {
-            long uid = JsonReader.ToLong(json, "uid");
+            long uid = JsonReader.ToLong(json, ProtocolNames.Uid);
             changed = uid != accountIndex || !SmartPrefs.HasKey(AccountIndexFieldName);
             accountIndex = uid;
             SmartPrefs.SetLong(AccountIndexFieldName, uid);
         }
-        if (JsonReader.ContainsKey(json, "secret"))
+        if (JsonReader.ContainsKey(json, ProtocolNames.Secret))
         {
-            string secret = JsonReader.ToString(json, "secret");
+            string secret = JsonReader.ToString(json, ProtocolNames.Secret);
             changed |= secret != accountSecret;
             accountSecret = secret;
             SmartPrefs.SetString(AccountSecretFieldName, secret);
         }
         // A new account is written to disk at once: lost, the next start would open yet another account.
         if (changed) Prefs.Save();
-        if (JsonReader.ContainsKey(json, "logincount"))
-            loginCount = JsonReader.ToInt(json, "logincount");
-        if (JsonReader.ContainsKey(json, "myrank"))
-            userRank = JsonReader.ToInt(json, "myrank");
-        if (JsonReader.ContainsKey(json, "rank"))
+        if (JsonReader.ContainsKey(json, ProtocolNames.LoginCount))
+            loginCount = JsonReader.ToInt(json, ProtocolNames.LoginCount);
+        if (JsonReader.ContainsKey(json, ProtocolNames.MyRank))
+            userRank = JsonReader.ToInt(json, ProtocolNames.MyRank);
+        if (JsonReader.ContainsKey(json, ProtocolNames.Rank))
         {
             m_Ranker.Clear();
-            if (json["rank"] is not JsonArray rows) throw new InvalidOperationException("\"rank\" is not an array");
+            if (json[ProtocolNames.Rank] is not JsonArray rows) throw new InvalidOperationException("\"rank\" is not an array");
             foreach (JsonNode? row in rows) m_Ranker.Add(row);
         }
     }

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Brantoleum.Platform;
 using Brantoleum.Progress;
+using Brantoleum.RankProtocol;
 
 namespace Brantoleum.Ranking;
 
@@ -18,7 +19,7 @@ public sealed partial class RealTimeRankManager : csSingleton<RealTimeRankManage
     public delegate void actionFailed(string errormessage);
 
     /// <summary>Version in the base path.</summary>
-    public const int ApiVersion = 3;
+    public const int ApiVersion = ProtocolNames.ApiVersion;
 
     /// <summary>Sent as "version" in every request.</summary>
     public const int SubVersion = 1;
@@ -36,7 +37,7 @@ public sealed partial class RealTimeRankManager : csSingleton<RealTimeRankManage
     public const string AccountSecretFieldName = "gridx_secret";
 
     /// <summary>Path of every endpoint below the origin; {0} is <see cref="ApiVersion"/>.</summary>
-    public const string BasePathPattern = "/realrank/v{0}/";
+    public const string BasePathPattern = ProtocolNames.BasePathPattern;
 
     /// <summary>The access token must be at least this long to count as logged in.</summary>
     public const int MinTokenLength = 16;

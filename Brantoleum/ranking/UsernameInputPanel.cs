@@ -5,7 +5,7 @@ using Brantoleum.Screens;
 namespace Brantoleum.Ranking;
 
 /// <summary>The name entry: suggests a random name and keeps the player's choice as the ranking account name.</summary>
-public sealed class UsernameInputPanel : PanelBase
+public sealed class UsernameInputPanel : PanelBase, IAutoContinue
 {
     /// <summary>
     /// Longest name the ranking server keeps, in characters as a reader sees them; it cuts longer ones, so the
@@ -76,4 +76,12 @@ public sealed class UsernameInputPanel : PanelBase
     }
 
     private string InputName() => nameInput?.Text.Trim() ?? "";
+
+    /// <summary>The built-in player closes the entry, keeping the suggested name.</summary>
+    public bool AutoContinue()
+    {
+        if (!IsShow) return false;
+        OnButtonClose();
+        return true;
+    }
 }

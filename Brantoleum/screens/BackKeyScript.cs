@@ -12,6 +12,9 @@ public sealed class BackKeyScript : Component
     /// <summary>Name of the message sent to the back target.</summary>
     public const string EscMessage = "OnEscFunc";
 
+    /// <summary>Name of the message sent to the back target when Enter goes down (its default button).</summary>
+    public const string EnterMessage = "OnEnterFunc";
+
     public static BackKeyScript? Manager;
 
     private GameObject? nowBackObject;
@@ -43,11 +46,16 @@ public sealed class BackKeyScript : Component
 
     protected override void Update()
     {
-        if (!Input.BackKeyDown || !GameDefine.InputEnable) return;
+        bool back = Input.BackKeyDown;
+        // Enter belongs to a focused text box (it submits it), not to the panel around it; a pad's A confirms where
+        // no cube is in play; a button marked by the keys or the pad takes the press before the panel's default.
+        bool enter = Ui.Focused == null && (Input.KeyPressed(Key.Enter) || (Input.KeyPressed(Key.PadA) && DesktopKeys.Navigating));
+        if (enter && GameDefine.InputEnable && UiFocus.Press()) enter = false;
+        if ((!back && !enter) || !GameDefine.InputEnable) return;
         // Targets left behind by a scene change, or hidden without withdrawing, give way to the one before them.
         while (nowBackObject != null && (nowBackObject.IsDestroyed || !nowBackObject.ActiveInHierarchy))
             nowBackObject = backList.Count > 0 ? backList.Pop() : null;
-        nowBackObject?.SendMessage(EscMessage);
+        nowBackObject?.SendMessage(back ? EscMessage : EnterMessage);
     }
 
     /// <summary>Makes <paramref name="obj"/> the back target; the earlier target waits on the stack.</summary>
@@ -64,6 +72,15 @@ public sealed class BackKeyScript : Component
     {
         if (obj != nowBackObject) return;
         nowBackObject = backList.Count > 0 ? backList.Pop() : null;
+    }
+
+    /// <summary>The back key pressed by another control (P, a gamepad's B or Start): the current target gets its message.</summary>
+    public void Back()
+    {
+        if (!GameDefine.InputEnable) return;
+        while (nowBackObject != null && (nowBackObject.IsDestroyed || !nowBackObject.ActiveInHierarchy))
+            nowBackObject = backList.Count > 0 ? backList.Pop() : null;
+        nowBackObject?.SendMessage(EscMessage);
     }
 
     /// <summary>Drops every target.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brantoleum.Game;
 using Brantoleum.Platform;
 using Brantoleum.Presentation;
+using Brantoleum.Ranking;
 
 namespace Brantoleum.Screens;
 
@@ -53,18 +54,28 @@ public static class TitleScene
         var panelObject = new GameObject("TitlePanel");
         // The title's layout is the reference area, centred in the window whatever its shape.
         panelObject.AddComponent(new UiImage { Size = new Vector2(UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight), Color = Color.Clear });
-        script._TP = panelObject.AddComponent<PanelBase>();
+        var panel = panelObject.AddComponent<TitlePanel>();
+        script._TP = panel;
 
         // The name with a drop shadow under it.
-        Label(panelObject.Transform, "Brantoleum", new Vector2(4, 410), 104, s_Ink.WithAlpha(0.55f));
-        UiLabel name = Label(panelObject.Transform, "Brantoleum", new Vector2(0, 404), 104, s_Gold);
+        Label(panelObject.Transform, StringIndex.GameName, new Vector2(4, 410), 104, s_Ink.WithAlpha(0.55f));
+        UiLabel name = Label(panelObject.Transform, StringIndex.GameName, new Vector2(0, 404), 104, s_Gold);
         name.OutlineColor = s_Ink;
-        GlobalTextScriptLabel.Attach(Label(panelObject.Transform, "", new Vector2(0, 492), 32, s_Tagline), StringIndex.TitleTagline);
+        Label(panelObject.Transform, StringIndex.TitleTagline, new Vector2(0, 492), 32, s_Tagline);
 
-        ModeButton(panelObject.Transform, script, StringIndex.ModeDrop, StringIndex.ModeDropHint, "\u25BC", GameScenes.Physics, new Vector2(0, 640), Color.FromHex("#F2A541"));
-        ModeButton(panelObject.Transform, script, StringIndex.ModeSlide, StringIndex.ModeSlideHint, "\u25B6", GameScenes.Curling, new Vector2(0, 820), Color.FromHex("#4FB3BF"));
+        ModeButton(panelObject.Transform, StringIndex.ModeDrop, StringIndex.ModeDropHint, "\u25BC", GameScenes.Physics, new Vector2(0, 640), Color.FromHex("#F2A541"), script.OnButtonPhysicsMerge);
+        ModeButton(panelObject.Transform, StringIndex.ModeSlide, StringIndex.ModeSlideHint, "\u25B6", GameScenes.Curling, new Vector2(0, 820), Color.FromHex("#4FB3BF"), script.OnButtonCurlingMerge);
         // The ranking buttons are placed from the canvas centre.
-        Ranking.RankScreens.BuildTitle(panelObject.Transform, new Vector2(0, 990 - UiCanvas.ReferenceHeight / 2));
+        RankScreens.Screens rank = RankScreens.BuildTitle(panelObject.Transform, new Vector2(0, 990 - UiCanvas.ReferenceHeight / 2));
+        OptionsButton(panelObject.Transform, panel, new Vector2(0, 1104 - UiCanvas.ReferenceHeight / 2));
+
+        UiLabel notice = Label(panelObject.Transform, StringIndex.VersionNotice, new Vector2(0, 1228), 24, s_Tagline.WithAlpha(0.8f));
+        // The notice follows the language: the version goes after its text each time it is filled.
+        notice.GameObject.AddComponent(new VersionNotice { Label = notice });
+        panel.NoticeLabel = notice;
+        panel._PLP = rank.List;
+        panel._OP = ScreenBuilder.BuildOptions(null, rank.NameEntry, Vector2.Zero);
+        panel._AP = ScreenBuilder.BuildAgree();
         script._QP = BuildQuitConfirm();
     }
 
@@ -110,17 +121,33 @@ public static class TitleScene
         backdrop.AddComponent(new MeshRenderer { Mesh = FieldLook.CreateBackdropMesh(), Material = FieldLook.BackdropMaterial });
     }
 
-    /// <summary>A label centred at <paramref name="center"/> (canvas units from the top middle).</summary>
-    private static UiLabel Label(Transform parent, string text, Vector2 center, float size, Color color)
+    /// <summary>A label centred at <paramref name="center"/> (canvas units from the top middle) showing string <paramref name="textId"/>.</summary>
+    private static UiLabel Label(Transform parent, int textId, Vector2 center, float size, Color color)
     {
         var go = new GameObject("Label", parent);
-        return go.AddComponent(new UiLabel
+        UiLabel label = go.AddComponent(new UiLabel
         {
-            Text = text, FontSize = size, Color = color, Anchor = new Vector2(0.5f, 0f), Position = center, Size = new Vector2(660, size * 1.4f),
+            FontSize = size, Color = color, Anchor = new Vector2(0.5f, 0f), Position = center, Size = new Vector2(660, size * 1.4f),
         });
+        return ScreenText.Attach(label, textId);
     }
 
-    private static void ModeButton(Transform parent, TitleScript script, int caption, int hint, string icon, string scene, Vector2 center, Color color)
+    // Dressed like the ranking buttons beside it: a dark face, a light outline, an icon before the caption.
+    private static void OptionsButton(Transform parent, TitlePanel panel, Vector2 position)
+    {
+        var size = new Vector2(240, 96);
+        var go = new GameObject("Button Options", parent);
+        var button = go.AddComponent(new UiButton
+        {
+            Position = position, Size = size, Color = Color.FromHex("#2E3A6A"), CornerRadius = 26,
+            OutlineColor = Color.White.WithAlpha(0.7f), OutlineWidth = 3, HoverTint = new Color(1.4f, 1.4f, 1.4f),
+        });
+        button.Clicked += panel.OnButtonOption;
+        new GameObject("Icon", go.Transform).AddComponent(new UiLabel { Text = "\u2699", Position = new Vector2(-80, -2), Size = new Vector2(52, 60), FontSize = 44, Color = s_Gold });
+        ScreenText.Attach(new GameObject("Caption", go.Transform).AddComponent(new UiLabel { Position = new Vector2(22, 0), Size = new Vector2(150, 60), FontSize = 38 }), StringIndex.TitleOptions);
+    }
+
+    private static void ModeButton(Transform parent, int caption, int hint, string icon, string scene, Vector2 center, Color color, Action onClick)
     {
         var go = new GameObject($"Button {scene}", parent);
         var button = go.AddComponent(new UiButton
@@ -128,7 +155,7 @@ public static class TitleScene
             Anchor = new Vector2(0.5f, 0f), Position = center, Size = new Vector2(500, 150), Color = color, CornerRadius = 30,
             OutlineColor = Color.White.WithAlpha(0.7f), OutlineWidth = 3,
         });
-        button.Clicked += () => script.OpenScene(scene);
+        button.Clicked += onClick;
 
         // A cube-like tile with the mode's direction, at the button's left end.
         var tileObject = new GameObject("Icon", go.Transform);
@@ -139,15 +166,13 @@ public static class TitleScene
         });
         new GameObject("Glyph", tileObject.Transform).AddComponent(new UiLabel { Text = icon, FontSize = 60, Color = color, Size = new Vector2(100, 100) });
 
-        var captionLabel = new GameObject("Caption", go.Transform).AddComponent(new UiLabel
+        ScreenText.Attach(new GameObject("Caption", go.Transform).AddComponent(new UiLabel
         {
             FontSize = 62, Position = new Vector2(62, -20), Size = new Vector2(330, 72), OutlineColor = s_Ink.WithAlpha(0.45f),
-        });
-        var hintLabel = new GameObject("Hint", go.Transform).AddComponent(new UiLabel
+        }), caption);
+        ScreenText.Attach(new GameObject("Hint", go.Transform).AddComponent(new UiLabel
         {
             FontSize = 27, Position = new Vector2(62, 40), Size = new Vector2(340, 36), Color = new Color(1, 1, 1, 0.9f),
-        });
-        GlobalTextScriptLabel.Attach(captionLabel, caption);
-        GlobalTextScriptLabel.Attach(hintLabel, hint);
+        }), hint);
     }
 }

@@ -80,7 +80,9 @@ internal sealed class HouseAdScreens
         m_Close = HudLook.Button(card.Transform, "Close", HudLook.Bottom, new Vector2(0, -24), new Vector2(300, 64), s_Accent, 32);
         m_CloseCaption = HudLook.Caption(m_Close, "", 30, HudLook.Ink);
         m_Close.Clicked += OnClose;
-        m_Full.GameObject.AddComponent<BackKey>().Pressed = OnClose;
+        BackKey key = m_Full.GameObject.AddComponent<BackKey>();
+        key.Pressed = OnClose;
+        key.AutoClose = () => m_Kind == Kind.Interstitial;
         m_Full.GameObject.SetActive(false);
     }
 
@@ -183,10 +185,20 @@ internal sealed class HouseAdScreens
     }
 
     /// <summary>Escape on the card closes it (a video skipped, without its reward).</summary>
-    private sealed class BackKey : Component
+    private sealed class BackKey : Component, Game.IAutoContinue
     {
         public Action? Pressed;
 
+        /// <summary>Whether the built-in player closes the card at once (an interstitial; a video plays to its end).</summary>
+        public Func<bool>? AutoClose;
+
         public void OnEscFunc() => Pressed?.Invoke();
+
+        public bool AutoContinue()
+        {
+            if (AutoClose?.Invoke() != true) return false;
+            Pressed?.Invoke();
+            return true;
+        }
     }
 }

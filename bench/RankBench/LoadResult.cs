@@ -1,7 +1,7 @@
 namespace Brantoleum.RankBench;
 
 /// <summary>What one load phase measured.</summary>
-public sealed record LoadResult(string Operation, int Requests, int Failures, double Seconds, double P50Ms, double P99Ms)
+public sealed record LoadResult(string Operation, int Requests, int Failures, double Seconds, double P50Ms, double P99Ms, double MaxMs)
 {
     public double PerSecond => Requests / Seconds;
 
@@ -9,7 +9,8 @@ public sealed record LoadResult(string Operation, int Requests, int Failures, do
     public static LoadResult From(string operation, List<double> latencies, int failures, double seconds)
     {
         latencies.Sort();
-        return new LoadResult(operation, latencies.Count, failures, seconds, Percentile(latencies, 0.50), Percentile(latencies, 0.99));
+        return new LoadResult(operation, latencies.Count, failures, seconds, Percentile(latencies, 0.50), Percentile(latencies, 0.99),
+            latencies.Count == 0 ? double.NaN : latencies[^1]);
     }
 
     private static double Percentile(List<double> sorted, double p) =>

@@ -1,25 +1,27 @@
-using System.Data.Common;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Brantoleum.RankServer;
-using Brantoleum.RankServer.Ranking;
 using Brantoleum.RankServer.Storage;
-using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using Npgsql;
 
 namespace Brantoleum.RankBench;
 
 /// <summary>
-/// Load generator for the ranking server on loopback: grows one board to each size, then measures the cost of
-/// one rank lookup in the store and HTTP put and get throughput with their latencies.
+/// Load generator for the ranking server on loopback, side by side with redis-benchmark in the same run: one
+/// board grown to the size asked (1 000 000 accounts by default), then many concurrent clients putting
+/// (every put raises the player's best, so every put is a durable write), getting, and both alternately,
+/// on SQLite, on PostgreSQL, and on PostgreSQL with the rank index in Redis. Prints one table with the rates
+/// and latencies and each rate as a ratio of Redis's own ZADD / ZREVRANK rate on a sorted set of that size.
 /// </summary>
 internal static class Program
 {
     private const int Stage = 1;
+    private const string Game = RankServerOptions.DefaultGameCode;
     private const string PostgresVariable = "BRANTOLEUM_TEST_PG";
+    private const int RedisClients = 50;
 
     private static async Task<int> Main(string[] args)
     {
@@ -35,24 +37,81 @@ internal static class Program
             return 2;
         }
 
-        var report = new StringBuilder();
-        foreach (StoreKind store in settings.Stores)
-            await RunStoreAsync(store, settings, report);
-        Console.WriteLine();
-        Console.WriteLine(report);
+        var rng = new Random(20261224);
+        await using RedisBaseline? redis = await RedisBaseline.StartAsync();
+        if (redis is not null)
+            await redis.FillAsync(settings.Size, rng);
+
+        var runs = new List<(string Setup, SetupResult Result)>();
+        foreach (Setup setup in settings.Setups)
+        {
+            if (setup == Setup.PostgresRedis && redis is null)
+            {
+                Log("PostgreSQL with Redis is left out: no redis-server");
+                continue;
+            }
+            runs.Add((Name(setup), await RunSetupAsync(setup, settings, redis, rng)));
+        }
+
+        Console.WriteLine(Report(settings, runs));
         return 0;
     }
 
-    private static async Task RunStoreAsync(StoreKind kind, Settings settings, StringBuilder report)
+    /// <summary>redis-benchmark's ZADD and ZREVRANK, run just before a setup's own runs so both see the same machine.</summary>
+    private static async Task<(LoadResult? Zadd, LoadResult? Zrevrank)> BaselineAsync(RedisBaseline? redis, Settings settings)
+    {
+        if (redis is null)
+            return (null, null);
+        LoadResult zadd = await redis.RunAsync($"redis ZADD, {settings.Size:N0} members, {RedisClients} clients", RedisClients, settings.RedisRequests, settings.Size,
+            "ZADD", "SET", "__rand_int__", "__rand_int__");
+        LoadResult zrevrank = await redis.RunAsync($"redis ZREVRANK, {settings.Size:N0} members, {RedisClients} clients", RedisClients, settings.RedisRequests, settings.Size,
+            "ZREVRANK", "SET", "__rand_int__");
+        Log($"redis: ZADD {zadd.PerSecond:F0}/s, ZREVRANK {zrevrank.PerSecond:F0}/s");
+        return (zadd, zrevrank);
+    }
+
+    private static string Report(Settings settings, List<(string Setup, SetupResult Result)> runs)
+    {
+        var r = new StringBuilder();
+        r.AppendLine();
+        r.AppendLine(Invariant($"{settings.Size:N0} accounts on one board, {settings.Workers} concurrent clients, {settings.Seconds:F0} s per run; every put raises the best and is durable before its answer. Ratios are to redis-benchmark run just before each setup's runs."));
+        r.AppendLine();
+        r.AppendLine("| run | req/s | p50 ms | p99 ms | max ms | errors | ratio to redis |");
+        r.AppendLine("|---|---:|---:|---:|---:|---:|---:|");
+        foreach ((string setup, SetupResult s) in runs)
+        {
+            (LoadResult? zadd, LoadResult? zrevrank) = (s.Zadd, s.Zrevrank);
+            Row(r, $"{setup}, put", s.Put, zadd is null ? null : (s.Put.PerSecond / zadd.PerSecond, "ZADD"));
+            Row(r, $"{setup}, get", s.Get, zrevrank is null ? null : (s.Get.PerSecond / zrevrank.PerSecond, "ZREVRANK"));
+            Row(r, $"{setup}, mixed (put, get alternately)", s.Mixed,
+                zadd is null || zrevrank is null ? null : (s.Mixed.PerSecond / ((zadd.PerSecond + zrevrank.PerSecond) / 2), "mean of both"));
+            if (zadd is not null && zrevrank is not null)
+            {
+                Row(r, zadd.Operation, zadd, null);
+                Row(r, zrevrank.Operation, zrevrank, null);
+            }
+        }
+        r.AppendLine();
+        r.AppendLine("| setup | rank lookup inside the server, mean / p99 µs | start-up with the board (s) |");
+        r.AppendLine("|---|---:|---:|");
+        foreach ((string setup, SetupResult s) in runs)
+            r.AppendLine(Invariant($"| {setup} | {s.LookupMeanUs:F1} / {s.LookupP99Us:F1} | {s.StartupSeconds:F2} |"));
+        return r.ToString();
+    }
+
+    private static void Row(StringBuilder r, string run, LoadResult l, (double Ratio, string Against)? ratio) =>
+        r.AppendLine(Invariant($"| {run} | {l.PerSecond:F0} | {l.P50Ms:F2} | {l.P99Ms:F2} | {l.MaxMs:F1} | {l.Failures} | {(ratio is var (x, a) ? $"{x:F2} × {a}" : "")} |"));
+
+    private static async Task<SetupResult> RunSetupAsync(Setup setup, Settings settings, RedisBaseline? redis, Random rng)
     {
         string? folder = null;
         var options = new RankServerOptions
         {
-            Store = kind,
+            Store = setup == Setup.Sqlite ? StoreKind.Sqlite : StoreKind.Postgres,
             RateLimitPerSecond = 0,
             ConfigureLogging = l => l.ClearProviders(),
         };
-        if (kind == StoreKind.Sqlite)
+        if (setup == Setup.Sqlite)
         {
             folder = Directory.CreateTempSubdirectory("rankbench-").FullName;
             options.Connection = Path.Combine(folder, "rank.db");
@@ -61,85 +120,83 @@ internal static class Program
         {
             options.Connection = await FreshPostgresSchemaAsync(settings.PostgresConnection!);
         }
+        if (setup == Setup.PostgresRedis)
+        {
+            options.Redis = redis!.Configuration;
+            options.RedisPrefix = "bench:" + Guid.NewGuid().ToString("N")[..8];
+        }
 
+        RunningRankServer server = await RankServerHost.StartAsync(options);
         try
         {
-            await using RunningRankServer server = await RankServerHost.StartAsync(options);
-            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = settings.Workers })
-            {
-                BaseAddress = new Uri(server.Origin),
-            };
-            Log($"{kind}: server at {server.Origin}");
+            List<Player> players;
+            using (HttpClient http = Client(server, settings))
+                players = await JoinPlayersAsync(http, settings.Workers, rng);
+            var sw = Stopwatch.StartNew();
+            await server.Boards.SeedBoardAsync(Game, Stage, RandomScores(settings.Size - players.Count, rng), default);
+            Log($"{Name(setup)}: seeded to {settings.Size:N0} accounts in {sw.Elapsed.TotalSeconds:F1} s");
 
-            var rng = new Random(20261222);
-            List<Player> players = await JoinPlayersAsync(http, settings.Players, rng);
-            int onBoard = players.Count;
+            await server.DisposeAsync();
+            sw.Restart();
+            server = await RankServerHost.StartAsync(options);
+            double startup = sw.Elapsed.TotalSeconds;
+            Log($"{Name(setup)}: started again with the board in {startup:F2} s");
 
-            report.AppendLine($"## {kind}");
-            report.AppendLine();
-            report.AppendLine("| accounts | rank lookup in server (mean / p99 µs) | plain COUNT rank, bottom player (µs) | put req/s | put p50 / p99 ms | get req/s | get p50 / p99 ms |");
-            report.AppendLine("|---:|---:|---:|---:|---:|---:|---:|");
-
-            foreach (int size in settings.Sizes)
-            {
-                if (size > onBoard)
-                {
-                    var sw = Stopwatch.StartNew();
-                    await server.Boards.SeedBoardAsync(RankServerOptions.DefaultGameCode, Stage, RandomScores(size - onBoard, rng), default);
-                    Log($"{kind}: seeded to {size} accounts in {sw.Elapsed.TotalSeconds:F1} s");
-                    onBoard = size;
-                }
-
-                (double meanUs, double p99Us) = await RankLookupCostAsync(server.Boards, players, settings.LookupRounds);
-                double naiveUs = await PlainCountCostAsync(kind, options.Connection, players);
-                LoadResult put = await LoadAsync("put", http, players, settings, rng);
-                LoadResult get = await LoadAsync("get", http, players, settings, rng);
-                Log($"{kind} {size}: lookup {meanUs:F0} µs, plain count {naiveUs:F0} µs; put {put.PerSecond:F0}/s; get {get.PerSecond:F0}/s");
-
-                report.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                    $"| {size:N0} | {meanUs:F0} / {p99Us:F0} | {naiveUs:F0} | {put.PerSecond:F0} | {put.P50Ms:F2} / {put.P99Ms:F2} | {get.PerSecond:F0} | {get.P50Ms:F2} / {get.P99Ms:F2} |"));
-                if (put.Failures + get.Failures > 0)
-                    report.AppendLine($"| (failed requests: put {put.Failures}, get {get.Failures}) | | | | | | |");
-            }
-            report.AppendLine();
+            (double meanUs, double p99Us) = await RankLookupCostAsync(server, players);
+            (LoadResult? zadd, LoadResult? zrevrank) = await BaselineAsync(redis, settings);
+            using HttpClient client = Client(server, settings);
+            await LoadAsync("mixed", client, players, Math.Min(2, settings.Seconds), rng);
+            LoadResult put = await LoadAsync("put", client, players, settings.Seconds, rng);
+            LoadResult get = await LoadAsync("get", client, players, settings.Seconds, rng);
+            LoadResult mixed = await LoadAsync("mixed", client, players, settings.Seconds, rng);
+            Log($"{Name(setup)}: put {put.PerSecond:F0}/s, get {get.PerSecond:F0}/s, mixed {mixed.PerSecond:F0}/s, lookup {meanUs:F1} µs");
+            return new SetupResult(put, get, mixed, meanUs, p99Us, startup, zadd, zrevrank);
         }
         finally
         {
+            await server.DisposeAsync();
             if (folder is not null)
                 Directory.Delete(folder, recursive: true);
         }
     }
 
+    private static HttpClient Client(RunningRankServer server, Settings settings) =>
+        new(new SocketsHttpHandler { MaxConnectionsPerServer = settings.Workers, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
+        {
+            BaseAddress = new Uri(server.Origin),
+        };
+
     private static async Task<List<Player>> JoinPlayersAsync(HttpClient http, int count, Random rng)
     {
-        var players = new List<Player>(count);
-        for (int i = 0; i < count; i++)
+        var players = new Player[count];
+        long[] scores = [.. Enumerable.Range(0, count).Select(_ => RandomScore(rng))];
+        await Parallel.ForEachAsync(Enumerable.Range(0, count), new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (i, ct) =>
         {
             using JsonDocument join = await SendAsync(http, "autojoin",
-                $"{{\"encrypt\":0,\"version\":1,\"token\":\"{RankServerOptions.DefaultGameKey}\",\"game\":\"{RankServerOptions.DefaultGameCode}\","
+                $"{{\"encrypt\":0,\"version\":1,\"token\":\"{RankServerOptions.DefaultGameKey}\",\"game\":\"{Game}\","
                 + $"\"idx\":0,\"userid\":\"bench{i}\",\"agent\":\"bench\",\"lang\":\"English\"}}");
             var player = new Player
             {
                 Idx = join.RootElement.GetProperty("uid").GetInt64(),
                 Token = join.RootElement.GetProperty("token").GetString()!,
-                Score = RandomScore(rng),
+                Score = scores[i],
             };
             using JsonDocument put = await SendAsync(http, "put", PutBody(player));
-            players.Add(player);
-        }
-        return players;
+            players[i] = player;
+        });
+        return [.. players];
     }
 
     /// <summary>Mean and p99 of one rank lookup inside the server, over the players spread across the board.</summary>
-    private static async Task<(double MeanUs, double P99Us)> RankLookupCostAsync(RankBoards boards, List<Player> players, int rounds)
+    private static async Task<(double MeanUs, double P99Us)> RankLookupCostAsync(RunningRankServer server, List<Player> players)
     {
-        var times = new List<double>(players.Count * rounds);
-        for (int r = 0; r < rounds; r++)
+        var times = new List<double>(players.Count * 20);
+        for (int r = 0; r < 20; r++)
         {
             foreach (Player p in players)
             {
                 long start = Stopwatch.GetTimestamp();
-                await boards.RankAsync(RankServerOptions.DefaultGameCode, Stage, p.Idx);
+                await server.Boards.RankAsync(Game, Stage, p.Idx);
                 times.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
             }
         }
@@ -147,97 +204,56 @@ internal static class Program
         return (times.Average(), times[(int)(times.Count * 0.99)]);
     }
 
-    /// <summary>
-    /// For comparison: the rank of the lowest player as a plain count of higher scores over an index on
-    /// (game, stage, score), the design the bucket counters replace. The index is made for this and dropped after.
-    /// </summary>
-    private static async Task<double> PlainCountCostAsync(StoreKind kind, string connection, List<Player> players)
+    /// <summary>Every player is one client with one request in flight at a time, as a game is.</summary>
+    private static async Task<LoadResult> LoadAsync(string operation, HttpClient http, List<Player> players, double seconds, Random rng)
     {
-        await using DbConnection c = kind == StoreKind.Sqlite
-            ? new SqliteConnection($"Data Source={connection}")
-            : new NpgsqlConnection(connection);
-        await c.OpenAsync();
-        await ExecAsync(c, "CREATE INDEX bench_plain ON rank_scores (game, stage, score)");
-        if (kind == StoreKind.Postgres)
-            await ExecAsync(c, "VACUUM ANALYZE rank_scores");
-        try
-        {
-            long lowest = players.Min(p => p.Score);
-            const int Repeats = 5;
-            double total = 0;
-            for (int i = 0; i <= Repeats; i++)
-            {
-                await using DbCommand cmd = c.CreateCommand();
-                cmd.CommandText = "SELECT COUNT(*) FROM rank_scores WHERE game = @game AND stage = @stage AND score > @score";
-                AddParameter(cmd, "@game", RankServerOptions.DefaultGameCode);
-                AddParameter(cmd, "@stage", Stage);
-                AddParameter(cmd, "@score", lowest);
-                long start = Stopwatch.GetTimestamp();
-                await cmd.ExecuteScalarAsync();
-                // The first run warms the cache and is not counted.
-                if (i > 0)
-                    total += Stopwatch.GetElapsedTime(start).TotalMicroseconds;
-            }
-            return total / Repeats;
-        }
-        finally
-        {
-            await ExecAsync(c, "DROP INDEX bench_plain");
-        }
-    }
-
-    private static async Task<LoadResult> LoadAsync(string operation, HttpClient http, List<Player> players, Settings settings, Random rng)
-    {
-        var latencies = new List<double>[settings.Workers];
+        var latencies = new List<double>[players.Count];
         int failures = 0;
-        var seeds = Enumerable.Range(0, settings.Workers).Select(_ => rng.Next()).ToArray();
+        int[] seeds = [.. players.Select(_ => rng.Next())];
+        TimeSpan duration = TimeSpan.FromSeconds(seconds);
         var sw = Stopwatch.StartNew();
-        TimeSpan duration = TimeSpan.FromSeconds(settings.Seconds);
 
-        await Parallel.ForEachAsync(Enumerable.Range(0, settings.Workers),
-            new ParallelOptions { MaxDegreeOfParallelism = settings.Workers }, async (w, ct) =>
+        await Task.WhenAll(players.Select((p, w) => Task.Run(async () =>
+        {
+            var mine = new List<double>(4096);
+            latencies[w] = mine;
+            var workerRng = new Random(seeds[w]);
+            for (int n = 0; sw.Elapsed < duration; n++)
             {
-                var mine = new List<double>();
-                latencies[w] = mine;
-                var workerRng = new Random(seeds[w]);
-                // Each worker plays its own share of the players, as each player is one game client.
-                List<Player> own = players.Where((_, i) => i % settings.Workers == w).ToList();
-                for (int n = 0; n < settings.MaxRequestsPerWorker && sw.Elapsed < duration; n++)
-                {
-                    Player p = own[n % own.Count];
-                    string body;
-                    if (operation == "put")
-                    {
-                        p.Score += workerRng.Next(1, 5000);
-                        body = PutBody(p);
-                    }
-                    else
-                    {
-                        body = Head(p) + $",\"stage\":{Stage},\"onlymyrank\":1}}";
-                    }
-                    long start = Stopwatch.GetTimestamp();
-                    bool ok = await TrySendAsync(http, operation, body, ct);
-                    mine.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                    if (!ok)
-                        Interlocked.Increment(ref failures);
-                }
-            });
+                bool put = operation == "put" || (operation == "mixed" && n % 2 == 0);
+                string endpoint = put ? "put" : "get";
+                if (put)
+                    p.Score += workerRng.Next(1, 5000);
+                string body = put ? PutBody(p) : Head(p) + $",\"stage\":{Stage},\"onlymyrank\":1}}";
+                long start = Stopwatch.GetTimestamp();
+                bool ok = await TrySendAsync(http, endpoint, body);
+                mine.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                if (!ok)
+                    Interlocked.Increment(ref failures);
+            }
+        })));
 
-        double seconds = sw.Elapsed.TotalSeconds;
-        return LoadResult.From(operation, latencies.SelectMany(l => l).ToList(), failures, seconds);
+        return LoadResult.From(operation, [.. latencies.SelectMany(l => l)], failures, sw.Elapsed.TotalSeconds);
     }
 
     private static string Head(Player p) =>
-        $"{{\"encrypt\":0,\"version\":1,\"token\":\"{p.Token}\",\"game\":\"{RankServerOptions.DefaultGameCode}\",\"idx\":{p.Idx}";
+        $"{{\"encrypt\":0,\"version\":1,\"token\":\"{p.Token}\",\"game\":\"{Game}\",\"idx\":{p.Idx}";
 
     private static string PutBody(Player p) => Head(p) + $",\"stage\":{Stage},\"score\":{p.Score},\"onlymyrank\":1}}";
 
-    private static async Task<bool> TrySendAsync(HttpClient http, string endpoint, string body, CancellationToken ct)
+    private static async Task<bool> TrySendAsync(HttpClient http, string endpoint, string body)
     {
-        using var content = new StringContent(body, Encoding.UTF8, "application/json");
-        using HttpResponseMessage response = await http.PutAsync("/realrank/v3/" + endpoint, content, ct);
-        string text = await response.Content.ReadAsStringAsync(ct);
-        return response.IsSuccessStatusCode && text.StartsWith("{\"error\":0", StringComparison.Ordinal);
+        try
+        {
+            using var content = new StringContent(body, Encoding.UTF8, "application/json");
+            using HttpResponseMessage response = await http.PutAsync("/realrank/v3/" + endpoint, content);
+            string text = await response.Content.ReadAsStringAsync();
+            return response.IsSuccessStatusCode && text.StartsWith("{\"error\":0", StringComparison.Ordinal);
+        }
+        catch (HttpRequestException)
+        {
+            return false;
+        }
     }
 
     private static async Task<JsonDocument> SendAsync(HttpClient http, string endpoint, string body)
@@ -255,8 +271,8 @@ internal static class Program
 
     private static long[] RandomScores(int count, Random rng)
     {
-        var scores = new long[count];
-        for (int i = 0; i < count; i++)
+        var scores = new long[Math.Max(0, count)];
+        for (int i = 0; i < scores.Length; i++)
             scores[i] = RandomScore(rng);
         return scores;
     }
@@ -270,41 +286,44 @@ internal static class Program
         return new NpgsqlConnectionStringBuilder(connection) { SearchPath = Schema, MaxPoolSize = 200 }.ToString();
     }
 
-    private static async Task ExecAsync(DbConnection c, string sql)
+    private static string Name(Setup setup) => setup switch
     {
-        await using DbCommand cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.CommandTimeout = 600;
-        await cmd.ExecuteNonQueryAsync();
-    }
+        Setup.Sqlite => "SQLite",
+        Setup.Postgres => "PostgreSQL",
+        _ => "PostgreSQL + Redis index",
+    };
 
-    private static void AddParameter(DbCommand cmd, string name, object value)
-    {
-        DbParameter p = cmd.CreateParameter();
-        p.ParameterName = name;
-        p.Value = value;
-        cmd.Parameters.Add(p);
-    }
+    private static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
     private static void Log(string line) => Console.Error.WriteLine($"[{DateTime.UtcNow:HH:mm:ss}] {line}");
 
+    private enum Setup
+    {
+        Sqlite,
+        Postgres,
+        PostgresRedis,
+    }
+
+    private sealed record SetupResult(LoadResult Put, LoadResult Get, LoadResult Mixed, double LookupMeanUs, double LookupP99Us, double StartupSeconds,
+        LoadResult? Zadd, LoadResult? Zrevrank);
+
     /// <summary>The benchmark's command line.</summary>
-    private sealed record Settings(StoreKind[] Stores, int[] Sizes, double Seconds, int Workers, int Players,
-        int LookupRounds, int MaxRequestsPerWorker, string? PostgresConnection)
+    private sealed record Settings(Setup[] Setups, int Size, double Seconds, int Workers, int RedisRequests, string? PostgresConnection)
     {
         public const string Usage = """
-            usage: RankBench [--quick] [--store sqlite|postgres|both] [--sizes 10000,100000,1000000]
-                             [--seconds N] [--workers N] [--players N] [--connection NPGSQL]
-            PostgreSQL is measured when --connection or BRANTOLEUM_TEST_PG gives a database.
+            usage: RankBench [--quick] [--store sqlite|postgres|redis|all] [--size N] [--seconds N] [--workers N]
+                             [--redis-requests N] [--connection NPGSQL]
+            Defaults: all stores that are available, 1000000 accounts, 20 s per run, 500 clients, 300000 requests
+            for each redis-benchmark run. PostgreSQL is measured when --connection or BRANTOLEUM_TEST_PG gives a
+            database ("redis" is PostgreSQL with the rank index in Redis).
             """;
 
         public static Settings Parse(string[] args)
         {
             string? store = null;
             string? connection = Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } env ? env : null;
-            int[] sizes = [10_000, 100_000, 1_000_000];
-            double seconds = 10;
-            int workers = 32, players = 256, rounds = 20, maxRequests = 1_000_000;
+            int size = 1_000_000, workers = 500, redisRequests = 300_000;
+            double seconds = 20;
             bool quick = false;
 
             for (int i = 0; i < args.Length; i++)
@@ -315,36 +334,34 @@ internal static class Program
                     case "--quick": quick = true; break;
                     case "--store": store = Next(); break;
                     case "--connection": connection = Next(); break;
-                    case "--sizes": sizes = [.. Next().Split(',').Select(ParsePositive)]; break;
+                    case "--size": size = ParsePositive(Next()); break;
                     case "--seconds": seconds = ParsePositive(Next()); break;
                     case "--workers": workers = ParsePositive(Next()); break;
-                    case "--players": players = ParsePositive(Next()); break;
+                    case "--redis-requests": redisRequests = ParsePositive(Next()); break;
                     default: throw new ArgumentException($"unknown argument {args[i]}");
                 }
             }
             if (quick)
             {
-                sizes = [2_000, 10_000];
-                seconds = 1;
-                rounds = 2;
-                players = Math.Min(players, 64);
-                workers = Math.Min(workers, 8);
-                maxRequests = 2_000;
+                size = Math.Min(size, 20_000);
+                seconds = 2;
+                workers = Math.Min(workers, 50);
+                redisRequests = 20_000;
             }
 
-            StoreKind[] stores = (store ?? (connection is null ? "sqlite" : "both")) switch
+            Setup[] setups = (store ?? "all") switch
             {
-                "sqlite" => [StoreKind.Sqlite],
-                "postgres" => [StoreKind.Postgres],
-                "both" => [StoreKind.Sqlite, StoreKind.Postgres],
-                _ => throw new ArgumentException("--store must be sqlite, postgres or both"),
+                "sqlite" => [Setup.Sqlite],
+                "postgres" => [Setup.Postgres],
+                "redis" => [Setup.PostgresRedis],
+                "all" => connection is null ? [Setup.Sqlite] : [Setup.Sqlite, Setup.Postgres, Setup.PostgresRedis],
+                _ => throw new ArgumentException("--store must be sqlite, postgres, redis or all"),
             };
-            if (stores.Contains(StoreKind.Postgres) && connection is null)
+            if (setups.Any(s => s != Setup.Sqlite) && connection is null)
                 throw new ArgumentException($"postgres needs --connection or {PostgresVariable}");
-            if (players < workers)
-                throw new ArgumentException("--players must be at least --workers");
-            Array.Sort(sizes);
-            return new Settings(stores, sizes, seconds, workers, players, rounds, maxRequests, connection);
+            if (size < workers)
+                throw new ArgumentException("--size must be at least --workers");
+            return new Settings(setups, size, seconds, workers, redisRequests, connection);
         }
 
         private static int ParsePositive(string text) =>

@@ -3,7 +3,13 @@ namespace Brantoleum.Platform;
 /// <summary>Creates the backend a run asked for.</summary>
 public static class Backends
 {
-    public static IBackend Create(bool headless) => headless ? new HeadlessBackend() : CreateWindow();
+    /// <summary>A headless backend, or the window with <paramref name="fps"/> as its frame cap (0: no cap, no vsync; null: the default).</summary>
+    public static IBackend Create(bool headless, int? fps = null) => headless ? new HeadlessBackend() : CreateWindow(fps);
 
-    private static IBackend CreateWindow() => new RaylibBackend();
+    private static IBackend CreateWindow(int? fps) => fps switch
+    {
+        null => new RaylibBackend(),
+        0 => new RaylibBackend(new RaylibOptions { TargetFps = 0, VSync = false }),
+        int n => new RaylibBackend(new RaylibOptions { TargetFps = n }),
+    };
 }

@@ -45,6 +45,17 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>Presses a key in the next frame.</summary>
     public void PressKey(Key key) => m_Keys.Enqueue(key);
 
+    /// <summary>Keys held down from the next frame on, until released.</summary>
+    public HashSet<Key> HeldKeys { get; } = new();
+
+    /// <summary>Presses <paramref name="key"/> and keeps it held until <see cref="ReleaseKey"/>.</summary>
+    public void HoldKey(Key key)
+    {
+        if (HeldKeys.Add(key)) m_Keys.Enqueue(key);
+    }
+
+    public void ReleaseKey(Key key) => HeldKeys.Remove(key);
+
     /// <summary>Types text in the next frame.</summary>
     public void Type(string text) => m_Text.Enqueue(text);
 
@@ -57,6 +68,8 @@ public sealed class HeadlessBackend : IBackend
         input.PointerDown = PointerDown;
         input.PointerPosition = PointerPosition;
         while (m_Keys.Count > 0) input.KeysPressed.Add(m_Keys.Dequeue());
+        input.KeysHeld.Clear();
+        input.KeysHeld.UnionWith(HeldKeys);
         while (m_Text.Count > 0)
         {
             string s = m_Text.Dequeue();

@@ -16,7 +16,10 @@ public sealed partial class RaylibBackend
     private DirectionalLight? m_Light;
     private int m_FrameNumber;
 
+    private readonly List<(float Depth, MeshRenderer Item)> m_Opaque = new(512);
+
     private static readonly Comparison<(float Depth, Component Item)> s_FarFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
+    private static readonly Comparison<(float Depth, MeshRenderer Item)> s_NearFirst = static (a, b) => a.Depth.CompareTo(b.Depth);
 
     /// <summary>The whole frame: every camera's view, then the UI. Leaves the batch unflushed.</summary>
     private void DrawFrame(World world)
@@ -108,16 +111,18 @@ public sealed partial class RaylibBackend
 
         int mask = cam.CullingMask;
         m_Blended.Clear();
+        m_Opaque.Clear();
         foreach (MeshRenderer r in m_Renderers)
         {
             if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
-            if (r.Material is { Transparent: true })
-            {
-                m_Blended.Add((Vector3.Dot(r.Transform.Position - camPos, camFwd), r));
-                continue;
-            }
-            gpu.Draw(r);
+            float depth = Vector3.Dot(r.Transform.Position - camPos, camFwd);
+            if (r.Material is { Transparent: true }) m_Blended.Add((depth, r));
+            else m_Opaque.Add((depth, r));
         }
+        // Near first: the depth test then rejects the hidden parts of what lies behind before they are shaded, which
+        // a software renderer would otherwise pay for pixel by pixel (the walls and the backdrop behind the cubes).
+        m_Opaque.Sort(s_NearFirst);
+        foreach ((float _, MeshRenderer r) in m_Opaque) gpu.Draw(r);
         foreach (TextMesh t in m_Texts)
         {
             if ((mask & (1 << (t.GameObject.Layer & 31))) == 0 || t.Text.Length == 0) continue;
@@ -155,15 +160,27 @@ public sealed partial class RaylibBackend
     private void DrawParticles(Camera cam, RaylibGpu gpu, int mask)
     {
         Vector3 camPos = cam.Transform.Position, right = cam.Transform.Right, up = cam.Transform.Up;
+        SortByLook(m_ParticleSystems, gpu);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        bool? additive = null;
+        uint texture = uint.MaxValue;
         foreach (ParticleSystem ps in m_ParticleSystems)
         {
             if ((mask & (1 << (ps.GameObject.Layer & 31))) == 0) continue;
-            Texture2D tex = ps.Texture != null ? gpu.GetTexture(ps.Texture) : gpu.White;
-            Rlgl.SetBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
-            Rlgl.SetTexture(tex.Id);
+            // Systems of one look share one draw call: every change of blending or texture costs one.
+            uint id = LookTexture(ps, gpu).Id;
+            if (additive != ps.Additive)
+            {
+                additive = ps.Additive;
+                Rlgl.SetBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            }
+            if (texture != id)
+            {
+                texture = id;
+                Rlgl.SetTexture(id);
+            }
             Rlgl.Begin(DrawMode.Quads);
             for (int i = 0; i < ps.ParticleCount; i++)
             {
@@ -181,6 +198,11 @@ public sealed partial class RaylibBackend
                 (float sin, float cos) = MathF.SinCos(p.Spin * 2f * MathF.PI);
                 Vector3 r = (right * cos + up * sin) * half, u = (up * cos - right * sin) * half;
                 Rlgl.Color4ub(ToByte(p.Color.R), ToByte(p.Color.G), ToByte(p.Color.B), ToByte(alpha));
+                if (ps.RingInner > 0f)
+                {
+                    RingBand(pos, r, u, ps.RingInner);
+                    continue;
+                }
                 Rlgl.TexCoord2f(0, 0); Vertex(pos - r + u);
                 Rlgl.TexCoord2f(0, 1); Vertex(pos - r - u);
                 Rlgl.TexCoord2f(1, 1); Vertex(pos + r - u);
@@ -196,6 +218,57 @@ public sealed partial class RaylibBackend
     }
 
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
+    private static Texture2D LookTexture(ParticleSystem ps, RaylibGpu gpu) => ps.Texture != null ? gpu.GetTexture(ps.Texture) : gpu.White;
+
+    // Covering (alpha-blended) systems first, glowing ones over them; within each, by texture. Stable, in place.
+    private static void SortByLook(List<ParticleSystem> list, RaylibGpu gpu)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            ParticleSystem p = list[i];
+            long key = LookKey(p, gpu);
+            int j = i - 1;
+            while (j >= 0 && LookKey(list[j], gpu) > key) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = p;
+        }
+    }
+
+    private static long LookKey(ParticleSystem ps, RaylibGpu gpu) => ((ps.Additive ? 1L : 0L) << 32) | LookTexture(ps, gpu).Id;
+
+    private const int RingSegments = 32;
+    private static readonly Vector2[] s_RingDirs = BuildRingDirs();
+
+    private static Vector2[] BuildRingDirs()
+    {
+        var d = new Vector2[RingSegments + 1];
+        for (int i = 0; i <= RingSegments; i++)
+        {
+            (float s, float c) = MathF.SinCos(i * 2f * MathF.PI / RingSegments);
+            d[i] = new Vector2(c, s);
+        }
+        return d;
+    }
+
+    /// <summary>The band of a ring sprite from <paramref name="inner"/> of its radius to the rim, textured as the whole square would be.</summary>
+    private static void RingBand(Vector3 centre, Vector3 r, Vector3 u, float inner)
+    {
+        for (int i = 0; i < RingSegments; i++)
+        {
+            Vector2 a = s_RingDirs[i], b = s_RingDirs[i + 1];
+            RingVertex(centre, r, u, a * inner);
+            RingVertex(centre, r, u, a);
+            RingVertex(centre, r, u, b);
+            RingVertex(centre, r, u, b * inner);
+        }
+    }
+
+    // A point of the sprite's square at (x, y) in −1..1, with the texture coordinate it has there.
+    private static void RingVertex(Vector3 centre, Vector3 r, Vector3 u, Vector2 p)
+    {
+        Rlgl.TexCoord2f(0.5f + 0.5f * p.X, 0.5f - 0.5f * p.Y);
+        Vertex(centre + r * p.X + u * p.Y);
+    }
 
     private static byte ToByte(float v) => (byte)MathF.Round(MathUtil.Clamp01(v) * 255f);
 

@@ -28,7 +28,7 @@ public sealed partial class RaylibBackend
 
         foreach (UiElement e in Ui.DrawOrder)
         {
-            if (e is not UiImage && e is not UiLabel) continue;
+            if (e is not UiImage && e is not UiLabel && e is not UiMeshView) continue;
             float alpha = e.WorldAlpha;
             if (alpha <= 0.001f) continue;
             Rectangle? clip = ClipOf(e);
@@ -41,11 +41,56 @@ public sealed partial class RaylibBackend
                 case UiTextInput input: DrawTextInput(input, rect, alpha, gpu, font, clip, sh); break;
                 case UiImage img: DrawImage(img, rect, img is UiButton b ? b.CurrentColor : img.Color, alpha, gpu, clip, sh, press); break;
                 case UiLabel label: DrawLabel(label, rect, alpha, font, press); break;
+                case UiMeshView view: DrawMeshView(view, rect, gpu, sw, sh); break;
             }
         }
         SetScissor(null, sh);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// A mesh inside its UI rectangle: its own viewport and perspective, a depth buffer cleared under it, the
+    /// scene's light; then the UI's flat projection comes back for the elements after it.
+    /// </summary>
+    private void DrawMeshView(UiMeshView view, Rectangle rect, RaylibGpu gpu, int sw, int sh)
+    {
+        if (view.Mesh == null || rect.Width < 1 || rect.Height < 1) return;
+        Rlgl.DrawRenderBatchActive();
+        Vector2 k = FramebufferScale();
+        int x = (int)MathF.Round(rect.X * k.X), y = (int)MathF.Round((sh - (rect.Y + rect.Height)) * k.Y);
+        int w = (int)MathF.Round(rect.Width * k.X), h = (int)MathF.Round(rect.Height * k.Y);
+        Rectangle? scissor = m_Scissor;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.Viewport(x, y, w, h);
+
+        // System.Numerics matrices are row-vector; raylib's are column-vector: hand over the transposes.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.ProjectionMatrix(rect.Width / rect.Height)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.ViewMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        gpu.SetFrameUniforms(m_Light, new Vector3(0, 0, -view.Distance));
+        gpu.Draw(view.Mesh, view.Material, view.ModelMatrix);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, sw, sh, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        m_Scissor = null;
+        SetScissor(scissor, sh);
+        if (scissor == null) Rlgl.DisableScissorTest();
     }
 
     /// <summary>
@@ -155,6 +200,14 @@ public sealed partial class RaylibBackend
             if (roundness > 0f) Raylib.DrawRectangleRoundedLinesEx(rect, roundness, CornerSegments, thick, oc);
             else Raylib.DrawRectangleLinesEx(rect, thick, oc);
         }
+        if (img is UiButton { ShowsFocus: true })
+        {
+            // The focus ring: a bright line just outside the face, so it reads on any colour.
+            float ring = MathF.Max(2f, 4f * UiCanvas.Scale);
+            var outer = new Rectangle(rect.X - ring * 1.5f, rect.Y - ring * 1.5f, rect.Width + ring * 3f, rect.Height + ring * 3f);
+            Raylib.DrawRectangleRoundedLinesEx(outer, RoundnessOf(img.CornerRadius * UiCanvas.Scale + ring, outer), CornerSegments, ring,
+                new Raylib_cs.Color((byte)255, (byte)226, (byte)122, (byte)(255 * alpha)));
+        }
     }
 
     private static float RoundnessOf(float radiusPixels, Rectangle rect)
@@ -212,7 +265,9 @@ public sealed partial class RaylibBackend
         if (string.IsNullOrEmpty(label.Text)) return;
         float size = label.FontSize * UiCanvas.Scale * label.WorldScale * press;
         if (size < 1f) return;
-        (int lines, float width) = font.Measure(label.Text, size);
+        string text = label.Text;
+        if (label.WordWrap) (text, size) = Wrapped(label, rect, size, font);
+        (int lines, float width) = font.Measure(text, size);
         float height = lines * RaylibFont.LineHeight(size);
         if (label.ShrinkToFit && (width > rect.Width || height > rect.Height) && width > 0 && height > 0)
         {
@@ -224,8 +279,69 @@ public sealed partial class RaylibBackend
         Raylib_cs.Color tint = ToRl(label.Color.WithAlpha(label.Color.A * alpha));
         Raylib_cs.Color outline = ToRl(label.OutlineColor.WithAlpha(label.OutlineColor.A * alpha));
         float top = rect.Y + (rect.Height - height) * 0.5f;
-        DrawLines(font, label.Text, rect, top, size, label.Align, tint, label.OutlineColor.A > 0 ? outline : null);
+        DrawLines(font, text, rect, top, size, label.Align, tint, label.OutlineColor.A > 0 ? outline : null);
     }
+
+    /// <summary>
+    /// The label's text broken into lines of the rectangle's width, and the size it is drawn at: smaller, step by
+    /// step, while the lines are taller than the rectangle. Kept on the label until its text or rectangle changes.
+    /// </summary>
+    private static (string Text, float Size) Wrapped(UiLabel label, Rectangle rect, float size, RaylibFont font)
+    {
+        if (label.WrapSource == label.Text && label.WrapWidth == rect.Width && label.WrapSize == size && label.WrapResult != null)
+            return (label.WrapResult, label.WrapDrawn);
+        string text = label.Text;
+        float drawn = size;
+        for (int step = 0; step < 8; step++)
+        {
+            text = WrapText(label.Text, rect.Width, drawn, font);
+            (int lines, _) = font.Measure(text, drawn);
+            if (lines * RaylibFont.LineHeight(drawn) <= rect.Height || !label.ShrinkToFit) break;
+            drawn *= 0.9f;
+        }
+        label.WrapSource = label.Text;
+        label.WrapWidth = rect.Width;
+        label.WrapSize = size;
+        label.WrapResult = text;
+        label.WrapDrawn = drawn;
+        return (text, drawn);
+    }
+
+    /// <summary>Greedy line breaking at spaces, and between characters of scripts written without spaces.</summary>
+    internal static string WrapText(string text, float width, float size, RaylibFont font)
+    {
+        var sb = new System.Text.StringBuilder(text.Length + 8);
+        var line = new System.Text.StringBuilder();
+        int i = 0;
+        while (i <= text.Length)
+        {
+            if (i == text.Length || text[i] == '\n')
+            {
+                sb.Append(line);
+                if (i < text.Length) sb.Append('\n');
+                line.Clear();
+                i++;
+                if (i > text.Length) break;
+                continue;
+            }
+            int start = i;
+            if (IsCjk(text[i])) i++;
+            else if (text[i] == ' ') { i++; }
+            else while (i < text.Length && text[i] != ' ' && text[i] != '\n' && !IsCjk(text[i])) i++;
+            string token = text[start..i];
+            string candidate = line.ToString() + token;
+            if (line.Length > 0 && token != " " && font.MeasureLine(candidate, 0, candidate.Length, size) > width)
+            {
+                sb.Append(line.ToString().TrimEnd()).Append('\n');
+                line.Clear();
+            }
+            if (line.Length == 0 && token == " ") continue;
+            line.Append(token);
+        }
+        return sb.ToString();
+    }
+
+    private static bool IsCjk(char c) => c >= 0x2E80 && !(c >= 0xAC00 && c <= 0xD7A3);
 
     private static void DrawLines(RaylibFont font, string text, Rectangle rect, float top, float size, TextAlign align, Raylib_cs.Color tint, Raylib_cs.Color? outline)
     {

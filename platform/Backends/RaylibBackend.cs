@@ -12,13 +12,20 @@ public sealed record RaylibOptions
     /// <summary>Frames per second the loop waits for; 0 for as fast as possible.</summary>
     public int TargetFps { get; init; } = 60;
 
+    /// <summary>Frames per second while the window is minimised or unfocused (the game is paused then).</summary>
+    public int IdleFps { get; init; } = 10;
+
     /// <summary>Wait for the display's refresh instead of (or on top of) the frame target.</summary>
-    public bool VSync { get; init; }
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Open where the player left the window (position, size, monitor, fullscreen) and keep it up to date.</summary>
+    public bool RememberPlacement { get; init; } = true;
 
     /// <summary>Open the audio output (sound effects through <see cref="Audio"/>).</summary>
     public bool Audio { get; init; } = true;
 
-    public int MinWidth { get; init; } = 270;
+    /// <summary>The smallest window the window manager lets the player make.</summary>
+    public int MinWidth { get; init; } = 360;
     public int MinHeight { get; init; } = 480;
 }
 
@@ -29,8 +36,8 @@ public sealed record RaylibOptions
 public sealed partial class RaylibBackend : IBackend
 {
     private const float MaxFrameTime = 0.1f;
-    private static readonly KeyboardKey[] s_RepeatKeys = [KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right];
-    private static readonly Key[] s_RepeatMapped = [Key.Backspace, Key.Delete, Key.Left, Key.Right];
+    private static readonly KeyboardKey[] s_RepeatKeys = [KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Tab];
+    private static readonly Key[] s_RepeatMapped = [Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Tab];
 
     private readonly RaylibOptions m_Options;
     private bool m_Open;
@@ -39,6 +46,9 @@ public sealed partial class RaylibBackend : IBackend
     private RaylibGpu? m_Gpu;
     private RaylibFont? m_Font;
     private RaylibAudioDevice? m_Audio;
+    private WindowPlacement m_Windowed;
+    private bool m_Fullscreen;
+    private bool m_Idle;
 
     public RaylibBackend() : this(new RaylibOptions()) { }
 
@@ -76,12 +86,18 @@ public sealed partial class RaylibBackend : IBackend
         if (m_Options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
+        // Opened at the remembered size at once, so the first frames are laid out for it.
+        if (m_Options.RememberPlacement && WindowPlacement.Load() is { } last && last.Width > 0 && last.Height > 0)
+            (width, height) = (last.Width, last.Height);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display set?)");
         m_Open = true;
         Raylib.SetWindowMinSize(m_Options.MinWidth, m_Options.MinHeight);
+        if (m_Options.RememberPlacement) Place(width, height);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         ScreenSaver.WindowId = WindowId;
+        Input.RumbleHandler = Rumble;
+        Input.RumbleAvailable = static () => Raylib.IsGamepadAvailable(Pad);
         if (m_Options.TargetFps > 0) Raylib.SetTargetFPS(m_Options.TargetFps);
         m_Gpu = new RaylibGpu();
         m_Font = new RaylibFont();
@@ -103,8 +119,20 @@ public sealed partial class RaylibBackend : IBackend
         input.PointerPosition = new Vector2(p.X, Raylib.GetScreenHeight() - p.Y);
         input.Wheel = Raylib.GetMouseWheelMove();
 
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool enter = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+        // F11 and Alt + Enter belong to the window: they never reach the game as keys.
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && enter))
+        {
+            ToggleFullscreen();
+            enter = false;
+        }
+        TrackPlacement();
+        PaceIdle();
+
+        ReadPlayKeys(input);
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.KeysPressed.Add(Key.Escape);
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.KeysPressed.Add(Key.Enter);
+        if (enter) input.KeysPressed.Add(Key.Enter);
         if (Raylib.IsKeyPressed(KeyboardKey.Home)) input.KeysPressed.Add(Key.Home);
         if (Raylib.IsKeyPressed(KeyboardKey.End)) input.KeysPressed.Add(Key.End);
         if (Raylib.IsKeyPressed(KeyboardKey.Space)) input.KeysPressed.Add(Key.Space);
@@ -193,6 +221,8 @@ public sealed partial class RaylibBackend : IBackend
         if (!m_Open) return;
         ScreenSaver.Release();
         ScreenSaver.WindowId = null;
+        Input.RumbleHandler = null;
+        Input.RumbleAvailable = null;
         if (Platform.Audio.Device == m_Audio) Platform.Audio.Device = null;
         m_Audio?.Dispose();
         m_Audio = null;
@@ -204,6 +234,121 @@ public sealed partial class RaylibBackend : IBackend
         m_LastWorld = null;
         Raylib.CloseWindow();
         m_Open = false;
+    }
+
+    // Keys of play, read as held and as pressed this frame.
+    private static readonly (KeyboardKey Device, Key Key)[] s_PlayKeys =
+    [
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D), (KeyboardKey.U, Key.U), (KeyboardKey.P, Key.P),
+        (KeyboardKey.F3, Key.F3), (KeyboardKey.F12, Key.F12), (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.One, Key.Digit1), (KeyboardKey.Two, Key.Digit2), (KeyboardKey.Three, Key.Digit3),
+        (KeyboardKey.Four, Key.Digit4), (KeyboardKey.Five, Key.Digit5), (KeyboardKey.Six, Key.Digit6),
+        (KeyboardKey.Kp1, Key.Digit1), (KeyboardKey.Kp2, Key.Digit2), (KeyboardKey.Kp3, Key.Digit3),
+        (KeyboardKey.Kp4, Key.Digit4), (KeyboardKey.Kp5, Key.Digit5), (KeyboardKey.Kp6, Key.Digit6),
+        (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
+    ];
+
+    private static readonly (GamepadButton Button, Key Key)[] s_PadButtons =
+    [
+        (GamepadButton.LeftFaceLeft, Key.PadLeft), (GamepadButton.LeftFaceRight, Key.PadRight),
+        (GamepadButton.LeftFaceUp, Key.PadUp), (GamepadButton.LeftFaceDown, Key.PadDown),
+        (GamepadButton.RightFaceDown, Key.PadA), (GamepadButton.RightFaceRight, Key.PadB),
+        (GamepadButton.RightFaceLeft, Key.PadX), (GamepadButton.RightFaceUp, Key.PadY),
+        (GamepadButton.LeftTrigger1, Key.PadLeftShoulder), (GamepadButton.RightTrigger1, Key.PadRightShoulder),
+        (GamepadButton.LeftTrigger2, Key.PadTrigger), (GamepadButton.RightTrigger2, Key.PadTrigger),
+        (GamepadButton.MiddleRight, Key.PadStart),
+    ];
+
+    private const int Pad = 0;
+    private const float StickThreshold = 0.5f, TriggerThreshold = 0.3f;
+    private readonly HashSet<Key> m_PadHeldBefore = new();
+
+    private void ReadPlayKeys(InputState input)
+    {
+        input.KeysHeld.Clear();
+        foreach ((KeyboardKey device, Key key) in s_PlayKeys)
+        {
+            if (Raylib.IsKeyDown(device)) input.KeysHeld.Add(key);
+            if (Raylib.IsKeyPressed(device) && key != Key.Enter) input.KeysPressed.Add(key);
+        }
+        if (!Raylib.IsGamepadAvailable(Pad))
+        {
+            m_PadHeldBefore.Clear();
+            return;
+        }
+        foreach ((GamepadButton button, Key key) in s_PadButtons)
+            if (Raylib.IsGamepadButtonDown(Pad, button)) input.KeysHeld.Add(key);
+        // The left stick steers like the pad's arrows; the analogue triggers pull like their buttons.
+        float sx = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), sy = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY);
+        if (sx <= -StickThreshold) input.KeysHeld.Add(Key.PadLeft);
+        if (sx >= StickThreshold) input.KeysHeld.Add(Key.PadRight);
+        if (sy <= -StickThreshold) input.KeysHeld.Add(Key.PadUp);
+        if (sy >= StickThreshold) input.KeysHeld.Add(Key.PadDown);
+        if (Raylib.GetGamepadAxisCount(Pad) > 5
+            && (Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) > TriggerThreshold * 2 - 1
+                || Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) > TriggerThreshold * 2 - 1))
+            input.KeysHeld.Add(Key.PadTrigger);
+        foreach (Key key in input.KeysHeld)
+            if (key >= Key.PadLeft && !m_PadHeldBefore.Contains(key)) input.KeysPressed.Add(key);
+        m_PadHeldBefore.Clear();
+        foreach (Key key in input.KeysHeld)
+            if (key >= Key.PadLeft) m_PadHeldBefore.Add(key);
+    }
+
+    private static void Rumble(float seconds)
+    {
+        if (Raylib.IsGamepadAvailable(Pad)) Raylib.SetGamepadVibration(Pad, 0.6f, 0.6f, seconds);
+    }
+
+    /// <summary>The window is in fullscreen (borderless, over the whole monitor).</summary>
+    public bool IsFullscreen => m_Fullscreen;
+
+    /// <summary>Fullscreen on or off; the windowed place is kept for the way back.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!m_Open) return;
+        Raylib.ToggleBorderlessWindowed();
+        m_Fullscreen = !m_Fullscreen;
+        if (m_Options.RememberPlacement) (m_Windowed with { Fullscreen = m_Fullscreen }).Store();
+    }
+
+    // Opens where the player left the window, if that place is still on a monitor.
+    private void Place(int width, int height)
+    {
+        var monitors = new List<Vector4>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            Vector2 at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new Vector4(at.X, at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        WindowPlacement place = WindowPlacement.Fit(WindowPlacement.Load(), monitors, new Vector2(width, height),
+            new Vector2(m_Options.MinWidth, m_Options.MinHeight));
+        if (place.Width != Raylib.GetScreenWidth() || place.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+        m_Windowed = place with { Fullscreen = false };
+        place.Store();
+        if (place.Fullscreen) ToggleFullscreen();
+    }
+
+    // While windowed, the place the player moves or sizes the window to is the one to come back to.
+    private void TrackPlacement()
+    {
+        if (!m_Options.RememberPlacement || m_Fullscreen) return;
+        Vector2 at = Raylib.GetWindowPosition();
+        var now = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetCurrentMonitor(), false);
+        if (now == m_Windowed) return;
+        m_Windowed = now;
+        now.Store();
+    }
+
+    // A minimised or unfocused window draws a few frames a second instead of a full rate.
+    private void PaceIdle()
+    {
+        bool idle = InBackground;
+        if (idle == m_Idle) return;
+        m_Idle = idle;
+        Raylib.SetTargetFPS(idle ? m_Options.IdleFps : m_Options.TargetFps);
     }
 
     // On Linux the window handle raylib hands out is the X11 window id itself.

@@ -12,8 +12,11 @@ namespace Brantoleum.Platform;
 /// </summary>
 internal sealed unsafe class RaylibGpu : IDisposable
 {
+    // One source, four programs: surfaces without a texture skip the texture fetch and unlit ones the lighting. On a
+    // software renderer every pixel pays for the whole fragment shader, and the backdrop, the walls and the HUD-sized
+    // surfaces behind the cubes are mostly untextured or unlit. The results are those of the full shader: an
+    // untextured surface used to sample the 1 × 1 white texture, and an unlit one returned before the lighting.
     private const string VertexShader = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -27,17 +30,20 @@ internal sealed unsafe class RaylibGpu : IDisposable
         out vec4 fragColor;
         void main()
         {
+        #ifdef LIT
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #endif
+        #ifdef TEXTURED
             // Mesh UVs have v = 0 at the bottom of the image; texture rows start at the top.
             fragTexCoord = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #endif
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentShader = """
-        #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -50,12 +56,15 @@ internal sealed unsafe class RaylibGpu : IDisposable
         uniform vec3 viewPos;
         uniform vec3 emission;
         uniform float specular;
-        uniform int lit;
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            if (lit == 0) { finalColor = vec4(base.rgb + emission, base.a); return; }
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
+        #ifdef LIT
             vec3 n = normalize(fragNormal);
             vec3 l = -normalize(lightDir);
             float diffuse = max(dot(n, l), 0.0);
@@ -64,6 +73,9 @@ internal sealed unsafe class RaylibGpu : IDisposable
             float highlight = diffuse > 0.0 ? specular * pow(max(dot(n, h), 0.0), 24.0) : 0.0;
             vec3 rgb = base.rgb * (ambient + lightColor * diffuse) + lightColor * highlight + emission;
             finalColor = vec4(rgb, base.a);
+        #else
+            finalColor = vec4(base.rgb + emission, base.a);
+        #endif
         }
         """;
 
@@ -72,24 +84,14 @@ internal sealed unsafe class RaylibGpu : IDisposable
     private readonly int m_Generation = Interlocked.Increment(ref s_Generation);
     private readonly List<(WeakReference<Mesh> Owner, GpuMesh Data)> m_Meshes = new();
     private readonly List<(WeakReference<Texture> Owner, GpuTexture Data)> m_Textures = new();
-    private readonly Shader m_Shader;
-    private readonly RlMaterial m_Material;
+    private readonly LitShader[] m_Shaders = new LitShader[4];
+    private RlMaterial m_Material;
     private readonly Texture2D m_White;
-    private readonly int m_LocLightDir, m_LocLightColor, m_LocAmbient, m_LocViewPos, m_LocEmission, m_LocSpecular, m_LocLit;
 
     public RaylibGpu()
     {
-        m_Shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        if (m_Shader.Id == 0 || m_Shader.Id == Rlgl.GetShaderIdDefault()) Log.Error("render: the lit shader did not compile; drawing flat");
-        m_LocLightDir = Raylib.GetShaderLocation(m_Shader, "lightDir");
-        m_LocLightColor = Raylib.GetShaderLocation(m_Shader, "lightColor");
-        m_LocAmbient = Raylib.GetShaderLocation(m_Shader, "ambient");
-        m_LocViewPos = Raylib.GetShaderLocation(m_Shader, "viewPos");
-        m_LocEmission = Raylib.GetShaderLocation(m_Shader, "emission");
-        m_LocSpecular = Raylib.GetShaderLocation(m_Shader, "specular");
-        m_LocLit = Raylib.GetShaderLocation(m_Shader, "lit");
+        for (int i = 0; i < m_Shaders.Length; i++) m_Shaders[i] = new LitShader(textured: (i & 1) != 0, lit: (i & 2) != 0);
         m_Material = Raylib.LoadMaterialDefault();
-        m_Material.Shader = m_Shader;
         m_White = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -102,25 +104,28 @@ internal sealed unsafe class RaylibGpu : IDisposable
         Color c = light != null ? light.Color : Color.Black;
         float k = light?.Intensity ?? 0f;
         Color amb = DirectionalLight.Ambient;
-        Raylib.SetShaderValue(m_Shader, m_LocLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(m_Shader, m_LocLightColor, new Vector3(c.R, c.G, c.B) * k, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(m_Shader, m_LocAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(m_Shader, m_LocViewPos, viewPos, ShaderUniformDataType.Vec3);
+        foreach (LitShader shader in m_Shaders) shader.SetFrame(dir, new Vector3(c.R, c.G, c.B) * k, new Vector3(amb.R, amb.G, amb.B), viewPos);
     }
 
     /// <summary>Draws one renderer with the current camera matrices.</summary>
     public void Draw(MeshRenderer r)
     {
-        if (r.Mesh == null || !TryGetMesh(r.Mesh, out RlMesh mesh)) return;
-        Material? mat = r.Material;
+        if (r.Mesh != null) Draw(r.Mesh, r.Material, r.Transform.LocalToWorldMatrix);
+    }
+
+    /// <summary>Draws <paramref name="source"/> with <paramref name="mat"/> at <paramref name="model"/> with the current camera matrices.</summary>
+    public void Draw(Mesh source, Material? mat, Matrix4x4 model)
+    {
+        if (!TryGetMesh(source, out RlMesh mesh)) return;
         Color color = mat?.Color ?? Color.White;
         Color emission = mat?.Emission ?? Color.Black;
-        m_Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = mat?.Texture != null ? GetTexture(mat.Texture) : m_White;
+        bool textured = mat?.Texture != null, lit = mat == null || mat.Lit;
+        LitShader shader = m_Shaders[(textured ? 1 : 0) | (lit ? 2 : 0)];
+        m_Material.Shader = shader.Shader;
+        m_Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = textured ? GetTexture(mat!.Texture!) : m_White;
         m_Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(color);
-        Raylib.SetShaderValue(m_Shader, m_LocEmission, new Vector3(emission.R, emission.G, emission.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(m_Shader, m_LocSpecular, mat?.Specular ?? 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(m_Shader, m_LocLit, mat == null || mat.Lit ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.DrawMesh(mesh, m_Material, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
+        shader.SetMaterial(new Vector3(emission.R, emission.G, emission.B), mat?.Specular ?? 0f);
+        Raylib.DrawMesh(mesh, m_Material, Matrix4x4.Transpose(model));
     }
 
     /// <summary>The uploaded form of <paramref name="mesh"/>, uploading or updating it first; false for an empty or broken mesh.</summary>
@@ -152,8 +157,8 @@ internal sealed unsafe class RaylibGpu : IDisposable
             return;
         }
         int n = g.VertexCount;
-        MemoryMarshal.Cast<Vector3, float>(src.Vertices.AsSpan(0, n)).CopyTo(new Span<float>(g.Mesh.Vertices, n * 3));
-        Raylib.UpdateMeshBuffer(g.Mesh, 0, g.Mesh.Vertices, n * 3 * sizeof(float), 0);
+        // Straight from the managed array: the driver copies it, and the mesh's own copy is only read at a full upload.
+        fixed (Vector3* p = src.Vertices) Raylib.UpdateMeshBuffer(g.Mesh, 0, p, n * 3 * sizeof(float), 0);
     }
 
     private static void Update(Mesh src, GpuMesh g)
@@ -283,14 +288,64 @@ internal sealed unsafe class RaylibGpu : IDisposable
         foreach ((WeakReference<Texture> _, GpuTexture g) in m_Textures) Raylib.UnloadTexture(g.Texture);
         m_Meshes.Clear();
         m_Textures.Clear();
-        // The material's maps array is raylib's; its shader is ours and unloaded here.
+        // The material's maps array is raylib's; its shaders are ours and unloaded here.
         Raylib.MemFree(m_Material.Maps);
-        Raylib.UnloadShader(m_Shader);
+        foreach (LitShader shader in m_Shaders) Raylib.UnloadShader(shader.Shader);
     }
 
     private static Raylib_cs.Color ToRl(Color c) => new(
         (byte)MathF.Round(MathUtil.Clamp01(c.R) * 255), (byte)MathF.Round(MathUtil.Clamp01(c.G) * 255),
         (byte)MathF.Round(MathUtil.Clamp01(c.B) * 255), (byte)MathF.Round(MathUtil.Clamp01(c.A) * 255));
+
+    /// <summary>
+    /// One program of the shared shader with its uniform locations. The per-material uniforms last handed to GL are
+    /// kept: each change costs the software renderer a state update at the next draw, and most draws in a row (the
+    /// cubes) share them, so only changes are sent.
+    /// </summary>
+    private sealed class LitShader
+    {
+        private readonly int m_LocLightDir, m_LocLightColor, m_LocAmbient, m_LocViewPos, m_LocEmission, m_LocSpecular;
+        private Vector3 m_Emission;
+        private float m_Specular;
+        private bool m_Known;
+
+        public LitShader(bool textured, bool lit)
+        {
+            string defines = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (lit ? "#define LIT\n" : "");
+            Shader = Raylib.LoadShaderFromMemory(defines + VertexShader, defines + FragmentShader);
+            if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault()) Log.Error("render: the lit shader did not compile; drawing flat");
+            m_LocLightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+            m_LocLightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            m_LocAmbient = Raylib.GetShaderLocation(Shader, "ambient");
+            m_LocViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            m_LocEmission = Raylib.GetShaderLocation(Shader, "emission");
+            m_LocSpecular = Raylib.GetShaderLocation(Shader, "specular");
+        }
+
+        public Shader Shader { get; }
+
+        public void SetFrame(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos)
+        {
+            Set(m_LocLightDir, lightDir);
+            Set(m_LocLightColor, lightColor);
+            Set(m_LocAmbient, ambient);
+            Set(m_LocViewPos, viewPos);
+            m_Known = false;
+        }
+
+        public void SetMaterial(Vector3 emission, float specular)
+        {
+            if (!m_Known || emission != m_Emission) Set(m_LocEmission, emission);
+            if ((!m_Known || specular != m_Specular) && m_LocSpecular >= 0) Raylib.SetShaderValue(Shader, m_LocSpecular, specular, ShaderUniformDataType.Float);
+            (m_Emission, m_Specular, m_Known) = (emission, specular, true);
+        }
+
+        // A uniform the compiler dropped (unused in this program) has no location and is skipped.
+        private void Set(int location, Vector3 value)
+        {
+            if (location >= 0) Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
+        }
+    }
 
     private sealed class GpuMesh
     {

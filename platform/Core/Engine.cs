@@ -16,6 +16,15 @@ public sealed record EngineOptions
     public float MaxCatchUp { get; init; } = 1f / 3f;
 
     public int Seed { get; init; } = 12345;
+
+    /// <summary>
+    /// The physics solver repeats bit for bit in every process (the default, which replays rely on); false is the
+    /// engine's regular solver, for measuring what the repeatable one costs.
+    /// </summary>
+    public bool DeterministicPhysics { get; init; } = true;
+
+    /// <summary>Physics steps also use the thread pool; the result is the same, only the speed may differ.</summary>
+    public bool MultiThreadedPhysics { get; init; }
 }
 
 /// <summary>
@@ -52,7 +61,7 @@ public sealed class Engine : IDisposable
         Rng.Seed(Options.Seed);
         World = new World();
         Scheduler = new Scheduler();
-        Physics = new PhysicsWorld();
+        Physics = new PhysicsWorld(Options.DeterministicPhysics) { MultiThreaded = Options.MultiThreadedPhysics };
         Tweens = new TweenRunner();
         backend.Open(Options.Title, Options.Width, Options.Height);
         Screen.Width = backend.Width;
@@ -136,7 +145,8 @@ public sealed class Engine : IDisposable
         {
             m_TickClock = Math.Min(m_TickClock + real * Speed, Options.MaxCatchUp * Math.Max(1f, Speed));
             int ticks = 0;
-            while (m_TickClock >= Time.FixedDeltaTime - 1e-6)
+            // Speed is read before every tick: a tick may stop the clock (a replay at its end) within a frame.
+            while (Speed > 0 && m_TickClock >= Time.FixedDeltaTime - 1e-6)
             {
                 m_TickClock -= Time.FixedDeltaTime;
                 RunTick(Time.FixedDeltaTime);

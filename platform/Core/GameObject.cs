@@ -124,5 +124,22 @@ public sealed class GameObject : Object
         }
     }
 
+    /// <summary>
+    /// Runs the method named <paramref name="method"/> taking one <typeparamref name="T"/> on every component of this
+    /// object that has one; with <paramref name="dontRequireReceiver"/> false, finding none writes one warning.
+    /// </summary>
+    public void SendMessage<T>(string method, T argument, bool dontRequireReceiver = true)
+    {
+        bool received = false;
+        foreach (Component c in m_Components.ToArray())
+        {
+            var info = c.GetType().GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, [typeof(T)]);
+            if (info == null) continue;
+            received = true;
+            info.Invoke(c, [argument]);
+        }
+        if (!received && !dontRequireReceiver) Log.Warning($"{Name}: no receiver for {method}");
+    }
+
     internal void RemoveComponent(Component c) => m_Components.Remove(c);
 }

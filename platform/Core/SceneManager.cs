@@ -27,7 +27,8 @@ public static class SceneManager
         s_Pending = name;
     }
 
-    internal static bool HasPending => s_Pending != null;
+    /// <summary>A scene load was asked for; it happens at the end of this tick.</summary>
+    public static bool HasPending => s_Pending != null;
 
     internal static void LoadPending(World world)
     {

@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Brantoleum.Platform;
 
-/// <summary>Keys the game reads besides the pointer.</summary>
+/// <summary>
+/// Keys the game reads besides the pointer, and the standard gamepad's controls as keys of their own (the left
+/// stick reads as the pad's arrows, a pulled trigger as <see cref="PadTrigger"/>). New keys go at the end: their
+/// numbers are written into replays.
+/// </summary>
 public enum Key
 {
     Escape,
@@ -15,7 +19,38 @@ public enum Key
     End,
     Paste,
     Space,
+    Up,
+    Down,
+    A,
+    D,
+    U,
+    P,
+    F3,
+    F12,
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Digit5,
+    Digit6,
+    Shift,
+    PadLeft,
+    PadRight,
+    PadUp,
+    PadDown,
+    PadA,
+    PadB,
+    PadX,
+    PadY,
+    PadLeftShoulder,
+    PadRightShoulder,
+    PadTrigger,
+    PadStart,
+    Tab,
 }
+
+/// <summary>What the player last played with.</summary>
+public enum InputDevice { Pointer, Keyboard, Gamepad }
 
 /// <summary>One frame's input as the backend read it.</summary>
 public sealed class InputState
@@ -31,6 +66,9 @@ public sealed class InputState
 
     /// <summary>Keys that went down this frame (key repeat included for editing keys).</summary>
     public readonly HashSet<Key> KeysPressed = new();
+
+    /// <summary>Keys held down now.</summary>
+    public readonly HashSet<Key> KeysHeld = new();
 
     /// <summary>Text typed this frame, in order.</summary>
     public readonly List<int> Codepoints = new();
@@ -68,6 +106,8 @@ public sealed class InputState
         Width = other.Width;
         Height = other.Height;
         InBackground = other.InBackground;
+        KeysHeld.Clear();
+        KeysHeld.UnionWith(other.KeysHeld);
         Wheel = other.Wheel;
         PastedText = other.PastedText;
         KeysPressed.UnionWith(other.KeysPressed);
@@ -83,6 +123,8 @@ public sealed class InputState
         Width = frame.Width;
         Height = frame.Height;
         InBackground = frame.InBackground;
+        KeysHeld.Clear();
+        KeysHeld.UnionWith(frame.KeysHeld);
         Wheel += frame.Wheel;
         PastedText = frame.PastedText ?? PastedText;
         KeysPressed.UnionWith(frame.KeysPressed);
@@ -118,6 +160,24 @@ public static class Input
     public static bool BackKeyDown => State.KeysPressed.Contains(Key.Escape);
 
     public static bool KeyPressed(Key key) => State.KeysPressed.Contains(key);
+
+    /// <summary>The key is held down in this tick.</summary>
+    public static bool KeyHeld(Key key) => State.KeysHeld.Contains(key);
+
+    /// <summary>The pointer, the keyboard or a gamepad: whichever was used last (the hints follow it).</summary>
+    public static InputDevice LastDevice { get; private set; }
+
+    /// <summary>Set by the window backend: rumbles a connected gamepad for the seconds given.</summary>
+    internal static Action<float>? RumbleHandler { get; set; }
+
+    /// <summary>Set by the window backend: a gamepad that can rumble is connected.</summary>
+    internal static Func<bool>? RumbleAvailable { get; set; }
+
+    /// <summary>A connected gamepad can rumble now.</summary>
+    public static bool CanRumble => RumbleAvailable?.Invoke() ?? false;
+
+    /// <summary>A short rumble of the gamepad, where there is one and the platform can; otherwise nothing.</summary>
+    public static void Rumble(float seconds) => RumbleHandler?.Invoke(seconds);
 
     public static IReadOnlyList<int> TypedCodepoints => State.Codepoints;
 
@@ -167,13 +227,23 @@ public static class Input
     {
         s_WasDown = s_IsDown;
         s_IsDown = State.PointerDown;
+        if (s_IsDown && !s_WasDown) LastDevice = InputDevice.Pointer;
+        foreach (Key k in State.KeysPressed)
+        {
+            LastDevice = k >= Key.PadLeft ? InputDevice.Gamepad : InputDevice.Keyboard;
+            break;
+        }
     }
+
+    /// <summary>Whether the pointer counts as held before the next tick (a replay starts where its recording did).</summary>
+    public static void ResumeHeld(bool held) => s_IsDown = held;
 
     internal static void Reset()
     {
         State = new InputState();
         s_WasDown = s_IsDown = false;
         s_Synthetic = false;
+        LastDevice = InputDevice.Pointer;
         s_Posted.Clear();
         CommandHandler = null;
     }

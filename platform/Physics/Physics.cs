@@ -34,5 +34,11 @@ public static class Physics
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask = ~0) =>
         World.Raycast(ray, out hit, maxDistance, layerMask);
 
+    /// <summary>Wall-clock seconds the last physics step took (for benchmarks and diagnostics).</summary>
+    public static double LastStepSeconds => World.LastStepSeconds;
+
+    /// <summary>Rigid bodies awake now; the rest sleep until something touches, moves or pushes them.</summary>
+    public static int AwakeBodyCount => World.AwakeBodyCount;
+
     private static PhysicsWorld World => Engine.Current.Physics;
 }

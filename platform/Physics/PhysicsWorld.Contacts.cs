@@ -68,7 +68,7 @@ internal sealed partial class PhysicsWorld
 
     private static bool IsAwake(Collider c) => c.Driver != null && c.Body!.IsActive;
 
-    /// <summary>Called from the narrow phase (on the stepping thread) for a trigger pair that overlaps.</summary>
+    /// <summary>Called from the narrow phase (under the lock of the detected set) for a trigger pair that overlaps.</summary>
     private void RecordOverlap(Collider a, Collider b)
     {
         long key = PairKey(a, b);
@@ -234,12 +234,15 @@ internal sealed partial class PhysicsWorld
         {
             var a = (Collider)shapeA.RigidBody.Tag!;
             var b = (Collider)shapeB.RigidBody.Tag!;
+            // A multi-threaded step runs the narrow phase on several threads at once; the sets are sorted or
+            // only looked up afterwards, so their insertion order does not matter.
             if (!a.IsTrigger && !b.IsTrigger)
             {
-                owner.m_Detected.Add(PairKey(a, b));
+                lock (owner.m_Detected) owner.m_Detected.Add(PairKey(a, b));
                 return true;
             }
-            if (penetration >= 0) owner.RecordOverlap(a, b);
+            if (penetration >= 0)
+                lock (owner.m_Detected) owner.RecordOverlap(a, b);
             return false;
         }
     }

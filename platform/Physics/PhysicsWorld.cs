@@ -24,7 +24,10 @@ internal sealed partial class PhysicsWorld : IDisposable
     private Vector3 m_Gravity = new(0, -9.81f, 0);
     private int m_NextId;
 
-    public PhysicsWorld()
+    /// <summary>Steps run on the thread pool as well (the deterministic solver gives the same result either way).</summary>
+    public bool MultiThreaded { get; set; }
+
+    public PhysicsWorld(bool deterministic = true)
     {
         Array.Fill(m_CollideMask, uint.MaxValue);
         m_World = new JWorld
@@ -35,7 +38,7 @@ internal sealed partial class PhysicsWorld : IDisposable
             Gravity = m_Gravity.ToJ(),
             // The same start and the same input give the same result in every process (bodies are added in the
             // order the game activates them, which the game keeps repeatable).
-            SolveMode = Jitter2.SolveMode.Deterministic,
+            SolveMode = deterministic ? Jitter2.SolveMode.Deterministic : Jitter2.SolveMode.Regular,
         };
         m_World.BroadPhaseFilter = new PairFilter(this);
         m_World.NarrowPhaseFilter = new ContactFilter(this);
@@ -86,16 +89,33 @@ internal sealed partial class PhysicsWorld : IDisposable
     /// <summary>One fixed step: pending forces, the Jitter2 step, pose write-back, then the step's contacts are gathered.</summary>
     public void Step(float dt)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         ApplyPendingForces(dt);
         foreach (Collider c in m_Moving)
             c.StepStartVelocity = c.Body!.IsActive ? c.Body.Velocity.ToNumerics() : Vector3.Zero;
 
         m_FirstSubStep = true;
-        m_World.Step(dt, false);
+        m_World.Step(dt, MultiThreaded);
 
         foreach (Collider c in m_Moving)
             if (c.Body!.IsActive) WritePose(c);
         GatherContacts();
+        LastStepSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
+    /// <summary>Wall-clock seconds the last <see cref="Step"/> took, from the pending forces to the gathered contacts.</summary>
+    public double LastStepSeconds { get; private set; }
+
+    /// <summary>Moving bodies that are awake, the ones a step simulates.</summary>
+    public int AwakeBodyCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (Collider c in m_Moving)
+                if (c.Body!.IsActive) n++;
+            return n;
+        }
     }
 
     private void ApplyPendingForces(float dt)

@@ -68,6 +68,12 @@ public sealed class ParticleSystem : Component
 
     public Texture? Texture;
 
+    /// <summary>
+    /// For ring sprites: only the band between this share of the radius and the rim is drawn, as a strip of quads,
+    /// so a large ring costs its band and not its whole square (0: the whole square).
+    /// </summary>
+    public float RingInner;
+
     /// <summary>Drawn this far towards the camera, so a flash at a cube's centre shows in front of its faces.</summary>
     public float TowardCamera;
 
@@ -224,6 +230,7 @@ public sealed class ParticleSystem : Component
         Additive = other.Additive;
         Texture = other.Texture;
         TowardCamera = other.TowardCamera;
+        RingInner = other.RingInner;
     }
 
     /// <summary>One particle: where it is, where it goes, how old it is and how it looks.</summary>

@@ -62,11 +62,18 @@ public class UiElement : Component
 
     public float WorldAlpha => (ParentElement?.WorldAlpha ?? 1f) * Alpha;
 
+    /// <summary>
+    /// Covers the whole window, the bars beside a letterboxed canvas included, whatever its position and size (the
+    /// dimming behind a modal screen).
+    /// </summary>
+    public bool FillWindow { get; set; }
+
     /// <summary>This element's rectangle in canvas units: x, y of the top left, width, height.</summary>
     public Vector4 CanvasRect
     {
         get
         {
+            if (FillWindow) return UiCanvas.Rect;
             UiElement? parent = ParentElement;
             Vector4 pr = parent?.CanvasRect ?? UiCanvas.Rect;
             float ps = parent?.WorldScale ?? 1f;
@@ -127,6 +134,13 @@ public class UiLabel : UiElement
 
     /// <summary>Shrinks the text to fit the rectangle's width instead of overflowing.</summary>
     public bool ShrinkToFit { get; set; } = true;
+
+    /// <summary>Breaks the text into lines that fit the rectangle's width (at spaces, or between CJK characters).</summary>
+    public bool WordWrap { get; set; }
+
+    // The drawing backend's last wrap of this label, kept while the text, width and size stay the same.
+    internal string? WrapSource, WrapResult;
+    internal float WrapWidth, WrapSize, WrapDrawn;
 }
 
 /// <summary>A clickable image with normal, hover, pressed and disabled looks.</summary>
@@ -138,6 +152,9 @@ public class UiButton : UiImage
     public bool Interactable { get; set; } = true;
 
     public event Action? Clicked;
+
+    /// <summary>A click while not interactable (a refused press, for an error sound).</summary>
+    public event Action? ClickRefused;
 
     public bool IsPressed { get; internal set; }
 
@@ -157,15 +174,19 @@ public class UiButton : UiImage
     {
         get
         {
-            Color tint = !Interactable ? DisabledTint : IsPressed ? PressedTint : IsHovered ? HoverTint : Color.White;
+            Color tint = !Interactable ? DisabledTint : IsPressed ? PressedTint : IsHovered || ShowsFocus ? HoverTint : Color.White;
             return new Color(MathF.Min(1, Color.R * tint.R), MathF.Min(1, Color.G * tint.G), MathF.Min(1, Color.B * tint.B), Color.A * tint.A);
         }
     }
+
+    /// <summary>The keyboard or gamepad focus is on this button and the last input was not the pointer.</summary>
+    public bool ShowsFocus => UiFocus.Current == this && Input.LastDevice != InputDevice.Pointer;
 
     /// <summary>Clicks the button from code, as a player would.</summary>
     public void Click()
     {
         if (Interactable) Clicked?.Invoke();
+        else ClickRefused?.Invoke();
     }
 
     protected override void OnPointerClick() => Click();

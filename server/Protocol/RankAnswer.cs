@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Brantoleum.RankProtocol;
 
 namespace Brantoleum.RankServer.Protocol;
 
@@ -29,6 +30,15 @@ public sealed class RankAnswer
     /// <summary>"rank": rows of the board, best first.</summary>
     public IReadOnlyList<RankRow>? Rows { get; init; }
 
+    /// <summary>"verdict": where the check of the put's replay stands.</summary>
+    public string? Verdict { get; init; }
+
+    /// <summary>"score" beside a verdict: the score the checked replay was attached to.</summary>
+    public long? VerdictScore { get; init; }
+
+    /// <summary>"detail" beside a verdict: why.</summary>
+    public string? Detail { get; init; }
+
     /// <summary>An answer that carries only the error code.</summary>
     public static RankAnswer Fail(RankError error) => new() { Error = error };
 
@@ -55,6 +65,12 @@ public sealed class RankAnswer
             w.WriteString(ProtocolNames.Secret, Secret);
         if (MyRank is long myRank)
             w.WriteNumber(ProtocolNames.MyRank, myRank);
+        if (Verdict is not null)
+            w.WriteString(ProtocolNames.Verdict, Verdict);
+        if (VerdictScore is long verdictScore)
+            w.WriteNumber(ProtocolNames.Score, verdictScore);
+        if (Detail is not null)
+            w.WriteString(ProtocolNames.Detail, Detail);
         if (Rows is null)
             return;
 

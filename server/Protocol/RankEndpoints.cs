@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Text.Json;
+using Brantoleum.RankProtocol;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -22,7 +23,15 @@ public static class RankEndpoints
         Map(routes, ProtocolNames.AutoJoin, (s, b, ct) => s.JoinAsync(b, ct));
         Map(routes, ProtocolNames.Get, (s, b, ct) => s.GetAsync(b, ct));
         Map(routes, ProtocolNames.List, (s, b, ct) => s.ListAsync(b, ct));
-        Map(routes, ProtocolNames.Put, (s, b, ct) => s.PutAsync(b, ct));
+        RankServerOptions options = routes.ServiceProvider.GetRequiredService<RankServerOptions>();
+        if (!options.VerifyReplays)
+        {
+            Map(routes, ProtocolNames.Put, (s, b, ct) => s.PutAsync(b, ct));
+            return;
+        }
+        Replays.ReplayVerifier verifier = routes.ServiceProvider.GetRequiredService<Replays.ReplayVerifier>();
+        Map(routes, ProtocolNames.Put, (s, b, ct) => s.PutWithReplayAsync(b, verifier, ct), options.MaxReplayBodyBytes);
+        Map(routes, ProtocolNames.VerdictEndpoint, (s, b, ct) => s.VerdictAsync(b, ct));
     }
 
     /// <summary>Writes <paramref name="answer"/> as the response.</summary>
@@ -36,10 +45,10 @@ public static class RankEndpoints
         await response.Body.WriteAsync(buffer.WrittenMemory);
     }
 
-    private static void Map(IEndpointRouteBuilder routes, string endpoint, Operation operation) =>
-        routes.MapPut(ProtocolNames.BasePath + endpoint, (HttpContext ctx) => HandleAsync(ctx, endpoint, operation));
+    private static void Map(IEndpointRouteBuilder routes, string endpoint, Operation operation, int? maxBodyBytes = null) =>
+        routes.MapPut(ProtocolNames.BasePath + endpoint, (HttpContext ctx) => HandleAsync(ctx, endpoint, operation, maxBodyBytes));
 
-    private static async Task HandleAsync(HttpContext ctx, string endpoint, Operation operation)
+    private static async Task HandleAsync(HttpContext ctx, string endpoint, Operation operation, int? maxBodyBytes)
     {
         RankService service = ctx.RequestServices.GetRequiredService<RankService>();
         RankServerOptions options = ctx.RequestServices.GetRequiredService<RankServerOptions>();
@@ -50,7 +59,7 @@ public static class RankEndpoints
         int status = StatusCodes.Status200OK;
         try
         {
-            byte[] body = await ReadBodyAsync(ctx.Request, options.MaxBodyBytes, ct);
+            byte[] body = await ReadBodyAsync(ctx.Request, maxBodyBytes ?? options.MaxBodyBytes, ct);
             using JsonDocument doc = RequestBody.Parse(body);
             answer = await operation(service, new RequestBody(doc.RootElement), ct);
         }

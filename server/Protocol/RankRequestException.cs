@@ -1,3 +1,5 @@
+using Brantoleum.RankProtocol;
+
 namespace Brantoleum.RankServer.Protocol;
 
 /// <summary>Ends a request with an "error" answer: thrown where a request is found invalid, caught at the endpoint.</summary>

@@ -1,3 +1,4 @@
+using Brantoleum.RankProtocol;
 using Brantoleum.RankServer.Accounts;
 using Brantoleum.RankServer.Ranking;
 using Brantoleum.RankServer.Storage;
@@ -107,6 +108,45 @@ public sealed class RankService(IRankStore store, RankBoards boards, TokenCache 
         long myRank = await boards.SubmitAsync(new ScoreWrite(head.Game, stage, session.AccountId, score, NowMs), ct);
         IReadOnlyList<RankRow>? rows = onlyMyRank ? null : await TopRowsAsync(head.Game, stage, options.TopRows, session.AccountId, ct);
         return new RankAnswer { Token = session.NewToken, MyRank = myRank, Rows = rows };
+    }
+
+    /// <summary>
+    /// "put" with a replay attached: the score is kept as by <see cref="PutAsync"/>, then the replay is queued for
+    /// its check, and the answer says "verdict": "pending" (or "rejected" when the queue is full).
+    /// </summary>
+    public async Task<RankAnswer> PutWithReplayAsync(RequestBody body, Replays.ReplayVerifier verifier, CancellationToken ct)
+    {
+        RankAnswer answer = await PutAsync(body, ct);
+        string? replay = body.OptionalString(ProtocolNames.Replay);
+        if (replay is null) return answer;
+        byte[] bytes;
+        try
+        {
+            bytes = Convert.FromBase64String(replay);
+        }
+        catch (FormatException)
+        {
+            throw new RankRequestException(RankError.BadMember, "replay is not Base64");
+        }
+        // The put succeeded, so the token belongs to "idx".
+        bool queued = await verifier.SubmitAsync(body.Long(ProtocolNames.Idx), body.String(ProtocolNames.Game), body.Int(ProtocolNames.Stage), body.Long(ProtocolNames.Score), bytes, ct);
+        return new RankAnswer { Token = answer.Token, MyRank = answer.MyRank, Rows = answer.Rows, Verdict = queued ? "pending" : "rejected" };
+    }
+
+    /// <summary>"verdict": the latest check of a replay the player attached to a put on "stage".</summary>
+    public async Task<RankAnswer> VerdictAsync(RequestBody body, CancellationToken ct)
+    {
+        Head head = ReadHead(body);
+        int stage = ReadStage(body);
+        Session session = await AuthorizeAsync(head, ct);
+        Replays.StoredVerdict? verdict = await store.GetVerdictAsync(session.AccountId, head.Game, stage, ct);
+        return new RankAnswer
+        {
+            Token = session.NewToken,
+            Verdict = verdict?.Verdict.ToString().ToLowerInvariant() ?? "none",
+            VerdictScore = verdict?.Score,
+            Detail = verdict?.Detail,
+        };
     }
 
     /// <summary>Deletes expired tokens; run now and then so the token table does not grow without end.</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Brantoleum.RankProtocol;
 
 namespace Brantoleum.RankServer.Protocol;
 

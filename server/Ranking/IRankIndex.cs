@@ -14,14 +14,20 @@ public interface IRankIndex : IAsyncDisposable
     /// </summary>
     Task LoadAsync(IRankStore store, bool rebuild, CancellationToken ct);
 
-    /// <summary>The account's best on the board, or null when it has none.</summary>
+    /// <summary>
+    /// The account's best on the board, or null when it has none or when the index cannot tell without a round
+    /// trip (then every put goes to the writer, which leaves a lower score unwritten anyway).
+    /// </summary>
     ValueTask<long?> BestAsync(string game, int stage, long accountId);
 
     /// <summary>One more than the number of players on the board with a strictly higher score; 0 without a score.</summary>
     ValueTask<long> RankAsync(string game, int stage, long accountId);
 
-    /// <summary>Takes in writes the store has committed; each raises its account's best when it is higher.</summary>
-    ValueTask RaiseAsync(IReadOnlyList<ScoreWrite> committed);
+    /// <summary>
+    /// Takes in the bests the store holds after a committed group of writes (one per account and board); each
+    /// raises its account's best when it is higher. Answers each one's rank afterwards, in their order.
+    /// </summary>
+    ValueTask<long[]> RaiseAsync(IReadOnlyList<StoredBest> committed);
 
     /// <summary>The first entries of the board in board order, or null when the store should answer lists.</summary>
     ValueTask<IReadOnlyList<RankedEntry>?> TopAsync(string game, int stage, int limit);

@@ -46,15 +46,18 @@ public sealed class MemoryRankIndex : IRankIndex
     }
 
     /// <inheritdoc/>
-    public ValueTask RaiseAsync(IReadOnlyList<ScoreWrite> committed)
+    public ValueTask<long[]> RaiseAsync(IReadOnlyList<StoredBest> committed)
     {
-        foreach (ScoreWrite w in committed)
+        foreach (StoredBest b in committed)
         {
-            BoardOrder board = m_Boards.GetOrAdd((w.Game, w.Stage), _ => new BoardOrder());
+            BoardOrder board = m_Boards.GetOrAdd((b.Game, b.Stage), _ => new BoardOrder());
             lock (board)
-                board.Raise(new RankedEntry(w.Score, w.NowMs, w.AccountId));
+                board.Raise(new RankedEntry(b.Score, b.ReachedAtMs, b.AccountId));
         }
-        return ValueTask.CompletedTask;
+        var ranks = new long[committed.Count];
+        for (int i = 0; i < ranks.Length; i++)
+            ranks[i] = RankOf(committed[i].Game, committed[i].Stage, committed[i].AccountId);
+        return ValueTask.FromResult(ranks);
     }
 
     /// <inheritdoc/>

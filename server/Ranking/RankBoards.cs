@@ -15,9 +15,9 @@ public sealed class RankBoards(IRankStore store, IRankIndex index, ScoreWriter w
     public async Task<long> SubmitAsync(ScoreWrite write, CancellationToken ct)
     {
         // The index holds only committed bests: a score that does not beat one is already as good as stored.
-        if (await index.BestAsync(write.Game, write.Stage, write.AccountId) is not long best || write.Score > best)
-            await writer.WriteAsync(write).WaitAsync(ct);
-        return await index.RankAsync(write.Game, write.Stage, write.AccountId);
+        if (await index.BestAsync(write.Game, write.Stage, write.AccountId) is long best && write.Score <= best)
+            return await index.RankAsync(write.Game, write.Stage, write.AccountId);
+        return await writer.WriteAsync(write).WaitAsync(ct);
     }
 
     /// <summary>The account's rank on the board, or 0 when it has no score there.</summary>

@@ -7,8 +7,9 @@ namespace Brantoleum.RankServer.Ranking;
 
 /// <summary>
 /// The rank index shared by several server instances: one Redis sorted set per board (member: the account
-/// index, score: its best), raised with <c>ZADD GT</c> after each commit, so writes from any instance in any
-/// order leave the highest best. A rank is <c>ZCOUNT</c> of the strictly higher scores plus one, in one
+/// index, score: its best), raised with <c>ZADD GT</c> to the stored best after each commit, so writes from any
+/// instance in any order leave the highest best, and a raise Redis missed (an instance killed between its
+/// commit and its ZADD) comes back with the player's next put. A rank is <c>ZCOUNT</c> of the strictly higher scores plus one, in one
 /// script call. Lists come from the store, which orders equal scores by the time they were reached.
 /// </summary>
 /// <remarks>
@@ -24,6 +25,13 @@ public sealed class RedisRankIndex : IRankIndex
     private static readonly LuaScript RankScript = LuaScript.Prepare("""
         local s = redis.call('ZSCORE', @board, @account)
         if not s then return 0 end
+        return redis.call('ZCOUNT', @board, '(' .. s, '+inf') + 1
+        """);
+
+    // Raise and rank in one round trip: the rank answered is the one right after this raise.
+    private static readonly LuaScript RaiseScript = LuaScript.Prepare("""
+        redis.call('ZADD', @board, 'GT', @score, @account)
+        local s = redis.call('ZSCORE', @board, @account)
         return redis.call('ZCOUNT', @board, '(' .. s, '+inf') + 1
         """);
 
@@ -75,11 +83,8 @@ public sealed class RedisRankIndex : IRankIndex
     }
 
     /// <inheritdoc/>
-    public async ValueTask<long?> BestAsync(string game, int stage, long accountId)
-    {
-        double? best = await m_Db.SortedSetScoreAsync(Board(game, stage), accountId);
-        return best is double b ? (long)b : null;
-    }
+    /// <remarks>Unknown here: asking Redis would cost the round trip that the write itself makes.</remarks>
+    public ValueTask<long?> BestAsync(string game, int stage, long accountId) => ValueTask.FromResult<long?>(null);
 
     /// <inheritdoc/>
     public async ValueTask<long> RankAsync(string game, int stage, long accountId)
@@ -89,15 +94,17 @@ public sealed class RedisRankIndex : IRankIndex
     }
 
     /// <inheritdoc/>
-    public async ValueTask RaiseAsync(IReadOnlyList<ScoreWrite> committed)
+    public async ValueTask<long[]> RaiseAsync(IReadOnlyList<StoredBest> committed)
     {
-        var sent = new Task[committed.Count];
+        // Sent together: StackExchange.Redis pipelines them on its one connection.
+        var sent = new Task<RedisResult>[committed.Count];
         for (int i = 0; i < committed.Count; i++)
         {
-            ScoreWrite w = committed[i];
-            sent[i] = m_Db.SortedSetAddAsync(Board(w.Game, w.Stage), w.AccountId, w.Score, SortedSetWhen.GreaterThan);
+            StoredBest b = committed[i];
+            sent[i] = RaiseScript.EvaluateAsync(m_Db, new { board = Board(b.Game, b.Stage), score = (RedisValue)b.Score, account = (RedisValue)b.AccountId });
         }
         await Task.WhenAll(sent);
+        return [.. sent.Select(t => (long)t.Result)];
     }
 
     /// <inheritdoc/>

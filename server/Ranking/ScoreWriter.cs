@@ -5,9 +5,9 @@ using Microsoft.Extensions.Logging;
 namespace Brantoleum.RankServer.Ranking;
 
 /// <summary>
-/// Grouped durable writes: every put that raises a best queues here, and one loop commits whatever has queued
-/// in one transaction (at most <see cref="MaxGroup"/> writes), then takes the group into the rank index, then
-/// lets each put answer. A put is answered only after its commit. While one group commits, the next gathers,
+/// Grouped durable writes: every put that may raise a best queues here, and one loop commits whatever has
+/// queued in one transaction (at most <see cref="MaxGroup"/> writes), then takes the group into the rank index,
+/// then lets each put answer with the rank the index gave it. A put is answered only after its commit. While one group commits, the next gathers,
 /// so groups grow with the load and a lone put is not held back waiting for company.
 /// </summary>
 public sealed class ScoreWriter : IAsyncDisposable
@@ -30,10 +30,10 @@ public sealed class ScoreWriter : IAsyncDisposable
         m_Loop = Task.Run(RunAsync);
     }
 
-    /// <summary>Completes once <paramref name="write"/> is committed and in the rank index.</summary>
-    public Task WriteAsync(ScoreWrite write)
+    /// <summary>Completes once <paramref name="write"/> is committed and in the rank index, with the account's rank then.</summary>
+    public Task<long> WriteAsync(ScoreWrite write)
     {
-        var pending = new Pending(write, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
+        var pending = new Pending(write, new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously));
         if (!m_Queue.Writer.TryWrite(pending))
             throw new ObjectDisposedException(nameof(ScoreWriter), "the server is stopping");
         return pending.Done.Task;
@@ -52,6 +52,7 @@ public sealed class ScoreWriter : IAsyncDisposable
         var group = new List<Pending>(MaxGroup);
         var merged = new Dictionary<(string, int, long), ScoreWrite>(MaxGroup);
         var writes = new List<ScoreWrite>(MaxGroup);
+        var ranks = new Dictionary<(string, int, long), long>(MaxGroup);
         while (await reader.WaitToReadAsync())
         {
             while (group.Count < MaxGroup && reader.TryRead(out Pending? p))
@@ -67,10 +68,12 @@ public sealed class ScoreWriter : IAsyncDisposable
             writes.AddRange(merged.Values);
             try
             {
-                await m_Store.WriteBestsAsync(writes, CancellationToken.None);
-                await m_Index.RaiseAsync(writes);
+                IReadOnlyList<StoredBest> stored = await m_Store.WriteBestsAsync(writes, CancellationToken.None);
+                long[] after = await m_Index.RaiseAsync(stored);
+                for (int i = 0; i < writes.Count; i++)
+                    ranks[(writes[i].Game, writes[i].Stage, writes[i].AccountId)] = after[i];
                 foreach (Pending p in group)
-                    p.Done.TrySetResult();
+                    p.Done.TrySetResult(ranks[(p.Write.Game, p.Write.Stage, p.Write.AccountId)]);
             }
             catch (Exception e)
             {
@@ -81,8 +84,9 @@ public sealed class ScoreWriter : IAsyncDisposable
             group.Clear();
             merged.Clear();
             writes.Clear();
+            ranks.Clear();
         }
     }
 
-    private sealed record Pending(ScoreWrite Write, TaskCompletionSource Done);
+    private sealed record Pending(ScoreWrite Write, TaskCompletionSource<long> Done);
 }

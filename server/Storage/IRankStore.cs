@@ -39,9 +39,11 @@ public interface IRankStore : IAsyncDisposable
 
     /// <summary>
     /// Keeps each write's score as its account's best on its board when it is higher than the stored best (a best
-    /// never decreases), all in one transaction: when the task completes, every write is durable.
+    /// never decreases), all in one transaction: when the task completes, every write is durable. Answers the
+    /// stored best of each write's account and board afterwards, in the order of the writes (one write per
+    /// account and board), so that an index that missed an earlier raise learns it again.
     /// </summary>
-    Task WriteBestsAsync(IReadOnlyList<ScoreWrite> writes, CancellationToken ct);
+    Task<IReadOnlyList<StoredBest>> WriteBestsAsync(IReadOnlyList<ScoreWrite> writes, CancellationToken ct);
 
     /// <summary>Every best on every board, read in pages; the rank index is built from it.</summary>
     IAsyncEnumerable<StoredBest> ReadBestsAsync(CancellationToken ct);
@@ -60,4 +62,10 @@ public interface IRankStore : IAsyncDisposable
     /// nobody holds) and gives it that score on the board, far faster than one submit each.
     /// </summary>
     Task SeedBoardAsync(string game, int stage, IReadOnlyList<long> scores, CancellationToken ct);
+
+    /// <summary>Keeps <paramref name="verdict"/> as the latest replay check of the account on the board.</summary>
+    Task SetVerdictAsync(long accountId, string game, int stage, Replays.StoredVerdict verdict, CancellationToken ct);
+
+    /// <summary>The latest replay check of the account on the board, or null when none was asked for.</summary>
+    Task<Replays.StoredVerdict?> GetVerdictAsync(long accountId, string game, int stage, CancellationToken ct);
 }

@@ -45,6 +45,17 @@ public sealed class PostgresRankStore : SqlRankStore
             PRIMARY KEY (account_id, stage))
         """,
         "CREATE INDEX IF NOT EXISTS rank_scores_board ON rank_scores (game, stage, bucket DESC, score DESC, reached_at, account_id)",
+        """
+        CREATE TABLE IF NOT EXISTS rank_replays (
+            account_id BIGINT NOT NULL,
+            game TEXT NOT NULL,
+            stage INTEGER NOT NULL,
+            score BIGINT NOT NULL,
+            verdict TEXT NOT NULL,
+            detail TEXT NOT NULL,
+            checked_at BIGINT NOT NULL,
+            PRIMARY KEY (account_id, game, stage))
+        """,
     ];
 
     private readonly NpgsqlDataSource m_DataSource;
@@ -130,10 +141,8 @@ public sealed class PostgresRankStore : SqlRankStore
     }
 
     /// <inheritdoc/>
-    public override async Task WriteBestsAsync(IReadOnlyList<ScoreWrite> writes, CancellationToken ct)
+    public override async Task<IReadOnlyList<StoredBest>> WriteBestsAsync(IReadOnlyList<ScoreWrite> writes, CancellationToken ct)
     {
-        // One statement for the whole group. Rows are taken in (account, stage) order, so instances writing
-        // groups at once lock shared rows in one order and cannot deadlock.
         int n = writes.Count;
         var games = new string[n];
         var stages = new int[n];
@@ -148,20 +157,51 @@ public sealed class PostgresRankStore : SqlRankStore
             (games[i], stages[i], accounts[i], scores[i], buckets[i], times[i]) =
                 (w.Game, w.Stage, w.AccountId, w.Score, ScoreBuckets.Of(w.Score), w.NowMs);
         }
+
+        // One round trip and one transaction for the whole group: the upsert, then the bests it leaves. Rows are
+        // taken in (account, stage) order, so instances writing groups at once lock shared rows in one order and
+        // cannot deadlock. The second statement sees the first's rows and whatever other instances committed.
         await using NpgsqlConnection c = await m_DataSource.OpenConnectionAsync(ct);
-        await using var cmd = new NpgsqlCommand(
-            "INSERT INTO rank_scores (game, stage, account_id, score, bucket, reached_at) "
-            + "SELECT * FROM unnest(@games, @stages, @accounts, @scores, @buckets, @times) AS w(game, stage, account_id, score, bucket, reached_at) "
-            + "ORDER BY account_id, stage "
-            + "ON CONFLICT (account_id, stage) DO UPDATE SET score = excluded.score, bucket = excluded.bucket, "
-            + "reached_at = excluded.reached_at WHERE excluded.score > rank_scores.score", c);
-        cmd.Parameters.AddWithValue("@games", games);
-        cmd.Parameters.AddWithValue("@stages", stages);
-        cmd.Parameters.AddWithValue("@accounts", accounts);
-        cmd.Parameters.AddWithValue("@scores", scores);
-        cmd.Parameters.AddWithValue("@buckets", buckets);
-        cmd.Parameters.AddWithValue("@times", times);
-        await cmd.ExecuteNonQueryAsync(ct);
+        await using var batch = new NpgsqlBatch(c)
+        {
+            BatchCommands =
+            {
+                new NpgsqlBatchCommand(
+                    "INSERT INTO rank_scores (game, stage, account_id, score, bucket, reached_at) "
+                    + "SELECT * FROM unnest($1, $2, $3, $4, $5, $6) AS w(game, stage, account_id, score, bucket, reached_at) "
+                    + "ORDER BY account_id, stage "
+                    + "ON CONFLICT (account_id, stage) DO UPDATE SET score = excluded.score, bucket = excluded.bucket, "
+                    + "reached_at = excluded.reached_at WHERE excluded.score > rank_scores.score")
+                {
+                    Parameters = { new() { Value = games }, new() { Value = stages }, new() { Value = accounts },
+                        new() { Value = scores }, new() { Value = buckets }, new() { Value = times } },
+                },
+                new NpgsqlBatchCommand(
+                    "SELECT s.account_id, s.stage, s.score, s.reached_at FROM rank_scores s "
+                    + "JOIN unnest($1, $2) AS w(account_id, stage) ON s.account_id = w.account_id AND s.stage = w.stage")
+                {
+                    Parameters = { new() { Value = accounts }, new() { Value = stages } },
+                },
+            },
+        };
+        var found = new Dictionary<(long, int), (long Score, long ReachedAt)>(n);
+        await using (NpgsqlDataReader r = await batch.ExecuteReaderAsync(ct))
+        {
+            // Only the second statement returns rows.
+            do
+            {
+                while (await r.ReadAsync(ct))
+                    found[(r.GetInt64(0), r.GetInt32(1))] = (r.GetInt64(2), r.GetInt64(3));
+            }
+            while (await r.NextResultAsync(ct));
+        }
+        var stored = new StoredBest[n];
+        for (int i = 0; i < n; i++)
+        {
+            (long score, long reachedAt) = found[(accounts[i], stages[i])];
+            stored[i] = new StoredBest(games[i], stages[i], accounts[i], score, reachedAt);
+        }
+        return stored;
     }
 
     /// <inheritdoc/>

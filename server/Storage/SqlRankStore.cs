@@ -19,7 +19,7 @@ namespace Brantoleum.RankServer.Storage;
 /// Ranks are not counted here: the rank index (<see cref="Ranking.IRankIndex"/>) is built from
 /// <c>rank_scores</c> at start and follows every committed write.
 /// </remarks>
-public abstract class SqlRankStore : IRankStore
+public abstract partial class SqlRankStore : IRankStore
 {
     /// <summary>Inserts a best, or raises the stored one when the new score is higher; a lower score changes nothing.</summary>
     protected const string UpsertBestSql =
@@ -138,23 +138,41 @@ public abstract class SqlRankStore : IRankStore
     }
 
     /// <inheritdoc/>
-    public virtual async Task WriteBestsAsync(IReadOnlyList<ScoreWrite> writes, CancellationToken ct)
+    public virtual async Task<IReadOnlyList<StoredBest>> WriteBestsAsync(IReadOnlyList<ScoreWrite> writes, CancellationToken ct)
     {
+        var stored = new StoredBest[writes.Count];
         await using WriteScope w = await BeginWriteAsync(ct);
-        await using DbCommand cmd = Command(w.Connection, w.Transaction, UpsertBestSql,
+        await using DbCommand upsert = Command(w.Connection, w.Transaction, UpsertBestSql + " RETURNING score, reached_at",
             ("@game", ""), ("@stage", 0), ("@account", 0L), ("@score", 0L), ("@bucket", 0), ("@now", 0L));
-        foreach (ScoreWrite s in writes)
+        await using DbCommand read = Command(w.Connection, w.Transaction,
+            "SELECT score, reached_at FROM rank_scores WHERE account_id = @account AND stage = @stage", ("@account", 0L), ("@stage", 0));
+        for (int i = 0; i < writes.Count; i++)
         {
+            ScoreWrite s = writes[i];
             ArgumentOutOfRangeException.ThrowIfNegative(s.Score);
-            cmd.Parameters[0].Value = s.Game;
-            cmd.Parameters[1].Value = s.Stage;
-            cmd.Parameters[2].Value = s.AccountId;
-            cmd.Parameters[3].Value = s.Score;
-            cmd.Parameters[4].Value = ScoreBuckets.Of(s.Score);
-            cmd.Parameters[5].Value = s.NowMs;
-            await cmd.ExecuteNonQueryAsync(ct);
+            upsert.Parameters[0].Value = s.Game;
+            upsert.Parameters[1].Value = s.Stage;
+            upsert.Parameters[2].Value = s.AccountId;
+            upsert.Parameters[3].Value = s.Score;
+            upsert.Parameters[4].Value = ScoreBuckets.Of(s.Score);
+            upsert.Parameters[5].Value = s.NowMs;
+            // The upsert answers a row when it wrote one; else the stored best is higher and is read.
+            await using (DbDataReader written = await upsert.ExecuteReaderAsync(ct))
+            {
+                if (await written.ReadAsync(ct))
+                {
+                    stored[i] = new StoredBest(s.Game, s.Stage, s.AccountId, written.GetInt64(0), written.GetInt64(1));
+                    continue;
+                }
+            }
+            read.Parameters[0].Value = s.AccountId;
+            read.Parameters[1].Value = s.Stage;
+            await using DbDataReader r = await read.ExecuteReaderAsync(ct);
+            await r.ReadAsync(ct);
+            stored[i] = new StoredBest(s.Game, s.Stage, s.AccountId, r.GetInt64(0), r.GetInt64(1));
         }
         await w.CommitAsync(ct);
+        return stored;
     }
 
     /// <inheritdoc/>

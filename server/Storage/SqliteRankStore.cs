@@ -39,11 +39,26 @@ public sealed class SqliteRankStore : SqlRankStore
             reached_at INTEGER NOT NULL,
             PRIMARY KEY (account_id, stage)) WITHOUT ROWID
         """,
-        "CREATE INDEX IF NOT EXISTS rank_scores_board ON rank_scores (game, stage, bucket DESC, score DESC, reached_at, account_id)",
+        // Lists come from the rank index in memory, so board order needs no index here, and every write is
+        // spared its upkeep (stores made earlier had one).
+        "DROP INDEX IF EXISTS rank_scores_board",
+        """
+        CREATE TABLE IF NOT EXISTS rank_replays (
+            account_id INTEGER NOT NULL,
+            game TEXT NOT NULL,
+            stage INTEGER NOT NULL,
+            score INTEGER NOT NULL,
+            verdict TEXT NOT NULL,
+            detail TEXT NOT NULL,
+            checked_at INTEGER NOT NULL,
+            PRIMARY KEY (account_id, game, stage)) WITHOUT ROWID
+        """,
     ];
 
     private readonly string m_ConnectionString;
     private readonly SemaphoreSlim m_WriteLock = new(1, 1);
+    private readonly CancellationTokenSource m_Stop = new();
+    private Task? m_Checkpoints;
 
     /// <summary>A store on the SQLite file named by <paramref name="connection"/>: a path, or a full connection string.</summary>
     public SqliteRankStore(string connection)
@@ -68,6 +83,7 @@ public sealed class SqliteRankStore : SqlRankStore
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
 
+        m_Checkpoints ??= Task.Run(() => CheckpointAsync(m_Stop.Token));
         await using DbConnection c = await OpenAsync(ct);
         await using (DbCommand wal = Command(c, null, "PRAGMA journal_mode = WAL"))
             await wal.ExecuteNonQueryAsync(ct);
@@ -123,12 +139,41 @@ public sealed class SqliteRankStore : SqlRankStore
     }
 
     /// <inheritdoc/>
-    public override ValueTask DisposeAsync()
+    public override async ValueTask DisposeAsync()
     {
+        await m_Stop.CancelAsync();
+        if (m_Checkpoints is not null)
+            await m_Checkpoints;
+        m_Stop.Dispose();
         m_WriteLock.Dispose();
         using var c = new SqliteConnection(m_ConnectionString);
         SqliteConnection.ClearPool(c);
-        return ValueTask.CompletedTask;
+    }
+
+    // Commits leave their pages in the log only; this copies them into the database file in the background, so
+    // that work (and its syncs) stays off the commits that players wait for. Passive: it never blocks a writer.
+    private async Task CheckpointAsync(CancellationToken ct)
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1));
+        try
+        {
+            while (await timer.WaitForNextTickAsync(ct))
+            {
+                try
+                {
+                    await using DbConnection c = await OpenAsync(ct);
+                    await using DbCommand checkpoint = Command(c, null, "PRAGMA wal_checkpoint(PASSIVE)");
+                    await checkpoint.ExecuteNonQueryAsync(ct);
+                }
+                catch (SqliteException)
+                {
+                    // The next tick tries again; a log that grows meanwhile costs space, not data.
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
     }
 
     /// <inheritdoc/>
@@ -149,7 +194,7 @@ public sealed class SqliteRankStore : SqlRankStore
             c = await OpenAsync(ct);
             // Per connection, and only commits care. FULL syncs the log at every commit, so an answered put
             // survives a power loss too; scores are committed in groups, so that is one sync per group.
-            await using (DbCommand pragma = Command(c, null, "PRAGMA synchronous = FULL"))
+            await using (DbCommand pragma = Command(c, null, "PRAGMA synchronous = FULL; PRAGMA cache_size = -131072; PRAGMA wal_autocheckpoint = 0"))
                 await pragma.ExecuteNonQueryAsync(ct);
             DbTransaction t = await c.BeginTransactionAsync(ct);
             return new WriteScope(c, t, () => m_WriteLock.Release());

@@ -10,6 +10,8 @@ public sealed class CommandLineTests
     [InlineData("--proxy", "not-an-address")]
     [InlineData("--rate-limit", "-1")]
     [InlineData("--unknown", "x")]
+    // A shared index in Redis is for instances sharing PostgreSQL, not for the SQLite default.
+    [InlineData("--redis", "127.0.0.1:1")]
     public async Task BadArgumentsEndWithNonZeroExit(string option, string value)
     {
         int code = await CommandLine.RunAsync([option, value]);

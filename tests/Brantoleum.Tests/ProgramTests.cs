@@ -27,6 +27,8 @@ public class ProgramTests
     {
         string data = Directory.CreateTempSubdirectory("brantoleum-shot-").FullName;
         string png = Path.Combine(data, "play.png");
+        // A player who agreed before: the first-run consent would cover the box.
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"int\": {\"agree\": 1}, \"float\": {}, \"string\": {}}");
         try
         {
             var (code, _, err) = RunGame("--scene", "gamePhysics", "--frames", "60", "--screenshot", png, "--data-dir", data, "--seed", "3");

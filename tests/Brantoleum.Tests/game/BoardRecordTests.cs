@@ -83,6 +83,9 @@ public class BoardRecordTests
     [InlineData("cut:1.5", 1)]     // bytes end inside the second cube
     [InlineData("cut:2", 2)]       // bytes end right after the second cube, before the end marker
     [InlineData("nan", 2)]         // the first cube's x is not a number: skipped, the other two load
+    [InlineData("zero-rotation", 2)]
+    [InlineData("below:-50", 2)]   // fallen far below the floor
+    [InlineData("aside:1000000", 2)]
     public void DamagedRecordLoadsWhatItCanAndPlayStarts(string damage, int loaded)
     {
         string text = Damaged(damage);
@@ -92,6 +95,37 @@ public class BoardRecordTests
         Assert.Equal(ControlState.play, field.DC.m_State);
         Assert.NotNull(field.DC.NowDropCube);
         Assert.Equal(loaded, field.BoxCubes().Count);
+    }
+
+    [Fact]
+    public void ADamagedRecordIsKeptAsideAndTheNextSaveHoldsOnlyRealCubes()
+    {
+        string folder = Directory.CreateTempSubdirectory("brantoleum-board-").FullName;
+        try
+        {
+            using var field = new PlayField();
+            Prefs.Open(Path.Combine(folder, Prefs.FileName));
+            string text = Damaged("zero-rotation");
+            Prefs.SetString(BoardRecord.PrefsKey, text);
+            field.Start();
+
+            string copy = Assert.Single(Directory.GetFiles(folder, $"{Prefs.FileName}.{BoardRecord.PrefsKey}.damaged-*"));
+            Assert.Equal(text, File.ReadAllText(copy));
+            field.Game.Seconds(0.5f);
+            field.DC.Save();
+            byte[] saved = Stored(out _);
+            Assert.Equal(BoardRecord.EndMarker, saved[1 + 2 * 29]);
+            for (int k = 0; k < 2; k++)
+            {
+                Quaternion q = new(BitConverter.ToSingle(saved, 14 + 29 * k), BitConverter.ToSingle(saved, 18 + 29 * k), BitConverter.ToSingle(saved, 22 + 29 * k), BitConverter.ToSingle(saved, 26 + 29 * k));
+                Assert.InRange(q.Length(), 0.99f, 1.01f);
+            }
+        }
+        finally
+        {
+            Prefs.Reset();
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]
@@ -131,6 +165,9 @@ public class BoardRecordTests
         if (damage.StartsWith("cut:"))
             bytes = bytes[..(1 + (int)(float.Parse(damage[4..], System.Globalization.CultureInfo.InvariantCulture) * 29))];
         if (damage == "nan") BitConverter.GetBytes(float.NaN).CopyTo(bytes, 2);
-        return damage.StartsWith("cut:") || damage == "nan" ? Convert.ToBase64String(bytes) : damage;
+        if (damage == "zero-rotation") new byte[16].CopyTo(bytes, 14);
+        if (damage.StartsWith("below:")) BitConverter.GetBytes(float.Parse(damage[6..], System.Globalization.CultureInfo.InvariantCulture)).CopyTo(bytes, 6);
+        if (damage.StartsWith("aside:")) BitConverter.GetBytes(float.Parse(damage[6..], System.Globalization.CultureInfo.InvariantCulture)).CopyTo(bytes, 2);
+        return damage.Length > 0 && !damage.Contains(' ') ? Convert.ToBase64String(bytes) : damage;
     }
 }

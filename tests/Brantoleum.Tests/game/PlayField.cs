@@ -28,6 +28,8 @@ internal sealed class PlayField : IDisposable
     /// <summary>Loads the play scene of <paramref name="mode"/> and runs its first frame (the game entry, the first held cube).</summary>
     public PlayField Start(GameMode mode = GameMode.modePhysics)
     {
+        // These fields are about play, not the first-run consent: the player agreed before.
+        if (!Prefs.HasKey(Brantoleum.Screens.AgreePanel.AgreeKey)) Prefs.SetInt(Brantoleum.Screens.AgreePanel.AgreeKey, 1);
         string name = mode == GameMode.modeCurling ? GameScenes.Curling : GameScenes.Physics;
         Game.Load(name, () => PlayScene.Build(mode));
         Game.Frames(1);
@@ -61,7 +63,7 @@ internal sealed class PlayField : IDisposable
         Prefs.Reset();
     }
 
-    private static void ResetStatics()
+    internal static void ResetStatics()
     {
         GameDefine.ResetFlags();
         GlobalData.Manager = null;

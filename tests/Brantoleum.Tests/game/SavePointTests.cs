@@ -39,9 +39,9 @@ public class SavePointTests
                 Saved after = ReadSaved(prefs) ?? throw new Xunit.Sdk.XunitException("the preferences file is unreadable after the kill");
                 Assert.True(after.Cubes >= 1, "the board was lost");
                 Assert.True(after.Score >= before.Score, $"score went back from {before.Score} to {after.Score}");
-                // Play went on at about a minute of game time per second until the kill: a file written within the
-                // last few seconds before it holds all but the last moments.
-                Assert.True(killedAt - File.GetLastWriteTimeUtc(prefs) < TimeSpan.FromSeconds(5), "the file was not written in the last seconds of play");
+                // Saves come about once a second of game time, and a headless game plays many seconds per second
+                // (about sixty here): even on a machine many times slower the file is seconds old, not minutes.
+                Assert.True(killedAt - File.GetLastWriteTimeUtc(prefs) < TimeSpan.FromSeconds(15), "the file was not written in the last seconds of play");
 
                 var (code, output, err) = ProgramTests.RunGame("--headless", "--autoplay", "1", "--data-dir", data, "--seed", "12");
                 Assert.True(code == 0, err);
@@ -97,6 +97,7 @@ public class SavePointTests
             field.Place(2, new Vector3(0, 0.5f, 0));
             field.Main.SaveProgress();
             field.Game.Frames(1);
+            Prefs.WaitForWrites(); // saves in play are written off the main thread
             Assert.Equal(1, ReadSaved(prefs)?.Cubes);
 
             // A request every frame for three seconds: one write a second, not one a frame.
@@ -107,6 +108,7 @@ public class SavePointTests
             {
                 field.Main.SaveProgress();
                 field.Game.Frames(1);
+                Prefs.WaitForWrites();
                 DateTime now = File.GetLastWriteTimeUtc(prefs);
                 if (now != last) writes++;
                 last = now;

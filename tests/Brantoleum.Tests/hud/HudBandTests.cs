@@ -13,7 +13,7 @@ public sealed class HudBandTests
     [Theory]
     [InlineData(GameMode.modePhysics)]
     [InlineData(GameMode.modeCurling)]
-    public void CounterNoticeAndRankButtonStayInTheBandAndTheButtonOpensTheListWithoutADrop(GameMode mode)
+    public void TopBandKeepsItsControlsAndItsRankButtonDropsNothing(GameMode mode)
     {
         using var s = new HudScene(mode, () => SmartPrefs.SetInt("mp_stage", 2));
         ComboLabel combo = s.GP._CL!;

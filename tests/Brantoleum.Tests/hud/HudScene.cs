@@ -24,6 +24,8 @@ internal sealed class HudScene : IDisposable
         Rewards = new List<string>();
         FieldFx.SoundPlayed += Sounds.Add;
         RewardAnalytics.Reported += Rewards.Add;
+        // These fields are about play, not the first-run consent: the player agreed before.
+        if (!Prefs.HasKey(Brantoleum.Screens.AgreePanel.AgreeKey)) Prefs.SetInt(Brantoleum.Screens.AgreePanel.AgreeKey, 1);
         string scene = mode == GameMode.modeCurling ? GameScenes.Curling : GameScenes.Physics;
         Game.Load(scene, () => PlayScene.Build(mode));
         Game.Frames(2);

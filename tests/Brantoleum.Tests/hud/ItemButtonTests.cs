@@ -152,6 +152,53 @@ public sealed class ItemButtonTests
     }
 
     [Fact]
+    public void RunningAndCoolingItemsComeBackWithTheirTimeLeftAfterARestart()
+    {
+        string folder = Directory.CreateTempSubdirectory("brantoleum-items-").FullName;
+        void Prepare()
+        {
+            Prefs.Open(Path.Combine(folder, Prefs.FileName));
+            AllItems();
+        }
+        int held;
+        try
+        {
+            using (var s = new HudScene(GameMode.modePhysics, Prepare))
+            {
+                s.User.AddItemCount(GameItemType.nextcube, 2);
+                s.Item(GameItemType.nextcube).OnUse();
+                held = s.User.GetItemCount(GameItemType.nextcube);
+                s.Item(GameItemType.cube7x7set).OnUse();
+                s.Game.Seconds(2);
+                s.Game.Engine.Quit();
+            }
+
+            using (var s = new HudScene(GameMode.modePhysics, Prepare))
+            {
+                ItemButton next = s.Item(GameItemType.nextcube);
+                Assert.True(next.IsUseIng);
+                Assert.InRange(next.TimeLeft, 297f, 298.5f);
+                Assert.True(s.GP.NextCube!.ActiveSelf, "the preview of the running item is not shown again");
+                Assert.Equal(held, s.User.GetItemCount(GameItemType.nextcube));
+                ItemButton row = s.Item(GameItemType.cube7x7set);
+                Assert.True(row.IsCoolTimeIng);
+                Assert.InRange(row.TimeLeft, 58f, 59.5f);
+                Assert.Equal(ItemButton.RemainingText(row.TimeLeft), row.TimeLabel!.Text);
+                // No free item is handed out for a kind that is still cooling down.
+                Assert.Equal(0, s.User.GetItemCount(GameItemType.cube7x7set));
+
+                s.Game.Seconds(60);
+                Assert.True(row.IsReady);
+            }
+        }
+        finally
+        {
+            Prefs.Reset();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void LeavingThePlaySceneWhileTheHigherDrawRunsEndsIt()
     {
         using var s = new HudScene(GameMode.modePhysics, AllItems);

@@ -1,3 +1,4 @@
+using Brantoleum.Screens;
 using Brantoleum.Game;
 using Brantoleum.Hud;
 using Brantoleum.Platform;
@@ -108,6 +109,11 @@ public sealed class UpgradePanelTests
         s.Game.Seconds(MainScript.PostCheckInterval + 0.1f);
         Assert.Equal(6, s.User.LevelMax);
         Assert.Equal(1, s.User.SkillPoint);
+        // The level-up screen comes first; its continue opens the panel.
+        Assert.True(s.Main._RP!.IsShow);
+        Assert.False(s.UP.IsShow);
+        s.Game.Seconds(ResultPanel.ContinueDelay + 0.1f);
+        s.Main._RP.ButtonNextLevel();
         Assert.True(s.UP.IsShow);
         Assert.Equal(0f, Time.TimeScale);
     }

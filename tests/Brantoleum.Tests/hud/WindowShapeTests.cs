@@ -20,6 +20,8 @@ public sealed class WindowShapeTests
     {
         { GameMode.modePhysics, 720, 1280 }, { GameMode.modePhysics, 1100, 800 }, { GameMode.modePhysics, 480, 700 },
         { GameMode.modeCurling, 720, 1280 }, { GameMode.modeCurling, 1100, 800 }, { GameMode.modeCurling, 480, 700 },
+        // The extremes a window may take: 9 : 21 portrait and 4 : 3 landscape.
+        { GameMode.modePhysics, 540, 1260 }, { GameMode.modeCurling, 1024, 768 },
     };
 
     [Theory]
@@ -61,6 +63,40 @@ public sealed class WindowShapeTests
                 }
         Assert.Equal(width / 2f, (left + right) / 2, width * 0.02f);
     }
+
+    /// <summary>Desktop window shapes from a small landscape one to full HD, the box and the HUD laid out for each.</summary>
+    public static readonly TheoryData<GameMode, int, int> DesktopShapes = new()
+    {
+        { GameMode.modePhysics, 720, 1280 }, { GameMode.modePhysics, 1280, 720 }, { GameMode.modePhysics, 1920, 1080 },
+        { GameMode.modePhysics, 800, 600 }, { GameMode.modeCurling, 1280, 720 }, { GameMode.modeCurling, 800, 600 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DesktopShapes))]
+    public void HudControlsStayApartAtDesktopShapes(GameMode mode, int width, int height)
+    {
+        using var s = new HudScene(mode, () =>
+        {
+            SmartPrefs.SetInt(mode == GameMode.modePhysics ? "mp_stage" : "mc_stage", 10);
+            SmartPrefs.SetInt(mode == GameMode.modePhysics ? "mp_level" : "mc_level", 8);
+        });
+        Resize(s.Game, width, height);
+        s.RealSeconds(2f); // the start's pops have settled
+        AssertAllInside(width, height);
+
+        var controls = new List<(string Name, Vector4 Rect)>();
+        foreach (string name in (string[])["Crystal", "MaxDropNumber", "ScoreLabel", "StageBar", "NextCubeRoot", "RankButton", "KeyLegend"])
+            if (Ui.DrawOrder.FirstOrDefault(e => e.GameObject.Name == name && e.GameObject.ActiveInHierarchy) is { } e) controls.Add((name, WindowRect(e)));
+        foreach (ItemButton b in s.GP.ItemButtonList.Where(b => b.GameObject.ActiveInHierarchy))
+            controls.Add((b.GameObject.Name, WindowRect(b.GetComponent<UiElement>()!)));
+        Assert.True(controls.Count >= 8, $"only {controls.Count} controls shown");
+        for (int i = 0; i < controls.Count; i++)
+            for (int j = i + 1; j < controls.Count; j++)
+                Assert.False(Overlap(controls[i].Rect, controls[j].Rect), $"{controls[i].Name} {controls[i].Rect} overlaps {controls[j].Name} {controls[j].Rect} in {width}x{height}");
+    }
+
+    private static bool Overlap(Vector4 a, Vector4 b) =>
+        a.X < b.X + b.Z - 0.5f && b.X < a.X + a.Z - 0.5f && a.Y < b.Y + b.W - 0.5f && b.Y < a.Y + a.W - 0.5f;
 
     [Theory]
     [InlineData(1100, 800)]

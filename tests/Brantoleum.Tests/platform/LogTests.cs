@@ -7,7 +7,7 @@ namespace Brantoleum.Tests.Platform;
 public class LogTests
 {
     [Fact]
-    public void AGameWhoseLogCannotBeWrittenForLackOfSpaceStartsAndPlaysAndSaysSoOnce()
+    public void AFullDiskUnderTheLogIsReportedOnceWhileTheGamePlays()
     {
         string data = Directory.CreateTempSubdirectory("brantoleum-full-").FullName;
         bool mounted = false;

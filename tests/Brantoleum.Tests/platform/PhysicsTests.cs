@@ -309,8 +309,10 @@ public class PhysicsTests(ITestOutputHelper output)
             cubes.Add(cube);
             game.Frames(4);
         }
-        // The pile comes to rest within a few seconds; the exact pile differs from run to run (the physics engine
-        // is not bit-for-bit repeatable), so allow up to ten seconds for the last cube to settle.
+        // The pile comes to rest within a few seconds; allow up to ten for the last cube to settle. The pile is the
+        // same in every process (the deterministic solver, bodies added in one order): the window measured below
+        // must hold no contact that begins or ends, since the physics engine allocates for a new contact, and with
+        // a pile that differed from run to run such a contact fell into the window now and then.
         game.Seconds(4);
         float maxSpeed = float.MaxValue, maxAngular = 0;
         for (int waited = 0; waited < 6 && maxSpeed >= 0.1f; waited++)

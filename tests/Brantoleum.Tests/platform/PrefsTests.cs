@@ -237,6 +237,59 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
+    public void BackgroundSavesAreCoalescedAndASaveWaitsForThemSoTheFileEndsWithTheLatest()
+    {
+        Prefs.Open(path);
+        for (int i = 1; i <= 50; i++)
+        {
+            Prefs.SetInt("a", i);
+            Prefs.SaveInBackground();
+        }
+        Prefs.SetString("t", "last");
+        Prefs.Save();
+
+        JsonElement root = JsonDocument.Parse(File.ReadAllText(path)).RootElement;
+        Assert.Equal(50, root.GetProperty("int").GetProperty("a").GetInt32());
+        Assert.Equal("last", root.GetProperty("string").GetProperty("t").GetString());
+        Assert.Equal([path], Directory.GetFiles(folder));
+    }
+
+    [Fact]
+    public void AStoreSavedSmallerThanBeforeLeavesNothingOfTheLargerFileBehind()
+    {
+        // Saves reuse their buffers: a short file written after a long one must not carry the long one's tail.
+        Prefs.Open(path);
+        for (int round = 0; round < 6; round++)
+        {
+            Prefs.SetString("board", new string((char)('a' + round), round % 2 == 0 ? 20000 : 10));
+            if (round % 3 == 2) Prefs.Save();
+            else Prefs.SaveInBackground();
+        }
+        Prefs.Save();
+
+        JsonElement root = JsonDocument.Parse(File.ReadAllText(path)).RootElement;
+        Assert.Equal(new string('f', 10), root.GetProperty("string").GetProperty("board").GetString());
+        Prefs.Open(path);
+        Assert.Equal(new string('f', 10), Prefs.GetString("board"));
+    }
+
+    [Fact]
+    public void ABackgroundSaveThatFailsKeepsItsChangesForTheNextSave()
+    {
+        string blocked = Path.Combine(folder, "blocked");
+        File.WriteAllText(blocked, ""); // a file where the store's folder should be: every write fails
+        string inside = Path.Combine(blocked, Prefs.FileName);
+        Prefs.Open(inside);
+        Prefs.SetInt("a", 1);
+        Prefs.SaveInBackground();
+        Prefs.WaitForWrites();
+
+        File.Delete(blocked);
+        Prefs.Save();
+        Assert.Equal(1, JsonDocument.Parse(File.ReadAllText(inside)).RootElement.GetProperty("int").GetProperty("a").GetInt32());
+    }
+
+    [Fact]
     public void AFolderLeftWhereSavesWriteTheirTempFileIsClearedSoSavesWork()
     {
         string temp = path + ".tmp";

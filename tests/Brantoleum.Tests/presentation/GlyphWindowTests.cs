@@ -32,15 +32,15 @@ public sealed class GlyphWindowTests
         SceneManager.Reset();
         Prefs.DeleteAll();
         LangManager.Reset();
-        // Cube faces made before the window opens get their captions once it is there.
-        Texture face = CubeLook.GetLevelMaterial(3).Texture!;
-        Assert.Equal(0, CaptionInk(face, 3));
+        // Cube faces made without a window are bare; they get their captions once a window is there.
+        Material material = CubeLook.GetLevelMaterial(3);
+        Assert.Equal(0, CaptionInk(material.Texture!, 3));
         var failures = new List<string>();
         try
         {
             using var engine = new Engine(new RaylibBackend(new RaylibOptions { TargetFps = 0, Audio = false }));
-            Assert.Same(face, CubeLook.GetLevelMaterial(3).Texture);
-            CheckCubeCaptions(face, failures);
+            Assert.Same(material, CubeLook.GetLevelMaterial(3));
+            CheckCubeCaptions(material.Texture!, failures);
             CheckCaptionTextures(failures);
 
             Prefs.SetInt("agree", 1);

@@ -95,7 +95,7 @@ public class JellyTests
     }
 
     [Fact]
-    public void SleepBeforeStartOnlyMarksAndDisablesAndWakeUpBuildsTheSprings()
+    public void SleepBeforeStartLeavesTheSpringsToWakeUp()
     {
         using var game = new HeadlessGame();
         veltoRubberEffect? jelly = null;

@@ -8,7 +8,7 @@ namespace Brantoleum.Tests.Presentation;
 public class SoundManagerTests
 {
     [Fact]
-    public void EverySoundLoadsAndPlaysAndTheBufferLineReportsTheOutputsSize()
+    public void EverySoundOfTheBankPlays()
     {
         using var audio = new NullAudioOutput();
         Assert.True(audio.Device.IsReady, "the null output did not open");

@@ -1,4 +1,4 @@
-using Brantoleum.RankServer.Protocol;
+using Brantoleum.RankProtocol;
 using Brantoleum.Ranking;
 
 namespace Brantoleum.Tests.Ranking;

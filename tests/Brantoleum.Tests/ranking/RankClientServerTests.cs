@@ -9,7 +9,7 @@ namespace Brantoleum.Tests.Ranking;
 public sealed class RankClientServerTests
 {
     [Fact]
-    public async Task JoinPutGetAndListGoThroughAndUpdateTheClientState()
+    public async Task EveryRequestRoundTripsIntoTheClientState()
     {
         await using var server = await LoopbackRankServer.StartAsync();
         using var scene = new RankingScene(server.Origin);

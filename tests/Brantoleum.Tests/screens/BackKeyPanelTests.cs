@@ -36,9 +36,12 @@ public class BackKeyPanelTests
         Assert.False(s.UP.IsShow);
         Assert.Equal(1f, Time.TimeScale);
 
-        // Nothing open: the key does nothing, and nothing is left registered.
+        // Nothing open: the key pauses the game, and the pause screen is all that is registered over play.
         Escape(s.Game);
-        Assert.Null(BackKeyScript.GetManager.NowBackObject);
+        Assert.True(s.Main._PP!.IsShow);
+        Escape(s.Game);
+        Assert.False(s.Main._PP.IsShow);
+        Assert.Same(s.Main.PauseKey!.GameObject, BackKeyScript.GetManager.NowBackObject);
     }
 
     [Fact]
@@ -49,6 +52,7 @@ public class BackKeyPanelTests
         UserInfo.Reset();
         GlobalAdManager.Reset();
         using var game = new HeadlessGame();
+        Prefs.SetInt(AgreePanel.AgreeKey, 1); // the consent, asked on a first run, would take the key first
         game.Load(GameScenes.Title, TitleScene.Build);
         game.Frames(1);
         TitleScript title = Brantoleum.Platform.Object.FindObjectOfType<TitleScript>()!;

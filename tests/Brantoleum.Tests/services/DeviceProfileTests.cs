@@ -12,7 +12,7 @@ public sealed class DeviceProfileTests
     [InlineData(1440, 2560, true, 25, VeltoManager.SpecLevelOldAndroid)]
     [InlineData(1440, 2560, true, 26, VeltoManager.SpecLevelFull)]
     [InlineData(720, 1280, true, 26, VeltoManager.SpecLevelSmallScreen)]
-    public void SpecLevelFollowsTheScreenAndOnAndroidTheApiLevel(int width, int height, bool android, int api, int level) =>
+    public void SpecLevelFollowsScreenSizeAndApiLevel(int width, int height, bool android, int api, int level) =>
         Assert.Equal(level, VeltoManager.SpecLevelFor(width, height, android, () => api));
 
     [Fact]

@@ -28,6 +28,7 @@ public sealed class HouseAdvertWindowTests
             HouseAdService.Settings = new HouseAdSettings { ReadySeconds = 0f, VideoSeconds = 3f };
             using var engine = new Engine(new RaylibBackend(new RaylibOptions { TargetFps = 0, Audio = false }));
             SmartPrefs.SetInt("mp_stage", 3);
+            Prefs.SetInt(Brantoleum.Screens.AgreePanel.AgreeKey, 1);
             SceneManager.Register(GameScenes.Physics, () => PlayScene.Build(GameMode.modePhysics));
             engine.LoadFirstScene(GameScenes.Physics);
             for (int i = 0; i < 10; i++) engine.RunFrame();

@@ -1,0 +1,207 @@
+using System.Globalization;
+
+namespace Brantoleum.Bench;
+
+/// <summary>Runs the figures and prints each goal with its measured figure, its ratio where there is one, and whether it holds.</summary>
+internal static class GameBench
+{
+    public const double FrameMedianRatio = 1.25, FrameP99Ratio = 1.5;
+    public const double StartBudgetMs = 1000, RssBudgetMb = 200, SoakGrowth = 0.05;
+    private const int Seed = 7;
+
+    public static int Run(bool quick)
+    {
+        Console.WriteLine($"Brantoleum benchmark, {Environment.ProcessorCount} cores, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC{(quick ? ", quick" : "")}");
+        Console.WriteLine("(a busy shared machine gives noisy absolutes; pairs run back to back, so read the ratios)");
+
+        Headless.SettleRun both = ChildRun.Start<Headless.SettleRun>(["settle", I(Seed)]) ?? throw new InvalidOperationException("the settle run failed");
+        (Headless.SettleResult settle, Headless.CalmResult calm) = (both.Settle, both.Calm);
+        Console.WriteLine();
+        Console.WriteLine($"goal 5  settling: {DroppedBoard.Cubes} cubes dropped as in play (random spots and turns, layers falling onto each other) into the game's box, game running, {Headless.SettleSeconds:0} s");
+        Console.WriteLine($"        physics step, frames with resting cubes awake: {settle.AwakeFrames} frames, median {settle.AwakeMedian:F3} ms, p99 {settle.AwakeP99:F3} ms");
+        Console.WriteLine($"        physics step, frames with the pile asleep:     {settle.AsleepFrames} frames, median {settle.AsleepMedian:F3} ms, p99 {settle.AsleepP99:F3} ms");
+        Console.WriteLine($"        {settle.RestingAtEnd} cubes at rest in the box at the end (the rest fell out of the box), {settle.Merges} merges on the way");
+
+        Console.WriteLine();
+        Console.WriteLine($"goal 2  calm box, {Headless.CalmSeconds:0} s left alone ({calm.Resting} resting cubes; the held cube still sinks and lands now and then):");
+        Console.WriteLine($"        calm stretches: {calm.Periods}, of which {calm.PeriodsAsleepInTime} reached {Headless.AsleepShare:P0} asleep within {Headless.AsleepWithin:0} s "
+                          + $"(median {calm.MedianLatency:F2} s, worst {calm.WorstLatency:F2} s after the last movement)  {Stats.Verdict(calm.Periods > 0 && calm.PeriodsAsleepInTime == calm.Periods)}");
+        Console.WriteLine($"        step with every resting cube asleep: {calm.AllAsleepFrames} frames, median {calm.CalmStepMedian:F3} ms, p99 {calm.CalmStepP99:F3} ms "
+                          + $"(≤ {Headless.CalmStepBudget} ms)  {Stats.Verdict(calm.CalmStepMedian <= Headless.CalmStepBudget)}");
+
+        float playSeconds = quick ? 120 : 600;
+        Headless.SpeedResult full = ChildRun.Start<Headless.SpeedResult>(["speed", F(playSeconds), "full", I(Seed)]) ?? throw new InvalidOperationException("the speed run failed");
+        Headless.SpeedResult empty = ChildRun.Start<Headless.SpeedResult>(["speed", F(playSeconds), "empty", I(Seed)]) ?? throw new InvalidOperationException("the speed run failed");
+        Console.WriteLine();
+        Console.WriteLine($"goal 3  headless, built-in player, {playSeconds:0} s of game time from a full box: {full.SimPerWall:F1} simulated s per wall s "
+                          + $"(≥ {Headless.SpeedGoal:0})  {Stats.Verdict(full.SimPerWall >= Headless.SpeedGoal)}");
+        Console.WriteLine($"        frame median {full.FrameMedian:F3} ms, p99 {full.FrameP99:F3} ms, mean {full.FrameMean:F3} ms of which the physics step {full.StepMean:F3} ms; {full.Resting} cubes resting at the end; {full.AllocPerFrame:F1} bytes allocated a frame (all threads)");
+        Console.WriteLine($"        from an empty box: {empty.SimPerWall:F1} simulated s per wall s, frame median {empty.FrameMedian:F3} ms, {empty.AllocPerFrame:F1} bytes a frame");
+
+        Replays(quick, playSeconds);
+
+        Console.WriteLine();
+        if (!HasDisplay())
+        {
+            Console.WriteLine("goal 1, 4  window figures skipped: no display (bench/run.sh starts a virtual screen when there is none)");
+            return 0;
+        }
+        Window(quick);
+        return 0;
+    }
+
+    // A game from a full box recorded, then verified as --verify does; the solver's cost against the regular one.
+    private static void Replays(bool quick, float playSeconds)
+    {
+        ReplayFigures.Recorded rec = ChildRun.Start<ReplayFigures.Recorded>(["record", F(playSeconds), I(Seed)]) ?? throw new InvalidOperationException("the recording run failed");
+        ReplayFigures.Verified one = ChildRun.Start<ReplayFigures.Verified>(["verify", rec.File, "single"]) ?? throw new InvalidOperationException("the verify run failed");
+        ReplayFigures.Verified many = ChildRun.Start<ReplayFigures.Verified>(["verify", rec.File, "threads"]) ?? throw new InvalidOperationException("the verify run failed");
+        Directory.Delete(Path.GetDirectoryName(rec.File)!, recursive: true);
+        Console.WriteLine();
+        Console.WriteLine($"replays verify: a {playSeconds:0} s game of the built-in player from a full box ({rec.Ticks} ticks, {rec.Resting} cubes resting at the end), replayed as --verify does:");
+        Console.WriteLine($"        {one.SimPerWall:F1} simulated s per wall s ({one.StepsPerSecond:F0} steps a second, {one.WallSeconds:F1} s), matches: {one.Matches} "
+                          + $"(≥ {ReplayFigures.VerifyGoal:0})  {Stats.Verdict(one.SimPerWall >= ReplayFigures.VerifyGoal && one.Matches)}");
+        Console.WriteLine($"        multi-threaded physics: {many.SimPerWall:F1} simulated s per wall s, matches: {many.Matches}");
+
+        Console.WriteLine($"replays solver: one physics step, cubes dropped into a 9 × 9 box, {ReplayFigures.SolverSteps} steps, each run a process of its own, deterministic | regular:");
+        foreach (int cubes in (int[])[147, 255])
+        {
+            var det = new List<ReplayFigures.SolverRun>();
+            var reg = new List<ReplayFigures.SolverRun>();
+            for (int i = 0; i < (quick ? 1 : 2); i++)
+            {
+                det.Add(ChildRun.Start<ReplayFigures.SolverRun>(["solver", I(cubes), "1"]) ?? throw new InvalidOperationException("a solver run failed"));
+                reg.Add(ChildRun.Start<ReplayFigures.SolverRun>(["solver", I(cubes), "0"]) ?? throw new InvalidOperationException("a solver run failed"));
+            }
+            Console.WriteLine($"        {cubes} cubes: median {Stats.Median(det.ConvertAll(r => r.Median)):F3} ms | {Stats.Median(reg.ConvertAll(r => r.Median)):F3} ms, "
+                              + $"p99 {Stats.Median(det.ConvertAll(r => r.P99)):F3} ms | {Stats.Median(reg.ConvertAll(r => r.P99)):F3} ms, "
+                              + $"mean {Stats.Median(det.ConvertAll(r => r.Mean)):F3} ms | {Stats.Median(reg.ConvertAll(r => r.Mean)):F3} ms, "
+                              + $"first {ReplayFigures.FallingSteps} steps (all awake) {Stats.Median(det.ConvertAll(r => r.FallingMean)):F3} ms | {Stats.Median(reg.ConvertAll(r => r.FallingMean)):F3} ms; "
+                              + $"end state {(det.TrueForAll(r => r.Digest == det[0].Digest) ? "the same" : "DIFFERENT")} in every deterministic run, "
+                              + $"{reg.Select(r => r.Digest).Distinct().Count()} different in {reg.Count} regular runs");
+        }
+    }
+
+    private static void Window(bool quick)
+    {
+        int pairs = quick ? 1 : 5;
+        double warmup = 8, seconds = quick ? 10 : 12;
+        var games = new List<WindowFigures.Run>();
+        var medianRatios = new List<double>();
+        var p99Ratios = new List<double>();
+        for (int i = 0; i < pairs; i++)
+        {
+            // Back to back, the order turned every pair, so a change in the machine's load falls on both sides alike.
+            string[] gameArgs = ["game", F(warmup), F(seconds), I(Seed + i), "0"], bareArgs = ["bare", F(warmup), F(seconds), I(Seed + i)];
+            WindowFigures.Run? g, b;
+            if (i % 2 == 0)
+            {
+                g = ChildRun.Start<WindowFigures.Run>(gameArgs);
+                b = ChildRun.Start<WindowFigures.Run>(bareArgs);
+            }
+            else
+            {
+                b = ChildRun.Start<WindowFigures.Run>(bareArgs);
+                g = ChildRun.Start<WindowFigures.Run>(gameArgs);
+            }
+            if (g == null || b == null)
+            {
+                Console.WriteLine("goal 1  a window run failed");
+                return;
+            }
+            games.Add(g);
+            medianRatios.Add(g.Median / b.Median);
+            p99Ratios.Add(g.P99 / b.P99);
+            Console.WriteLine($"        pair {i + 1}: game median {g.Median:F2} ms p99 {g.P99:F2} ms (draw calls {g.DrawCpu:F2} ms, {g.Cubes:F0} cubes) | "
+                              + $"bare median {b.Median:F2} ms p99 {b.P99:F2} ms (draw calls {b.DrawCpu:F2} ms, {b.Cubes:F0} cubes) | {g.Median / b.Median:F2} ×, p99 {g.P99 / b.P99:F2} ×");
+        }
+        double rm = Stats.Median(medianRatios), rp = Stats.Median(p99Ratios);
+        Console.WriteLine($"goal 1  window frame, full box, HUD and effects, uncapped, {WindowFigures.Width}×{WindowFigures.Height}, no MSAA, {pairs} pair(s) of {seconds:0} s, median of the pairs' ratios:");
+        Console.WriteLine($"        median {rm:F2} × the bare scene (≤ {FrameMedianRatio})  {Stats.Verdict(rm <= FrameMedianRatio)}");
+        Console.WriteLine($"        p99    {rp:F2} × (≤ {FrameP99Ratio})  {Stats.Verdict(rp <= FrameP99Ratio)}");
+
+        double alloc = Stats.Median(games.ConvertAll(r => r.AllocPerFrame));
+        double rss = games.Max(r => r.RssMb);
+        var starts = new List<double>();
+        for (int i = 0; i < 3; i++)
+            if (WindowFigures.StartToFirstFrame() is double ms) starts.Add(ms);
+        double start = Stats.Median(starts);
+        Console.WriteLine();
+        Console.WriteLine($"goal 4  allocated per frame in steady play in the window (all threads): {alloc:F1} bytes (0)  {Stats.Verdict(alloc < 1)}");
+        Console.WriteLine($"        first frame after process start (the game's own log, median of {starts.Count}): {start:F0} ms (≤ {StartBudgetMs:0})  {Stats.Verdict(start <= StartBudgetMs)}");
+        Console.WriteLine($"        resident memory after {warmup + seconds:0} s in the window: {rss:F0} MB (≤ {RssBudgetMb:0})  {Stats.Verdict(rss <= RssBudgetMb)}; "
+                          + "the one-hour curve: bash bench/run.sh soak");
+    }
+
+    public static int Soak(double minutes)
+    {
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine("soak needs a display (bench/run.sh starts a virtual screen when there is none)");
+            return 2;
+        }
+        Console.WriteLine($"soak: the game in its window at its 60 FPS cap, built-in player, full box, {minutes:0} minutes; resident memory each minute");
+        var samples = new List<double>();
+        WindowFigures.Run? r = ChildRun.Start<WindowFigures.Run>(["soak", F(minutes)], line =>
+        {
+            Console.WriteLine("  " + line);
+            string[] p = line.Split(' ');
+            if (p.Length >= 3 && p[0] == "rss" && p[2].StartsWith("mb=", StringComparison.Ordinal))
+                samples.Add(double.Parse(p[2][3..], CultureInfo.InvariantCulture));
+        });
+        if (r == null || samples.Count < 3)
+        {
+            Console.WriteLine("soak: the run failed or was too short");
+            return 1;
+        }
+        // The first minutes fill caches and the heap; growth is read from minute 2 to the end.
+        double from = samples[1], to = samples[^1], growth = (to - from) / from;
+        Console.WriteLine($"goal 4  resident memory over {samples.Count} minutes: {samples.Max():F0} MB at most (≤ {RssBudgetMb:0})  {Stats.Verdict(samples.Max() <= RssBudgetMb)}; "
+                          + $"{from:F0} MB at minute 2, {to:F0} MB at the end: {growth:P1} growth (≤ {SoakGrowth:P0})  {Stats.Verdict(growth <= SoakGrowth)}");
+        return 0;
+    }
+
+    public static int Child(string[] a)
+    {
+        CultureInfo c = CultureInfo.InvariantCulture;
+        switch (a[0])
+        {
+            case "settle":
+                ChildRun.Report(Headless.SettleAndCalm(int.Parse(a[1], c)));
+                break;
+            case "speed":
+                ChildRun.Report(Headless.Speed(float.Parse(a[1], c), a[2] == "full", int.Parse(a[3], c)));
+                break;
+            case "record":
+                ChildRun.Report(ReplayFigures.Record(float.Parse(a[1], c), int.Parse(a[2], c)));
+                break;
+            case "verify":
+                ChildRun.Report(ReplayFigures.Verify(a[1], multiThreaded: a[2] == "threads"));
+                break;
+            case "solver":
+                ChildRun.Report(ReplayFigures.Solver(int.Parse(a[1], c), deterministic: a[2] == "1"));
+                break;
+            case "game":
+                ChildRun.Report(WindowFigures.GameChild(double.Parse(a[1], c), double.Parse(a[2], c), int.Parse(a[3], c), int.Parse(a[4], c)));
+                break;
+            case "bare":
+                ChildRun.Report(BareScene.Run(double.Parse(a[1], c), double.Parse(a[2], c), int.Parse(a[3], c)));
+                break;
+            case "soak":
+                ChildRun.Report(WindowFigures.GameChild(0, double.Parse(a[1], c) * 60, Seed, 60,
+                    (m, mb) => Console.WriteLine(string.Create(c,
+                    $"rss minute={m} mb={mb:F1} gc_committed_mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} gc_heap_mb={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1}"))));
+                break;
+            default:
+                throw new ArgumentException($"unknown child run '{a[0]}'");
+        }
+        return 0;
+    }
+
+    private static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private static string F(double v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Globalization;
+using Brantoleum.Game;
+using Brantoleum.Platform;
+
+namespace Brantoleum.Bench;
+
+/// <summary>
+/// Figures that need the window. Each run is a process of its own (this program started again with "child"), so
+/// that one run's window, threads and heap cannot colour the next, and the start-up figure is the game's own process.
+/// </summary>
+internal static class WindowFigures
+{
+    public const int Width = 720, Height = 1280;
+
+    /// <summary>
+    /// One window run: frame time median and p99 (ms), frames timed, bytes allocated per frame (all threads), resident
+    /// MB, cubes drawn, and the median time spent handing the frame's drawing to GL (ms, before the buffer swap).
+    /// </summary>
+    public sealed record Run(double Median, double P99, int Frames, double AllocPerFrame, double RssMb, double Cubes, double DrawCpu);
+
+    /// <summary>
+    /// The game in its window as a player has it (full box, HUD, effects, sound, the ranking server in-process), the
+    /// built-in player dropping: frames timed from the start of one to the start of the next, after a warm-up.
+    /// </summary>
+    public static Run GameChild(double warmup, double seconds, int seed, int fps, Action<int, double>? minute = null)
+    {
+        string dir = Directory.CreateTempSubdirectory("brantoleum-bench-").FullName;
+        try
+        {
+            Prefs.Open(Path.Combine(dir, "prefs.json"));
+            DroppedBoard.Store(DroppedBoard.Cubes, seed);
+            Prefs.Save();
+            // The window exactly as the game opens it for "--fps N" (0: uncapped, without vsync).
+            var backend = (RaylibBackend)Backends.Create(headless: false, fps);
+            using GameHost host = GameHost.Start(new RunOptions { Scene = GameScenes.Physics, DataDir = dir, Seed = seed, AutoPlay = 1e7f }, backend);
+            Engine engine = host.Engine;
+            var frames = new List<double>(60000);
+            var drawCpu = new List<double>(60000);
+            double cubeSum = 0;
+            int cubeSamples = 0, timed = 0, nextMinute = 1;
+            long allocStart = 0;
+            bool measuring = false;
+            var clock = Stopwatch.StartNew();
+            long frameStart = Stopwatch.GetTimestamp();
+            while (!engine.QuitRequested && !backend.CloseRequested)
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                if (now > warmup + seconds) break;
+                if (!measuring && now >= warmup)
+                {
+                    measuring = true;
+                    allocStart = GC.GetTotalAllocatedBytes(true);
+                }
+                engine.RunFrame();
+                long end = Stopwatch.GetTimestamp();
+                if (measuring)
+                {
+                    frames.Add(Stopwatch.GetElapsedTime(frameStart, end).TotalMilliseconds);
+                    drawCpu.Add(backend.LastDrawSeconds * 1000);
+                    timed++;
+                    if (timed % 50 == 0 && MainScript.Manager?._DC is { } dc)
+                    {
+                        cubeSum += DroppedBoard.InPlay(dc);
+                        cubeSamples++;
+                    }
+                }
+                frameStart = end;
+                if (minute != null && now >= nextMinute * 60.0) minute(nextMinute++, Environment.WorkingSet / 1048576.0);
+            }
+            long allocated = GC.GetTotalAllocatedBytes(true) - allocStart;
+            var run = new Run(Stats.Median(frames), Stats.Percentile(frames, 0.99), timed, (double)allocated / Math.Max(1, timed),
+                Environment.WorkingSet / 1048576.0, cubeSamples > 0 ? cubeSum / cubeSamples : 0, Stats.Median(drawCpu));
+            engine.Quit();
+            return run;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// Milliseconds from the game's process start to the end of its first frame, as the game logs it: the game
+    /// started from its own build output, in a fresh data folder, to the title as a player starts it.
+    /// </summary>
+    public static double? StartToFirstFrame()
+    {
+        string game = Path.Combine(AppContext.BaseDirectory, "Brantoleum.dll");
+        string dir = Directory.CreateTempSubdirectory("brantoleum-start-").FullName;
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (string a in (string[])[game, "--frames", "1", "--data-dir", dir]) psi.ArgumentList.Add(a);
+            psi.Environment[Log.DebugVariable] = "1"; // the start-up figure is a debug line
+            using Process p = Process.Start(psi)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.OutputDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            p.WaitForExit();
+            foreach (string line in File.ReadLines(Path.Combine(dir, "brantoleum.log")))
+            {
+                int at = line.IndexOf(" ms after process start", StringComparison.Ordinal);
+                if (at < 0) continue;
+                int from = line.LastIndexOf(' ', at - 1) + 1;
+                return double.Parse(line[from..at], CultureInfo.InvariantCulture);
+            }
+            return null;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,186 @@
+using System.Buffers;
+using System.Runtime.InteropServices;
+
+namespace Brantoleum.Platform;
+
+// The durable write: temp file, flush, rename, folder flush; and the background writer that coalesces saves.
+public static partial class Prefs
+{
+    // The background writer (SaveInBackground): one write at a time, the latest snapshot waiting behind it.
+    private static readonly object s_writeLock = new();
+    private static Task? s_writer;
+    private static bool s_writing;
+    private static ArrayBufferWriter<byte>? s_nextWrite;
+    private static volatile bool s_backgroundFailed;
+
+    // Snapshots are serialized into buffers kept for the next saves: saves come about once a second in play and would
+    // otherwise allocate the whole file's size each time.
+    private static readonly Stack<ArrayBufferWriter<byte>> s_freeSnapshots = new();
+
+    // The temporary file and the folder of the store's path, made once per path (saves run on two threads).
+    private static (string Path, string Temp, string? Folder)? s_paths;
+
+    private static void writeLoop(string path, ArrayBufferWriter<byte> bytes)
+    {
+        while (true)
+        {
+            if (!writeFile(path, bytes.WrittenSpan))
+                s_backgroundFailed = true;
+
+            lock (s_writeLock)
+            {
+                s_freeSnapshots.Push(bytes);
+                if (s_nextWrite == null)
+                {
+                    s_writing = false;
+                    return;
+                }
+                bytes = s_nextWrite;
+                s_nextWrite = null;
+            }
+        }
+    }
+
+    /// <summary>A snapshot's buffer back for the next save.</summary>
+    private static void release(ArrayBufferWriter<byte> buffer)
+    {
+        lock (s_writeLock)
+            s_freeSnapshots.Push(buffer);
+    }
+
+    private static ArrayBufferWriter<byte> takeSnapshotBuffer()
+    {
+        lock (s_writeLock)
+            return s_freeSnapshots.Count > 0 ? s_freeSnapshots.Pop() : new ArrayBufferWriter<byte>(16384);
+    }
+
+    private static (string Temp, string? Folder) pathsOf(string path)
+    {
+        lock (s_writeLock)
+        {
+            if (s_paths is not { } p || !ReferenceEquals(p.Path, path))
+                s_paths = p = (path, path + temp_suffix, Path.GetDirectoryName(path));
+            return (p.Temp, p.Folder);
+        }
+    }
+
+    // A background write that failed leaves its changes pending, as a failed Save does.
+    private static void takeBackgroundFailure()
+    {
+        if (!s_backgroundFailed)
+            return;
+
+        lock (s_writeLock)
+        {
+            if (s_writing)
+                return;
+        }
+        s_backgroundFailed = false;
+        s_dirty = true;
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> as the file at <paramref name="path"/>: temp, flush, rename, folder flush.</summary>
+    private static bool writeFile(string path, ReadOnlySpan<byte> bytes)
+    {
+        (string temp, string? folder) = pathsOf(path);
+        if (Directory.Exists(temp))
+            deleteLeftoverTemp(path);
+        try
+        {
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+
+            // Unbuffered: the whole file goes down in one write.
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, path, overwrite: true);
+
+            // The rename itself only reaches the disk with the folder's own entry.
+            if (!string.IsNullOrEmpty(folder))
+                Posix.SyncDirectory(folder);
+
+            if (s_saveFailing)
+                Log.Info($"Preferences saved to {path} again");
+            s_saveFailing = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Saves come about once a second in play: a full disk is told once, not at every try.
+            if (!s_saveFailing)
+                Log.Warning($"Preferences not saved to {path}: {e.Message}; the game keeps trying at every save point");
+            s_saveFailing = true;
+            tryDelete(temp);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// A save killed between writing and renaming leaves its temp file behind; it never holds the truth. Whatever
+    /// else sits under that name (a folder, a link) would fail every later save, so it goes too, with one log line.
+    /// </summary>
+    private static void deleteLeftoverTemp(string path)
+    {
+        string temp = path + temp_suffix;
+        try
+        {
+            var info = new FileInfo(temp);
+            if (info.LinkTarget == null && Directory.Exists(temp))
+            {
+                Directory.Delete(temp, recursive: true);
+                Log.Warning($"Preferences: removed the folder {Path.GetFileName(temp)} that stood where saves write their temporary file");
+                return;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences: {Path.GetFileName(temp)} is in the way of every save and could not be removed: {e.Message}");
+            return;
+        }
+
+        tryDelete(temp);
+    }
+
+    private static void tryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static partial class Posix
+    {
+        private const int o_rdonly = 0;
+
+        /// <summary>Flushes a folder's entries to disk (Linux only; elsewhere, and on any failure, nothing).</summary>
+        public static void SyncDirectory(string folder)
+        {
+            if (!OperatingSystem.IsLinux())
+                return;
+
+            int fd = open(folder, o_rdonly);
+            if (fd < 0)
+                return;
+
+            fsync(fd);
+            close(fd);
+        }
+
+        [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
+        private static partial int open(string path, int flags);
+
+        [LibraryImport("libc", EntryPoint = "fsync")]
+        private static partial int fsync(int fd);
+
+        [LibraryImport("libc", EntryPoint = "close")]
+        private static partial int close(int fd);
+    }
+}

@@ -1,0 +1,66 @@
+using Brantoleum.Replay;
+
+namespace Brantoleum.Tests.Replay;
+
+/// <summary>Reading replay files: what comes back, and a clear message for every kind of damage.</summary>
+public sealed class ReplayFileTests
+{
+    private const string Sample = ReplayVerifyTests.Sample;
+
+    [Fact]
+    public void WrittenFileReadsBackTickForTick()
+    {
+        ReplayFile file = ReplayFile.Parse(Sample.Replace("60 0 10 20\nend 60 quit", "59 0 10 20\n1 1 10.5 -3 size=800,600 keys=Escape,Enter hold=A,Left text=41,1f600 paste=a%20b cmd=item%20quake cmd=continue\nend 60 quit"));
+        ReplayFile again = ReplayFile.FromBytes(file.ToBytes());
+
+        Assert.Equal(60, again.TickCount);
+        ReplayFile.Run last = again.Runs[^1];
+        Assert.True(ReplayFile.SameInput(file.Runs[^1].Input, last.Input));
+        Assert.Equal((800, 600), (last.Input.Width, last.Input.Height));
+        Assert.Equal(["item quake", "continue"], last.Input.Commands);
+        Assert.Equal([0x41, 0x1f600], last.Input.Codepoints);
+        Assert.Equal("a b", last.Input.PastedText);
+        Assert.Equal((720, 1280), (again.Runs[0].Input.Width, again.Runs[0].Input.Height));
+        Assert.Equal("0123456789abcdef0123456789abcdef", again.EndDigest);
+    }
+
+    [Theory]
+    [InlineData("", "truncated")]
+    [InlineData("brantoleum-replay 1\ngame 1\nmode modePhysics\n", "truncated")]
+    [InlineData("cut before digest", "truncated: it ends before the digest")]
+    [InlineData("not-a-replay 1\n", "not a replay")]
+    [InlineData("brantoleum-replay 9\n", "format 9 is not known")]
+    [InlineData("mode modePhysics|mode modeNone", "line 3: mode 'modeNone'")]
+    [InlineData("60 0 10 20|60 0 ten 20", "line 8: 'ten' is not a number")]
+    [InlineData("60 0 10 20|60 0 10 NaN", "line 8: 'NaN' is not a number")]
+    [InlineData("60 0 10 20|0 0 10 20", "line 8: '0' is not a whole number")]
+    [InlineData("60 0 10 20|60 0 10 20 keys=Meta", "line 8: 'Meta' is not a key")]
+    [InlineData("60 0 10 20|60 0 10 20 jump=1", "line 8: 'jump' is not known")]
+    [InlineData("end 60 quit|end 61 quit", "line 9: the input holds 60 ticks")]
+    [InlineData("checkpoint 0123456789abcdef\n|", "0 checkpoints for 60 ticks")]
+    [InlineData("0 0\n|0 0\nmore\n", "nothing may follow")]
+    [InlineData("held 0\n|held 0\nstate g i crystal many\n", "line 7: 'many' is no value of type i")]
+    public void DamagedFileGivesAClearError(string damage, string message)
+    {
+        string text = damage switch
+        {
+            "cut before digest" => Sample[..Sample.IndexOf("digest", StringComparison.Ordinal)],
+            _ when damage.Contains('|') => Sample.Replace(damage.Split('|')[0], damage.Split('|')[1]),
+            _ => damage,
+        };
+        var e = Assert.Throws<ReplayFormatException>(() => ReplayFile.Parse(text));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("cut", "truncated")]
+    [InlineData("flipped", "damaged")]
+    public void DamagedCompressionGivesAClearError(string damage, string message)
+    {
+        byte[] bytes = ReplayFile.Parse(Sample).ToBytes();
+        if (damage == "cut") bytes = bytes[..(bytes.Length / 2)];
+        else bytes[bytes.Length / 2] ^= 0x5a;
+        var e = Assert.Throws<ReplayFormatException>(() => ReplayFile.FromBytes(bytes));
+        Assert.Contains(message, e.Message);
+    }
+}
