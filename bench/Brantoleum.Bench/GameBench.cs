@@ -75,7 +75,8 @@ internal static class GameBench
             }
             Console.WriteLine($"        {cubes} cubes: median {Stats.Median(det.ConvertAll(r => r.Median)):F3} ms | {Stats.Median(reg.ConvertAll(r => r.Median)):F3} ms, "
                               + $"p99 {Stats.Median(det.ConvertAll(r => r.P99)):F3} ms | {Stats.Median(reg.ConvertAll(r => r.P99)):F3} ms, "
-                              + $"mean {Stats.Median(det.ConvertAll(r => r.Mean)):F3} ms | {Stats.Median(reg.ConvertAll(r => r.Mean)):F3} ms; "
+                              + $"mean {Stats.Median(det.ConvertAll(r => r.Mean)):F3} ms | {Stats.Median(reg.ConvertAll(r => r.Mean)):F3} ms, "
+                              + $"first {ReplayFigures.FallingSteps} steps (all awake) {Stats.Median(det.ConvertAll(r => r.FallingMean)):F3} ms | {Stats.Median(reg.ConvertAll(r => r.FallingMean)):F3} ms; "
                               + $"end state {(det.TrueForAll(r => r.Digest == det[0].Digest) ? "the same" : "DIFFERENT")} in every deterministic run, "
                               + $"{reg.Select(r => r.Digest).Distinct().Count()} different in {reg.Count} regular runs");
         }
