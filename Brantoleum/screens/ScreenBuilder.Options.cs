@@ -37,7 +37,7 @@ public static partial class ScreenBuilder
         SwitchRow(w, top + 230, StringIndex.Music, panel.ToggleBGM, panel.BgmOnOff);
         SwitchRow(w, top + 310, StringIndex.Vibration, panel.ToggleVibration, panel.VibOnOff);
         SwitchRow(w, top + 390, StringIndex.TiltSensor, panel.ToggleSensor, panel.SensorOnOff);
-        Text(w, StringIndex.DesktopOptionsNote, new Vector2(0, top + 464), new Vector2(580, 60), 21, Muted, wrap: true);
+        Text(w, StringIndex.OptionsSmallPrint, new Vector2(0, top + 464), new Vector2(580, 60), 21, Muted, wrap: true);
 
         Text(w, StringIndex.Language, new Vector2(-280 + 150, top + 510), new Vector2(300, 40), 28, Color.White, TextAlign.Left);
         var list = new GameObject("LanguageList", w).AddComponent(new UiElement { Position = new Vector2(0, top + 650), Size = new Vector2(600, 220) });

@@ -200,6 +200,14 @@ public sealed partial class RaylibBackend
             if (roundness > 0f) Raylib.DrawRectangleRoundedLinesEx(rect, roundness, CornerSegments, thick, oc);
             else Raylib.DrawRectangleLinesEx(rect, thick, oc);
         }
+        if (img is UiButton { ShowsFocus: true })
+        {
+            // The focus ring: a bright line just outside the face, so it reads on any colour.
+            float ring = MathF.Max(2f, 4f * UiCanvas.Scale);
+            var outer = new Rectangle(rect.X - ring * 1.5f, rect.Y - ring * 1.5f, rect.Width + ring * 3f, rect.Height + ring * 3f);
+            Raylib.DrawRectangleRoundedLinesEx(outer, RoundnessOf(img.CornerRadius * UiCanvas.Scale + ring, outer), CornerSegments, ring,
+                new Raylib_cs.Color((byte)255, (byte)226, (byte)122, (byte)(255 * alpha)));
+        }
     }
 
     private static float RoundnessOf(float radiusPixels, Rectangle rect)

@@ -36,8 +36,8 @@ public sealed record RaylibOptions
 public sealed partial class RaylibBackend : IBackend
 {
     private const float MaxFrameTime = 0.1f;
-    private static readonly KeyboardKey[] s_RepeatKeys = [KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right];
-    private static readonly Key[] s_RepeatMapped = [Key.Backspace, Key.Delete, Key.Left, Key.Right];
+    private static readonly KeyboardKey[] s_RepeatKeys = [KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Tab];
+    private static readonly Key[] s_RepeatMapped = [Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Tab];
 
     private readonly RaylibOptions m_Options;
     private bool m_Open;
@@ -97,6 +97,7 @@ public sealed partial class RaylibBackend : IBackend
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         ScreenSaver.WindowId = WindowId;
         Input.RumbleHandler = Rumble;
+        Input.RumbleAvailable = static () => Raylib.IsGamepadAvailable(Pad);
         if (m_Options.TargetFps > 0) Raylib.SetTargetFPS(m_Options.TargetFps);
         m_Gpu = new RaylibGpu();
         m_Font = new RaylibFont();
@@ -221,6 +222,7 @@ public sealed partial class RaylibBackend : IBackend
         ScreenSaver.Release();
         ScreenSaver.WindowId = null;
         Input.RumbleHandler = null;
+        Input.RumbleAvailable = null;
         if (Platform.Audio.Device == m_Audio) Platform.Audio.Device = null;
         m_Audio?.Dispose();
         m_Audio = null;

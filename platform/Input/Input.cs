@@ -46,6 +46,7 @@ public enum Key
     PadRightShoulder,
     PadTrigger,
     PadStart,
+    Tab,
 }
 
 /// <summary>What the player last played with.</summary>
@@ -168,6 +169,12 @@ public static class Input
 
     /// <summary>Set by the window backend: rumbles a connected gamepad for the seconds given.</summary>
     internal static Action<float>? RumbleHandler { get; set; }
+
+    /// <summary>Set by the window backend: a gamepad that can rumble is connected.</summary>
+    internal static Func<bool>? RumbleAvailable { get; set; }
+
+    /// <summary>A connected gamepad can rumble now.</summary>
+    public static bool CanRumble => RumbleAvailable?.Invoke() ?? false;
 
     /// <summary>A short rumble of the gamepad, where there is one and the platform can; otherwise nothing.</summary>
     public static void Rumble(float seconds) => RumbleHandler?.Invoke(seconds);

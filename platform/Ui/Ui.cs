@@ -74,7 +74,7 @@ public static class Ui
         s_All.Clear();
         Engine.Current.World.Collect(s_All);
         foreach (UiElement e in s_All)
-            if (e.IsActiveAndEnabled && e.ParentElement == null) s_Roots.Add(e);
+            if (e.IsActiveAndEnabled && e.ParentElement == null && !HasRootOn(e.GameObject)) s_Roots.Add(e);
         // Insertion sort is stable: equal orders keep creation order.
         for (int i = 1; i < s_Roots.Count; i++)
         {
@@ -84,6 +84,14 @@ public static class Ui
             s_Roots[j + 1] = e;
         }
         foreach (UiElement root in s_Roots) Walk(root.Transform);
+    }
+
+    // An object with two elements (a dimming image and a panel's frame, say) is one root: walked once, not twice.
+    private static bool HasRootOn(GameObject go)
+    {
+        for (int i = 0; i < s_Roots.Count; i++)
+            if (s_Roots[i].GameObject == go) return true;
+        return false;
     }
 
     private static void Walk(Transform t)
@@ -99,6 +107,7 @@ public static class Ui
 
     internal static void Reset()
     {
+        UiFocus.Reset();
         s_Order.Clear();
         s_PressedOn = null;
         Focused = null;

@@ -174,10 +174,13 @@ public class UiButton : UiImage
     {
         get
         {
-            Color tint = !Interactable ? DisabledTint : IsPressed ? PressedTint : IsHovered ? HoverTint : Color.White;
+            Color tint = !Interactable ? DisabledTint : IsPressed ? PressedTint : IsHovered || ShowsFocus ? HoverTint : Color.White;
             return new Color(MathF.Min(1, Color.R * tint.R), MathF.Min(1, Color.G * tint.G), MathF.Min(1, Color.B * tint.B), Color.A * tint.A);
         }
     }
+
+    /// <summary>The keyboard or gamepad focus is on this button and the last input was not the pointer.</summary>
+    public bool ShowsFocus => UiFocus.Current == this && Input.LastDevice != InputDevice.Pointer;
 
     /// <summary>Clicks the button from code, as a player would.</summary>
     public void Click()
