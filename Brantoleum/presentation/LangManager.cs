@@ -145,6 +145,7 @@ public sealed partial class LangManager : Component
             return;
         }
         ReadTable(bytes, stringList);
+        LangFonts.Apply(m_NationCode, stringList);
     }
 
     /// <summary>Appends a language-change listener, starting the manager first if there is none.</summary>
