@@ -82,7 +82,7 @@ public sealed class AutoPlayer : Component
             Engine.Current.RequestQuit();
             return;
         }
-        MainScript? main = MainScript.Manager;
+        MainScript? main = MainScript.HasManager ? MainScript.Manager : null;
         if (main == null || main.IsDestroyed) return;
         m_Scene = SceneManager.ActiveSceneName;
         if (m_SpentAtStart < 0) m_SpentAtStart = SpentPoints();
@@ -223,9 +223,9 @@ public sealed class AutoPlayer : Component
     {
         if (m_Reported) return;
         m_Reported = true;
-        MainScript? main = MainScript.Manager;
+        MainScript? main = MainScript.HasManager ? MainScript.Manager : null;
         DotController? dc = main?._DC;
-        UserInfo? user = UserInfo.Manager;
+        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
         int inBox = 0;
         if (dc != null)
             foreach (MergeCube cube in dc.PoolCubeList)

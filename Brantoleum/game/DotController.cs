@@ -101,7 +101,7 @@ public sealed partial class DotController : Component
             cube.PreCache();
             PoolCubeList.Add(cube);
         }
-        SetNextCube = MainScript.Manager?._GP is { } gp ? gp.SetNextCube : null;
+        SetNextCube = MainScript.Manager._GP is { } gp ? gp.SetNextCube : null;
         WaitPanel?.SetActive(false);
         EffectDropPos?.SetActive(false);
         EffectDropPosTM = EffectDropPos?.Transform;
@@ -239,7 +239,7 @@ public sealed partial class DotController : Component
     /// <summary>Asked by a released cube at its first contact: the next held cube comes <paramref name="delay"/> seconds later.</summary>
     public void CubeDropNext(float delay)
     {
-        MainScript.Manager?.SaveProgress();
+        MainScript.Manager.SaveProgress();
         if (m_bOneSet) return;
         Invoke(m_CubeDrop, delay);
     }

@@ -32,7 +32,7 @@ public static class GameSession
         Input.CommandHandler = PlayCommands.Run;
         // The shared services come up before the scene's objects, as they do when the title scene ran first.
         Engine.Current.World.OutsideBuild(GlobalData.Init);
-        UserInfo user = UserInfo.Manager ?? throw new InvalidOperationException("the profile is not up after the start-up");
+        UserInfo user = UserInfo.Manager;
         // What the last game changed lives in the profile; the store gets it (without a flush) and the profile is
         // read back as a new process would read it.
         user.WriteToStore();

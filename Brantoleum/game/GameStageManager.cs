@@ -76,7 +76,8 @@ public sealed partial class GameStageManager : Component
     /// <summary>Called by the main flow when it starts: the level text at the best level, every score label hidden.</summary>
     public void GameInit()
     {
-        LT?.Init(UserInfo.Manager?.LevelMax ?? 0);
+        // A stage scene without the profile (a preview of the level texts) starts from no best level.
+        LT?.Init(UserInfo.HasManager ? UserInfo.Manager.LevelMax : 0);
         foreach (GameScoreLabel label in ScoreList) label.Hide();
     }
 

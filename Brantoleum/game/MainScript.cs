@@ -27,13 +27,26 @@ public sealed class MainScript : Component
     public const float PostCheckInterval = 1f;
 
     /// <summary>The instance of the running (or last) play scene.</summary>
-    public static MainScript? Manager;
+    private static MainScript? s_Manager;
+
+    /// <summary>The main flow of the running (or last) play scene; throws before a play scene woke.</summary>
+    public static MainScript Manager => s_Manager ?? throw new InvalidOperationException("no play scene has woken a MainScript");
+
+    /// <summary>True once a play scene woke; for parts that also live outside play (the title, bare test fields).</summary>
+    public static bool HasManager => s_Manager != null;
+
+    /// <summary>Forgets the play scene's flow (a new engine in a test).</summary>
+    internal static void Reset() => s_Manager = null;
 
     private StateMachine<State>? m_fsm;
 
     public GameMode _GameMode = GameMode.none;
     public GameStageManager? _GSM;
     public DotController? _DC;
+
+    // The two parts every play scene wires; checked when the flow wakes, so their absence fails there by name.
+    private GameStageManager Stage => Require(_GSM);
+    private DotController Field => Require(_DC);
 
     // Screens of the scene, set by the scene; a play scene built without one of them (a test's field) skips its calls.
     public HandGuidePanel? _HP;
@@ -71,10 +84,12 @@ public sealed class MainScript : Component
 
     protected override void Awake()
     {
-        Manager = this;
+        Require(_GSM);
+        Require(_DC);
+        s_Manager = this;
         GlobalData.Init();
         GameDefine.CurrentGameMode = _GameMode;
-        _GSM?.Init();
+        Stage.Init();
     }
 
     protected override void Start()
@@ -94,14 +109,14 @@ public sealed class MainScript : Component
         _MP?.Hide();
         _MP?.Init();
         if (PauseKey != null) BackKeyScript.GetManager.SetBack(PauseKey.GameObject, true);
-        _GSM?.GameInit();
+        Stage.GameInit();
         ChangeState(ShowAgree() ? State.init : State.game);
     }
 
     protected override void Update()
     {
         m_fsm?.Update();
-        if (m_Saver.Due(Time.RealtimeSinceStartup, _DC?.IsFieldCalm() ?? true)) SaveAll(background: true);
+        if (m_Saver.Due(Time.RealtimeSinceStartup, Field.IsFieldCalm())) SaveAll(background: true);
     }
 
     protected override void OnApplicationPause(bool pause)
@@ -130,9 +145,9 @@ public sealed class MainScript : Component
     /// </summary>
     private void SaveAll(bool background = false)
     {
-        _DC?.Save();
+        Field.Save();
         _GP?.SaveItemTimers();
-        UserInfo.Manager?.WriteRecords();
+        UserInfo.Manager.WriteRecords();
         if (background) Prefs.SaveInBackground();
         else Prefs.Save();
         m_Saver.Written(Time.RealtimeSinceStartup);
@@ -144,7 +159,7 @@ public sealed class MainScript : Component
     /// </summary>
     private void CreditPending()
     {
-        UserInfo? user = UserInfo.Manager;
+        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
         while (m_PostStack.Count > 0)
         {
             int level = m_PostStack.Pop();
@@ -181,7 +196,7 @@ public sealed class MainScript : Component
         int level = cube.Level;
         int score = MergeScore(level);
         MergeCount++;
-        _GSM?.MergeComplete(cube, score);
+        Stage.MergeComplete(cube, score);
         m_PostStack.Push(level);
         if (m_PostCheckTime > PostCheckInterval) m_PostCheckTime = PostCheckInterval;
     }
@@ -196,14 +211,13 @@ public sealed class MainScript : Component
     /// <summary>The hole under the box took a cube: back to the pool (and, if it had not landed, the next cube comes).</summary>
     public void MergeCubeRelease(MergeCube cube)
     {
-        if (_DC != null) _DC.TakeBack(cube);
-        else cube.Release();
+        Field.TakeBack(cube);
     }
 
     /// <summary>Stage experience and level text of one credited merge (after any level-up screen).</summary>
     public void PostLevelUp(int level)
     {
-        UserInfo? user = UserInfo.Manager;
+        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
         if (user != null && user.AddExperience())
         {
             GamePanelStageComplete();
@@ -213,13 +227,13 @@ public sealed class MainScript : Component
         {
             GamePanelUpdateExperience();
         }
-        _GSM?.TextScrollLevelUp(level);
+        Stage.TextScrollLevelUp(level);
     }
 
     /// <summary>Spends an upgrade point; true when it was spent.</summary>
     public bool UseUpgradPoint(GameUpgradeType type)
     {
-        bool r = UserInfo.Manager?.UseUpgradPoint(type) ?? false;
+        bool r = UserInfo.Manager.UseUpgradPoint(type);
         if (r) SaveProgress();
         if (r && type == GameUpgradeType.dropnumber)
         {
@@ -239,7 +253,7 @@ public sealed class MainScript : Component
     /// </summary>
     public void Restart()
     {
-        DotController dc = _DC ?? throw new InvalidOperationException("the play scene has no drop controller");
+        DotController dc = Field;
         dc.ClearBoard();
         dc.GameStart();
     }
@@ -263,7 +277,7 @@ public sealed class MainScript : Component
 
     public void NotifyRankUpdate(int nowRank, int prevRank) => _RUP?.CheckUpdate(nowRank, prevRank);
 
-    public void PostGetMyRank() => UserInfo.Manager?.RequestPutRank(NotifyRankUpdate);
+    public void PostGetMyRank() => UserInfo.Manager.RequestPutRank(NotifyRankUpdate);
 
     public void SkipLevel() { }
 
@@ -275,9 +289,9 @@ public sealed class MainScript : Component
     {
         _GP?.Show();
         _HP?.Show();
-        _GSM?.GameStart();
-        UserInfo.Manager?.ShowBanner();
-        UserInfo.Manager?.PostCheckRank(NotifyRankUpdate);
+        Stage.GameStart();
+        UserInfo.Manager.ShowBanner();
+        UserInfo.Manager.PostCheckRank(NotifyRankUpdate);
     }
 
     // Credits one merge per second of scaled time, the latest first; a stopped clock (a modal screen) pauses it.
@@ -289,7 +303,7 @@ public sealed class MainScript : Component
         m_PostCheckTime = PostCheckInterval;
         int level = m_PostStack.Pop();
         SaveProgress();
-        UserInfo? user = UserInfo.Manager;
+        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
         if (user != null && user.CheckLevelUp(level, MergeScore(level)))
         {
             GamePanelOnUserLevelUp();

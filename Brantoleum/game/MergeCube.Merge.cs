@@ -86,7 +86,7 @@ public sealed partial class MergeCube
             FieldFx.PlaySound("merge2");
         }
         FieldFx.Vibrate();
-        MainScript.Manager?.MergeComplete(this);
+        MainScript.Manager.MergeComplete(this);
     }
 
     /// <summary>In <see cref="MergeState.none"/> only: adds <paramref name="force"/> to the body for one step.</summary>

@@ -41,7 +41,7 @@ public static class PlayCommands
 
     private static void RunItem(GameItemType type)
     {
-        if (MainScript.Manager is not { IsDestroyed: false, _GP: { } gp }) return;
+        if (!MainScript.HasManager || MainScript.Manager is not { IsDestroyed: false, _GP: { } gp }) return;
         foreach (ItemButton item in gp.ItemButtonList)
         {
             if (item.SkillType != type || !item.IsActiveAndEnabled || !item.IsReady || item.Button is not { Interactable: true } button) continue;
@@ -56,6 +56,6 @@ public static class PlayCommands
     {
         foreach (Component c in Engine.Current.World.AllComponents)
             if (c is IAutoContinue screen && c.IsActiveAndEnabled && screen.AutoContinue()) return;
-        if (MainScript.Manager is { IsDestroyed: false } main && main.CurrentState == MainScript.State.init) main.PostAgree();
+        if (MainScript.HasManager && MainScript.Manager is { IsDestroyed: false } main && main.CurrentState == MainScript.State.init) main.PostAgree();
     }
 }

@@ -143,7 +143,7 @@ public sealed class GamePanel : PanelBase
     /// <summary>The next-cube display is there exactly while the profile offers the next-cube item.</summary>
     public void SetMainNextCubeShow()
     {
-        bool offered = UserInfo.Manager?.IsShowItemType(GameItemType.nextcube) ?? false;
+        bool offered = UserInfo.Manager.IsShowItemType(GameItemType.nextcube);
         NextCubeRoot?.SetActive(offered);
         NextCubeLocked?.SetActive(!offered);
     }
@@ -168,7 +168,7 @@ public sealed class GamePanel : PanelBase
     /// <summary>The caption of the highest level a drop can have, popped in.</summary>
     public void ShowMaxDropNumber()
     {
-        if (MaxDropNumberLabel != null) MaxDropNumberLabel.Text = GameDefine.GetLevelString(UserInfo.Manager?.DropCubeLevelMax ?? 4);
+        if (MaxDropNumberLabel != null) MaxDropNumberLabel.Text = GameDefine.GetLevelString(UserInfo.Manager.DropCubeLevelMax);
         if (MaxDropNumber == null) return;
         MaxDropNumber.GameObject.SetActive(true);
         MaxDropNumberTween.PlayFromStart();
@@ -178,14 +178,14 @@ public sealed class GamePanel : PanelBase
     /// <summary>A merge worth <paramref name="score"/>: the label counts toward the total credited so far, and the combo opens or grows.</summary>
     public void UpdateScore(int score)
     {
-        m_targetScore = UserInfo.Manager?.TotalScore ?? m_targetScore;
+        m_targetScore = UserInfo.Manager.TotalScore;
         _CL?.AddCombo(score);
     }
 
     /// <summary>A combo closed with a bonus of <paramref name="score"/>: it joins the mode's total and is announced.</summary>
     public void AddTargetScore(int score)
     {
-        UserInfo? user = UserInfo.Manager;
+        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
         if (user != null)
         {
             user.AddComboBonus(score);
@@ -207,19 +207,19 @@ public sealed class GamePanel : PanelBase
     public void UpdateExperience()
     {
         if (GameDefine.CurrentGameMode != GameMode.modePhysics) return;
-        _SB?.SetProgress(UserInfo.Manager?.Experience ?? 0);
+        _SB?.SetProgress(UserInfo.Manager.Experience);
     }
 
     /// <summary>The question mark: uses a held next-cube item, or offers a rewarded video for some.</summary>
     public void OnClickNextCube()
     {
         if (NextCubeQ == null || !NextCubeQ.GameObject.ActiveSelf) return;
-        if ((UserInfo.Manager?.GetItemCount(GameItemType.nextcube) ?? 0) >= 1)
+        if ((UserInfo.Manager.GetItemCount(GameItemType.nextcube)) >= 1)
         {
             NextCubeButton()?.OnUse();
             return;
         }
-        GlobalAdManager.Manager?.ShowRewardedVideo(OnRewardedVideoFinished_NextCube);
+        GlobalAdManager.Manager.ShowRewardedVideo(OnRewardedVideoFinished_NextCube);
     }
 
     public void OnRewardedVideoFinished_NextCube(bool isOK)

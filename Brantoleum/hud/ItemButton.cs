@@ -141,7 +141,7 @@ public sealed class ItemButton : Component
     // or every later game would keep drawing from the higher table.
     protected override void OnDestroy()
     {
-        if (m_bUseIng && SkillType == GameItemType.probabilityup) UserInfo.Manager?.EndHiLevelCubeDrop();
+        if (m_bUseIng && SkillType == GameItemType.probabilityup) UserInfo.Manager.EndHiLevelCubeDrop();
     }
 
     /// <summary>Called when the game panel is shown.</summary>
@@ -153,7 +153,7 @@ public sealed class ItemButton : Component
         Tips?.GameObject.SetActive(false);
         ExplainTween.Finished = OnExplainHide;
         Explain?.GameObject.SetActive(false);
-        UserInfo? user = UserInfo.Manager;
+        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
         // Shown again while a phase runs: it carries on from where it is.
         if (!IsReady) SaveTimer();
         m_bUseIng = m_bCoolTimeIng = false;
@@ -192,7 +192,7 @@ public sealed class ItemButton : Component
         var phase = (TimerPhase)Prefs.GetInt(PhaseKey, 0);
         float left = Prefs.GetFloat(TimeLeftKey, 0f);
         if (phase is not (TimerPhase.use or TimerPhase.cool) || !float.IsFinite(left) || left <= 0) return (TimerPhase.idle, 0f);
-        UserInfo? user = UserInfo.Manager;
+        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
         float full = phase == TimerPhase.use ? user?.GetUseItemTime(SkillType) ?? 0f : MathF.Max(user?.GetCoolItemTime(SkillType) ?? 0f, 1f);
         // An edited or outdated entry never gives more than a whole phase.
         return full > 0 ? (phase, MathF.Min(left, full)) : (TimerPhase.idle, 0f);
@@ -201,7 +201,7 @@ public sealed class ItemButton : Component
     // The phase as skillStart or UseTimeEnd left it, with the time already spent counted as filled.
     private void ResumeTimer(TimerPhase phase, float left)
     {
-        UserInfo? user = UserInfo.Manager;
+        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
         if (phase == TimerPhase.use)
         {
             m_bUseIng = true;
@@ -230,7 +230,7 @@ public sealed class ItemButton : Component
     // The field effects that last while the item runs; the one-step kinds (the row, the quake, the point) are done.
     private void ResumeEffect()
     {
-        MainScript? main = MainScript.Manager;
+        MainScript? main = MainScript.HasManager ? MainScript.Manager : null;
         switch (SkillType)
         {
             case GameItemType.probabilityup: main?._DC?.HiLevelCubeDrop(); break;
@@ -242,7 +242,7 @@ public sealed class ItemButton : Component
     /// <summary>A new best level or stage: a button that just became available shows itself with one item.</summary>
     public void CheckUserLevelUp()
     {
-        UserInfo? user = UserInfo.Manager;
+        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
         if (GameObject.ActiveSelf || user == null || !user.IsShowItemType(SkillType)) return;
         FieldFx.PlaySound("skillready");
         GameObject.SetActive(true);
@@ -272,12 +272,12 @@ public sealed class ItemButton : Component
             Prefs.SetInt(TipsKey, 1);
             Tips.GameObject.SetActive(false);
         }
-        UserInfo? user = UserInfo.Manager;
+        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
         if (user == null) return;
         int count = user.GetItemCount(SkillType);
         if (count <= 0)
         {
-            GlobalAdManager.Manager?.ShowRewardedVideo(ViewADFinish);
+            GlobalAdManager.Manager.ShowRewardedVideo(ViewADFinish);
             return;
         }
         if (!StartEffect()) return;
@@ -286,15 +286,15 @@ public sealed class ItemButton : Component
 
     public void skillStart(int itemcount, int usecount)
     {
-        UserInfo.Manager?.AddItemCount(SkillType, -usecount);
-        MainScript.Manager?.SaveProgress();
+        UserInfo.Manager.AddItemCount(SkillType, -usecount);
+        MainScript.Manager.SaveProgress();
         FieldFx.PlaySound("skilluse");
         int left = itemcount - usecount;
         SetCountText(left < 1 ? "" : left.ToString(CultureInfo.InvariantCulture));
         // Items granted elsewhere (the next-cube question mark's video) find the advert marker still up; a use that
         // leaves none shows it again when the cooling ends.
         if (left >= 1) ADIcon?.GameObject.SetActive(false);
-        WaitTime = UserInfo.Manager?.GetUseItemTime(SkillType) ?? 0;
+        WaitTime = UserInfo.Manager.GetUseItemTime(SkillType);
         if (WaitTime > 0)
         {
             m_bUseIng = true;
@@ -304,7 +304,7 @@ public sealed class ItemButton : Component
         {
             m_bCoolTimeIng = true;
             SetTimerColor(CoolColor);
-            WaitTime = MathF.Max(UserInfo.Manager?.GetCoolItemTime(SkillType) ?? 0, 1f);
+            WaitTime = MathF.Max(UserInfo.Manager.GetCoolItemTime(SkillType), 1f);
         }
         m_fillAmount = 0;
         m_TimeLabelSeconds = -1;
@@ -325,11 +325,11 @@ public sealed class ItemButton : Component
         m_bUseIng = false;
         switch (SkillType)
         {
-            case GameItemType.probabilityup: UserInfo.Manager?.EndHiLevelCubeDrop(); break;
-            case GameItemType.allmerge: MainScript.Manager?._DC?.StopAutoAllMerge(); break;
-            case GameItemType.nextcube: MainScript.Manager?._GP?.ShowNextCube(false); break;
+            case GameItemType.probabilityup: UserInfo.Manager.EndHiLevelCubeDrop(); break;
+            case GameItemType.allmerge: MainScript.Manager._DC?.StopAutoAllMerge(); break;
+            case GameItemType.nextcube: MainScript.Manager._GP?.ShowNextCube(false); break;
         }
-        WaitTime = UserInfo.Manager?.GetCoolItemTime(SkillType) ?? 0;
+        WaitTime = UserInfo.Manager.GetCoolItemTime(SkillType);
         if (WaitTime <= 0)
         {
             CoolTimeEnd();
@@ -352,7 +352,7 @@ public sealed class ItemButton : Component
         TimeStep?.GameObject.SetActive(false);
         m_bRoutine = false;
         Tweener.PlayFromStart();
-        UserInfo? user = UserInfo.Manager;
+        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
         if ((user?.GetItemCount(SkillType) ?? 0) <= 0) ADIcon?.GameObject.SetActive(true);
         SaveTimer();
         if (SkillType == GameItemType.dropnumber && user?.IsShowItemType(SkillType) != true) GameObject.SetActive(false);
@@ -391,7 +391,7 @@ public sealed class ItemButton : Component
     // A start that can fail plays the error sound and spends nothing.
     private bool StartEffect()
     {
-        MainScript? main = MainScript.Manager;
+        MainScript? main = MainScript.HasManager ? MainScript.Manager : null;
         DotController? dc = main?._DC;
         bool started;
         switch (SkillType)

@@ -24,7 +24,7 @@ public sealed class StageBar : PanelBase
 
     public void SetStage()
     {
-        UserInfo? user = UserInfo.Manager;
+        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
         int stage = user?.MaxStage ?? 0;
         if (LabelNowStage != null) LabelNowStage.Text = stage.ToString(CultureInfo.InvariantCulture);
         if (LabelNextStage != null) LabelNextStage.Text = (stage + 1).ToString(CultureInfo.InvariantCulture);

@@ -46,7 +46,7 @@ public sealed class UpgradeButton : Component
 
     private void RefreshInfo()
     {
-        if (!IsDestroyed && Info != null) Info.Text = UserInfo.Manager?.GetUpgradeInfoString(UpgradeType) ?? "";
+        if (!IsDestroyed && Info != null) Info.Text = UserInfo.Manager.GetUpgradeInfoString(UpgradeType) ?? "";
     }
 
     protected override void Update()
@@ -70,7 +70,7 @@ public sealed class UpgradeButton : Component
     public void CheckUserPoint(int point)
     {
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
-        UserInfo? user = UserInfo.Manager;
+        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
         RefreshInfo();
         if (user != null && user.IsCanUpgrade(UpgradeType))
         {
@@ -96,12 +96,12 @@ public sealed class UpgradeButton : Component
     public void OnUse()
     {
         if (m_bUsing) return;
-        UserInfo? user = UserInfo.Manager;
+        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
         if (user != null && user.UseUpgradPoint(UpgradeType))
         {
             m_bUsing = true;
             // The game panel's highest-drop caption follows the spend at once, as it does when the item spends a point.
-            if (UpgradeType == GameUpgradeType.dropnumber) MainScript.Manager?._GP?.ShowMaxDropNumber();
+            if (UpgradeType == GameUpgradeType.dropnumber) MainScript.Manager._GP?.ShowMaxDropNumber();
             FieldFx.PlaySound("upgrade");
             Tweener.PlayFromStart();
             if (Button != null) Button.Scale = Tweener.Value;

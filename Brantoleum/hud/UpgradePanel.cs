@@ -46,13 +46,13 @@ public sealed class UpgradePanel : PanelBase, IAutoContinue
 
     protected override void Update()
     {
-        ShowPoint(UserInfo.Manager?.SkillPoint ?? 0);
+        ShowPoint(UserInfo.Manager.SkillPoint);
         if (!m_bRoutine) return;
         m_UpdateTime -= Time.UnscaledDeltaTime;
         if (m_UpdateTime > 0) return;
         m_UpdateTime = CheckDelay;
         m_bRoutine = false;
-        if ((UserInfo.Manager?.SkillPoint ?? 0) > 0) return;
+        if ((UserInfo.Manager.SkillPoint) > 0) return;
         if (!m_UseOneMore && Rng.Range(0, OneMoreChance) == 1)
         {
             m_UseOneMore = true;
@@ -65,7 +65,7 @@ public sealed class UpgradePanel : PanelBase, IAutoContinue
     /// <summary>Opens the panel when there is a point to spend, and stops the game; false when nothing was shown.</summary>
     public override bool Show()
     {
-        UserInfo? user = UserInfo.Manager;
+        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
         if (user == null || user.SkillPoint <= 0) return false;
         if (!base.Show()) return false;
         BindButtons();
@@ -97,7 +97,7 @@ public sealed class UpgradePanel : PanelBase, IAutoContinue
     {
         FieldFx.PlaySound("click");
         OneMoreGroup?.GameObject.SetActive(false);
-        bool asked = GlobalAdManager.Manager?.ShowRewardedVideo(RewardAdOk) ?? false;
+        bool asked = GlobalAdManager.Manager.ShowRewardedVideo(RewardAdOk);
         if (!asked && IsShow) Close();
     }
 
@@ -108,7 +108,7 @@ public sealed class UpgradePanel : PanelBase, IAutoContinue
             Close();
             return;
         }
-        UserInfo.Manager?.GainUpgradePoint(1);
+        UserInfo.Manager.GainUpgradePoint(1);
         RefreshButtons();
         RewardAnalytics.Report("upgrade");
     }
@@ -143,7 +143,7 @@ public sealed class UpgradePanel : PanelBase, IAutoContinue
             b.Click();
             return true;
         }
-        if (!m_bRoutine && (UserInfo.Manager?.SkillPoint ?? 0) > 0)
+        if (!m_bRoutine && (UserInfo.Manager.SkillPoint) > 0)
         {
             // Points left but no room anywhere: close as a player would.
             OnButtonClose();
@@ -160,7 +160,7 @@ public sealed class UpgradePanel : PanelBase, IAutoContinue
 
     private void RefreshButtons()
     {
-        int point = UserInfo.Manager?.SkillPoint ?? 0;
+        int point = UserInfo.Manager.SkillPoint;
         foreach (UpgradeButton button in UpButtonList) button.CheckUserPoint(point);
     }
 

@@ -14,6 +14,6 @@ public sealed class CheckHole : Component
         MergeCube? cube = other.GetComponent<MergeCube>();
         if (cube == null) return;
         // A hole without a play scene around it has nobody to hand the cube to.
-        MainScript.Manager?.MergeCubeRelease(cube);
+        MainScript.Manager.MergeCubeRelease(cube);
     }
 }

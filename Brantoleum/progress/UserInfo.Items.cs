@@ -194,16 +194,16 @@ public sealed partial class UserInfo
     public void ShowInterstitial()
     {
         if (!IsCanAutoAD()) return;
-        GlobalAdManager.Manager?.ShowInterstitial(false, null);
+        GlobalAdManager.Manager.ShowInterstitial(false, null);
     }
 
     public void ShowBanner()
     {
         if (!IsCanAutoAD()) return;
-        GlobalAdManager.Manager?.ShowBanner();
+        GlobalAdManager.Manager.ShowBanner();
     }
 
-    public void HideBanner() => GlobalAdManager.Manager?.HideBanner();
+    public void HideBanner() => GlobalAdManager.Manager.HideBanner();
 
     /// <summary>An ease-out from <see cref="GameDefine.AutoDropTimeDef"/> to <see cref="GameDefine.AutoDropTimeUpgradeMin"/> over 20 points.</summary>
     private static float autoDropTime(int points)

@@ -10,7 +10,13 @@ namespace Brantoleum.Progress;
 /// </summary>
 public sealed partial class UserInfo : Component
 {
-    public static UserInfo? Manager;
+    private static UserInfo? s_Manager;
+
+    /// <summary>The profile; throws until <see cref="Init"/> made it (<see cref="HasManager"/> asks first).</summary>
+    public static UserInfo Manager => s_Manager ?? throw new InvalidOperationException("UserInfo has not been started (UserInfo.Init)");
+
+    /// <summary>True once <see cref="Init"/> made the profile; for the few callers that may run before start-up.</summary>
+    public static bool HasManager => s_Manager != null;
 
     /// <summary>The per-mode records: one for <see cref="GameMode.modePhysics"/> and one for <see cref="GameMode.modeCurling"/>.</summary>
     public readonly Dictionary<GameMode, GameModeUserData> ListUserData = new();
@@ -54,10 +60,10 @@ public sealed partial class UserInfo : Component
     /// <summary>Makes the profile once per process (finding a holder already in the scene, or creating one) and loads it.</summary>
     public static void Init()
     {
-        if (Manager != null) return;
-        Manager = FindObjectOfType<UserInfo>() ?? new GameObject(nameof(UserInfo)).AddComponent<UserInfo>();
-        DontDestroyOnLoad(Manager);
-        Manager.Load();
+        if (s_Manager != null) return;
+        s_Manager = FindObjectOfType<UserInfo>() ?? new GameObject(nameof(UserInfo)).AddComponent<UserInfo>();
+        DontDestroyOnLoad(s_Manager);
+        s_Manager.Load();
     }
 
     /// <summary>Reads the whole profile from the store; runs before any play scene has made a mode current.</summary>
@@ -170,5 +176,5 @@ public sealed partial class UserInfo : Component
     public void EndHiLevelCubeDrop() => IsHiLevelCubeDrop = false;
 
     /// <summary>Forgets the profile (a new engine in a test).</summary>
-    internal static void Reset() => Manager = null;
+    internal static void Reset() => s_Manager = null;
 }

@@ -62,7 +62,7 @@ public sealed class RankListPanel : PanelBase
         if (m_LastUpdateTime < Time.RealtimeSinceStartup)
         {
             RefreshIcon?.SetActive(true);
-            long total = UserInfo.Manager?.ListUserData.GetValueOrDefault(BoardMode)?.TotalScore ?? 0;
+            long total = UserInfo.Manager.ListUserData.GetValueOrDefault(BoardMode)?.TotalScore ?? 0;
             RealTimeRankManager.RequestListRankWithScore((int)BoardMode + 1, total, SlotList.Count, true, onSuccess, onFailed);
         }
         else

@@ -83,8 +83,8 @@ public sealed class ReplayRecorder : IDisposable
         m_Path = null;
         if (file.TickCount == 0) return;
         file.EndDigest = StateDigest.Compute();
-        file.Score = UserInfo.Manager?.ListUserData.GetValueOrDefault(file.Mode)?.TotalScore ?? 0;
-        file.Level = UserInfo.Manager?.ListUserData.GetValueOrDefault(file.Mode)?.LevelMax ?? 0;
+        file.Score = UserInfo.Manager.ListUserData.GetValueOrDefault(file.Mode)?.TotalScore ?? 0;
+        file.Level = UserInfo.Manager.ListUserData.GetValueOrDefault(file.Mode)?.LevelMax ?? 0;
         try
         {
             Directory.CreateDirectory(Folder);

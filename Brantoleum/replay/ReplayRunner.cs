@@ -159,7 +159,7 @@ public static class ReplayRunner
         private void TakeEnd()
         {
             m_Digest = StateDigest.Compute();
-            GameModeUserData? record = UserInfo.Manager?.ListUserData.GetValueOrDefault(m_File.Mode);
+            GameModeUserData? record = UserInfo.Manager.ListUserData.GetValueOrDefault(m_File.Mode);
             m_Score = record?.TotalScore ?? 0;
             m_Level = record?.LevelMax ?? 0;
         }

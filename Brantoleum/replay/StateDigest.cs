@@ -26,7 +26,7 @@ public static class StateDigest
     {
         var d = new Writer(IncrementalHash.CreateHash(HashAlgorithmName.SHA256));
         d.Int(Rng.Source.Draws);
-        MainScript? main = MainScript.Manager is { IsDestroyed: false } m ? m : null;
+        MainScript? main = MainScript.HasManager && MainScript.Manager is { IsDestroyed: false } m ? m : null;
         d.Int(main?.MergeCount ?? -1);
         if (main?._DC is { } dc)
         {

@@ -81,7 +81,7 @@ public sealed class LevelSlot : Component
 
     private LevelState getState()
     {
-        int best = UserInfo.Manager?.LevelMax ?? 0;
+        int best = UserInfo.Manager.LevelMax;
         if (best < LevelNum) return LevelState.close;
         return Prefs.HasKey(ClearedKey(LevelNum)) ? LevelState.clear : LevelState.open;
     }

@@ -106,7 +106,7 @@ public sealed class MenuPanel : PanelBase
     {
         if (!HideTween()) return;
         FieldFx.PlaySound("click");
-        MainScript.Manager?.GoRestartLevel();
+        MainScript.Manager.GoRestartLevel();
     }
 
     public void GameForceClear()

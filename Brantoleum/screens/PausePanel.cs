@@ -39,10 +39,10 @@ public sealed class PausePanel : PanelBase, IAutoContinue
     public void OnButtonTitle()
     {
         OnButtonClose();
-        MainScript.Manager?.GotoTitle();
+        MainScript.Manager.GotoTitle();
     }
 
-    public void OnButtonRank() => MainScript.Manager?.OpenRankListPanel();
+    public void OnButtonRank() => MainScript.Manager.OpenRankListPanel();
 
 
     protected override void OnBack() => OnButtonClose();

@@ -26,7 +26,7 @@ public sealed class SkipPanel : PanelBase
 
     public void RewardAdOk(bool bOK)
     {
-        if (!m_bSkipOK) MainScript.Manager?.SkipLevel();
+        if (!m_bSkipOK) MainScript.Manager.SkipLevel();
     }
 
 

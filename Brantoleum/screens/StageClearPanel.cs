@@ -57,7 +57,7 @@ public sealed class StageClearPanel : PanelBase, IAutoContinue
         m_Count?.Cancel();
         effectConfetti?.SetActive(true);
         MentTween?.PlayForward();
-        int stage = (UserInfo.Manager?.MaxStage ?? 1) - 1;
+        int stage = (UserInfo.Manager.MaxStage) - 1;
         string stageText = stage.ToString(CultureInfo.InvariantCulture);
         if (LevelLabel != null) LevelLabel.Text = stageText;
         ContinueButton?.SetActive(false);
@@ -67,7 +67,7 @@ public sealed class StageClearPanel : PanelBase, IAutoContinue
         if (RealTimeRankManager.IsSetAccountName)
         {
             RankObject?.SetActive(true);
-            UserInfo.Manager?.RequestPutRank(NotifyRankUpdate);
+            UserInfo.Manager.RequestPutRank(NotifyRankUpdate);
         }
         else
         {
@@ -127,10 +127,10 @@ public sealed class StageClearPanel : PanelBase, IAutoContinue
         FieldFx.PlaySound("click");
         Time.TimeScale = 1f;
         Hide();
-        if (GlobalAdManager.Manager?.IsReadyInterstitial() == true) UserInfo.Manager?.ShowInterstitial();
+        if (GlobalAdManager.Manager.IsReadyInterstitial() == true) UserInfo.Manager.ShowInterstitial();
         if (!m_PostSetUserRank) return;
         m_PostSetUserRank = false;
-        MainScript.Manager?.PostGetMyRank();
+        MainScript.Manager.PostGetMyRank();
     }
 
     public override bool Hide()

@@ -70,6 +70,13 @@ public abstract class Component : SceneObject
     /// <summary>The app is quitting: window closed, SIGTERM, Ctrl+C or the frame budget of a run is spent.</summary>
     protected virtual void OnApplicationQuit() { }
 
+    /// <summary>
+    /// A part this component cannot work without, checked when it wakes: answers <paramref name="part"/>, or throws
+    /// naming the component, its object and the missing part.
+    /// </summary>
+    protected T Require<T>(T? part, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(part))] string name = "") where T : class =>
+        part ?? throw new InvalidOperationException($"{GetType().Name} on '{Name}' needs {name}, which the scene did not set");
+
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();
     internal void CallStart() => Start();

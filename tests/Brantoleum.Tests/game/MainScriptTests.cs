@@ -28,6 +28,27 @@ public class MainScriptTests
     }
 
     [Theory]
+    [InlineData(nameof(MainScript._GSM))]
+    [InlineData(nameof(MainScript._DC))]
+    public void APlaySceneWithoutARequiredPartFailsAtWakeNamingIt(string part)
+    {
+        using var field = new PlayField();
+        var error = Assert.Throws<InvalidOperationException>(() =>
+        {
+            field.Game.Load("broken", () =>
+            {
+                PlayScene.Build(GameMode.modePhysics);
+                MainScript main = SceneObject.FindObjectOfType<MainScript>(includeInactive: true)!;
+                if (part == nameof(MainScript._GSM)) main._GSM = null;
+                else main._DC = null;
+            });
+            field.Game.Frames(1);
+        });
+        Assert.Contains($"needs {part}", error.Message);
+        Assert.False(MainScript.HasManager);
+    }
+
+    [Theory]
     [InlineData(29, 1L << 30)]
     [InlineData(30, int.MaxValue)]
     [InlineData(31, int.MaxValue)]

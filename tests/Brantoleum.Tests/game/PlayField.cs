@@ -72,7 +72,7 @@ internal sealed class PlayField : IDisposable
         VeltoDefine.Reset();
         RealTimeRankManager.IsSetAccountName = false;
         RealTimeRankManager.userRank = 0;
-        MainScript.Manager = null;
+        MainScript.Reset();
         GameStageManager.Manager = null;
         GameStageManager.IsGamePlayIng = false;
         MergeCube.m_MergeSoundTime = 0;

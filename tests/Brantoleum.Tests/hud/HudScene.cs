@@ -94,7 +94,7 @@ internal sealed class HudScene : IDisposable
         HouseAdService.Settings = FastAdverts;
         GlobalData.Manager = null;
         GameStageManager.Manager = null;
-        MainScript.Manager = null;
+        MainScript.Reset();
         FieldFx.Reset();
         RewardAnalytics.Reset();
         RealTimeRankManager.IsSetAccountName = false;

@@ -20,7 +20,7 @@ public sealed class WindowResizeTests
         GameDefine.ResetFlags();
         GlobalData.Manager = null;
         UserInfo.Reset();
-        MainScript.Manager = null;
+        MainScript.Reset();
         GameStageManager.Manager = null;
         Engine.RethrowErrors = true;
         try

@@ -248,7 +248,7 @@ public sealed class GlyphWindowTests
         GlobalData.Manager = null;
         UserInfo.Reset();
         GlobalAdManager.Reset();
-        MainScript.Manager = null;
+        MainScript.Reset();
         GameStageManager.Manager = null;
         GameStageManager.IsGamePlayIng = false;
         FieldFx.Reset();

@@ -44,7 +44,7 @@ public sealed class ScreenTextTests
         GlobalData.Manager = null;
         UserInfo.Reset();
         GlobalAdManager.Reset();
-        MainScript.Manager = null;
+        MainScript.Reset();
         GameStageManager.Manager = null;
         GameStageManager.IsGamePlayIng = false;
         FieldFx.Reset();

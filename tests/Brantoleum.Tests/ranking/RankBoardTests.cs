@@ -74,7 +74,7 @@ public sealed class RankBoardTests
             }
             else
             {
-                screens = RankScreens.BuildPlay(new GameObject("MainScript").AddComponent<MainScript>());
+                screens = RankScreens.BuildPlay(RankingScene.BareMain());
             }
         });
         scene.Game.Frames(1);

@@ -124,8 +124,7 @@ public sealed class RankScreenTests
         RankScreens.Screens? screens = null;
         scene.Game.Load("rankscreens", () =>
         {
-            var main = new GameObject("MainScript").AddComponent<MainScript>();
-            screens = RankScreens.BuildPlay(main);
+            screens = RankScreens.BuildPlay(RankingScene.BareMain());
         });
         scene.Game.Frames(1);
         return screens!;

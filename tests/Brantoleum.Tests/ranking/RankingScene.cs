@@ -63,6 +63,16 @@ internal sealed class RankingScene : IDisposable
         GlobalAdManager.Reset();
         VeltoDefine.Reset();
     }
+
+    /// <summary>Inside a scene build: a main flow to host the play screens, with the profile and bare stage and field parts.</summary>
+    public static MainScript BareMain()
+    {
+        UserInfo.Init();
+        var main = new GameObject("MainScript").AddComponent<MainScript>();
+        main._GSM = new GameObject("GameStageManager").AddComponent<GameStageManager>();
+        main._DC = new GameObject("DotController").AddComponent<DotController>();
+        return main;
+    }
 }
 
 /// <summary>A real ranking server on loopback over a fresh SQLite file in a folder of its own.</summary>

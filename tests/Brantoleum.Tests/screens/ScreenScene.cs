@@ -108,7 +108,7 @@ internal sealed class ScreenScene : IDisposable
         GlobalData.UseAccel = false;
         BackKeyScript.Manager = null;
         GameStageManager.Manager = null;
-        MainScript.Manager = null;
+        MainScript.Reset();
         FieldFx.Reset();
         RealTimeRankManager.Reset();
         RealTimeRankManager.IsSetAccountName = false;

@@ -164,7 +164,7 @@ public class ScreenshotTests
         GlobalData.Manager = null;
         BackKeyScript.Manager = null;
         GameStageManager.Manager = null;
-        MainScript.Manager = null;
+        MainScript.Reset();
         RealTimeRankManager.Reset();
         SceneManager.Reset();
         Time.TimeScale = 1;

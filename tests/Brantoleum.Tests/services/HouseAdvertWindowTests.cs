@@ -23,7 +23,7 @@ public sealed class HouseAdvertWindowTests
             VeltoDefine.Reset();
             UserInfo.Reset();
             GlobalData.Manager = null;
-            MainScript.Manager = null;
+            MainScript.Reset();
             GameStageManager.Manager = null;
             HouseAdService.Settings = new HouseAdSettings { ReadySeconds = 0f, VideoSeconds = 3f };
             using var engine = new Engine(new RaylibBackend(new RaylibOptions { TargetFps = 0, Audio = false }));
