@@ -261,6 +261,7 @@ internal sealed unsafe class RaylibGpu : IDisposable
         Raylib.SetTextureFilter(g.Texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(g.Texture, TextureWrap.Clamp);
         tex.BackendData = g;
+        tex.UploadedByBackend();
         m_Textures.Add((new WeakReference<Texture>(tex), g));
         return g.Texture;
     }

@@ -72,7 +72,7 @@ public sealed class Material
 public sealed class Texture
 {
     private byte[]? m_Pixels;
-    private Func<byte[]>? m_Paint;
+    private readonly Func<byte[]>? m_Paint;
 
     public Texture(int width, int height, byte[] rgba)
     {
@@ -84,7 +84,8 @@ public sealed class Texture
     /// <summary>
     /// An image painted by <paramref name="paint"/> (a <paramref name="width"/> × <paramref name="height"/> RGBA
     /// array) when its pixels are first read: a set of many images of which a run shows a few costs neither the
-    /// start-up nor the memory of the rest.
+    /// start-up nor the memory of the rest. Once the drawing backend holds its copy the pixels are let go, and
+    /// painted again if read later, so write into them only through a texture made from an array.
     /// </summary>
     public Texture(int width, int height, Func<byte[]> paint)
     {
@@ -100,13 +101,16 @@ public sealed class Texture
     {
         get
         {
-            if (m_Pixels != null) return m_Pixels;
-            m_Pixels = m_Paint!();
-            m_Paint = null;
-            return m_Pixels;
+            return m_Pixels ??= m_Paint!();
         }
     }
     public int Revision { get; private set; }
+
+    /// <summary>Called by the drawing backend after its upload: a painted image's pixels can be painted again, so they go.</summary>
+    internal void UploadedByBackend()
+    {
+        if (m_Paint != null) m_Pixels = null;
+    }
     internal object? BackendData;
 
     public void MarkDirty() => Revision++;
