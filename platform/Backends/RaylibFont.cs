@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Color = Brantoleum.Platform.Core.Color;
 
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Backends;
 
 /// <summary>
 /// The merged font: each codepoint's glyph comes from the first of <see cref="Fonts.Files"/> that has it,
