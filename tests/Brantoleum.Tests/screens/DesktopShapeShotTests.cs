@@ -11,7 +11,8 @@ namespace Brantoleum.Tests.Screens;
 
 /// <summary>
 /// The play scene in a real window at the desktop's common shapes, with the items and the key legend shown, kept
-/// beside the other screen pictures for a person to look at; the check catches a window left partly undrawn.
+/// beside the other screen pictures for a person to look at; the check catches a window left partly undrawn. The
+/// shapes fit the tests' virtual screen: a window wider than the screen brought Mesa down at the next window.
 /// </summary>
 [Collection("Engine")]
 public sealed class DesktopShapeShotTests
@@ -19,7 +20,6 @@ public sealed class DesktopShapeShotTests
     [DisplayTheory]
     [InlineData(720, 1280)]
     [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
     [InlineData(800, 600)]
     public void PlaySceneFillsTheWindowAtDesktopShapes(int width, int height)
     {
