@@ -76,7 +76,7 @@ public sealed class DesktopKeys : Component
             Log.Warning($"screenshot: folder {folder} cannot be made: {e.Message}");
             return;
         }
-        if (!Engine.Current.Backend.SaveScreenshot(path)) return;
+        if (!Engine.Current.SaveScreenshot(path)) return;
         LastScreenshot = path;
         Log.Info($"screenshot {path}");
         ShowNotice(LangManager.GetString(StringIndex.ScreenshotSaved));

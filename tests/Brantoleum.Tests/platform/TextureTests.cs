@@ -5,7 +5,7 @@ namespace Brantoleum.Tests.Platform;
 public class TextureTests
 {
     [Fact]
-    public void APaintedTextureIsPaintedOnceAtTheFirstReadOfItsPixels()
+    public void APaintedTextureIsPaintedAtTheFirstReadOfItsPixelsAndAgainOnlyAfterTheUpload()
     {
         int paints = 0;
         var texture = new Texture(2, 1, () =>
@@ -20,5 +20,19 @@ public class TextureTests
         Assert.Same(first, texture.Pixels);
         Assert.Equal(1, paints);
         Assert.Equal(4, first[4]);
+
+        // Once the backend holds its copy the pixels go; read again, they are painted anew, the same.
+        texture.UploadedByBackend();
+        Assert.Equal(first, texture.Pixels);
+        Assert.Equal(2, paints);
+    }
+
+    [Fact]
+    public void ATextureMadeFromAnArrayKeepsItAfterTheUpload()
+    {
+        byte[] rgba = [9, 9, 9, 255];
+        var texture = new Texture(1, 1, rgba);
+        texture.UploadedByBackend();
+        Assert.Same(rgba, texture.Pixels);
     }
 }
