@@ -17,11 +17,17 @@ namespace Brantoleum.Tests.Screens;
 [Collection("Engine")]
 public sealed class DesktopShapeShotTests
 {
-    [DisplayTheory]
-    [InlineData(720, 1280)]
-    [InlineData(1280, 720)]
-    [InlineData(800, 600)]
-    public void PlaySceneFillsTheWindowAtDesktopShapes(int width, int height)
+    // One window a test: each runs in a process of its own.
+    [DisplayFact]
+    public void Upright() => PlaySceneFillsTheWindow(720, 1280);
+
+    [DisplayFact]
+    public void Landscape() => PlaySceneFillsTheWindow(1280, 720);
+
+    [DisplayFact]
+    public void FourByThree() => PlaySceneFillsTheWindow(800, 600);
+
+    private static void PlaySceneFillsTheWindow(int width, int height)
     {
         Reset();
         Engine.RethrowErrors = true;
