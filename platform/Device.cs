@@ -12,7 +12,7 @@ public static class Device
     /// <summary>
     /// The device can give a short vibration: on a computer, a connected gamepad that can rumble.
     /// </summary>
-    public static bool CanVibrate => Input.CanRumble;
+    public static bool CanVibrate => Input.Input.CanRumble;
 
     /// <summary>
     /// The user's interface language as a locale name ("ko_KR.UTF-8", "zh-Hant-TW", "C"): on Linux the first set of

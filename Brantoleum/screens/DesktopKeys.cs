@@ -48,7 +48,7 @@ public sealed class DesktopKeys : Component
     }
 
     /// <summary>No cube is being played now (a panel has stopped the game, or this is the title): keys walk the buttons.</summary>
-    public static bool Navigating => Time.TimeScale == 0 || Game.MainScript.Manager == null;
+    public static bool Navigating => Time.TimeScale == 0 || Game.MainScript.Manager is not { IsDestroyed: false };
 
     // Tab walks the buttons of the front panel anywhere; where no cube is being played (a panel has stopped the
     // game, or the title) the arrows and the pad's arrows walk them too.
@@ -76,7 +76,7 @@ public sealed class DesktopKeys : Component
             Log.Warning($"screenshot: folder {folder} cannot be made: {e.Message}");
             return;
         }
-        if (!Engine.Current.Backend.SaveScreenshot(path)) return;
+        if (!Engine.Current.SaveScreenshot(path)) return;
         LastScreenshot = path;
         Log.Info($"screenshot {path}");
         ShowNotice(LangManager.GetString(StringIndex.ScreenshotSaved));

@@ -47,7 +47,7 @@ public sealed class PausePanel : PanelBase, IAutoContinue
 
     protected override void OnBack() => OnButtonClose();
 
-    public void OnEnterFunc() => OnButtonClose();
+    protected override void OnEnter() => OnButtonClose();
 
     public bool AutoContinue()
     {

@@ -37,7 +37,7 @@ using (var engine = new Engine(new HeadlessBackend(), new EngineOptions { Seed =
     Console.WriteLine($"  sleeping: median {Percentile(asleep, 0.5) * 1000:F1} µs, p99 {Percentile(asleep, 0.99) * 1000:F1} µs per step (all asleep: {Array.TrueForAll(jelly, j => j.IsSleep)})");
 }
 
-using (var engine = new Engine(new RaylibBackend(new RaylibOptions { TargetFps = 0, Audio = false })))
+using (var engine = new Engine(new RaylibBackend(new RaylibOptions { TargetFps = 0, VSync = false, Audio = false })))
 {
     var backend = (RaylibBackend)engine.Backend;
     veltoRubberEffect[] jelly = [];
@@ -67,10 +67,10 @@ using (var engine = new Engine(new RaylibBackend(new RaylibOptions { TargetFps =
     EffectType[] kinds = [EffectType.upeffect, EffectType.upeffect2, EffectType.upeffect3, EffectType.powerdrop, EffectType.upeffect, EffectType.upeffect2, EffectType.upeffect3, EffectType.powerdrop, EffectType.upeffect3, EffectType.upeffect3];
     var active = new GameEffectType?[kinds.Length];
     var systems = new List<ParticleSystem>();
-    Brantoleum.Platform.Camera cam = Brantoleum.Platform.Camera.Main!;
+    Brantoleum.Platform.Rendering.Camera cam = Brantoleum.Platform.Rendering.Camera.Main!;
     const int EffectLayer = 5;
     List<double> simulate = new(1200), shown = new(600), hidden = new(600);
-    Brantoleum.Platform.Time.TimeScale = 0f;
+    Brantoleum.Platform.Core.Time.TimeScale = 0f;
     int live = 0, particles = 0;
     for (int i = 0; i < 1300; i++)
     {
@@ -102,7 +102,7 @@ using (var engine = new Engine(new RaylibBackend(new RaylibOptions { TargetFps =
         if (i >= 100) (draw ? shown : hidden).Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
     }
     cam.CullingMask = ~0;
-    Brantoleum.Platform.Time.TimeScale = 1f;
+    Brantoleum.Platform.Core.Time.TimeScale = 1f;
     double sim = Percentile(simulate, 0.5), drawCost = Percentile(shown, 0.5) - Percentile(hidden, 0.5);
     Console.WriteLine($"ten effects at once in the window ({live} busy, up to {particles} particles, {fx.PoolList.Count} copies in the pool):");
     Console.WriteLine($"  particle work {sim:F3} ms + drawing {drawCost:F3} ms = {sim + drawCost:F3} ms per frame (median frames {Percentile(shown, 0.5):F3} ms drawn, {Percentile(hidden, 0.5):F3} ms culled)");

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Backends;
 
 public sealed partial class RaylibBackend
 {

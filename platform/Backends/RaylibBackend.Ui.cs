@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Color = Brantoleum.Platform.Core.Color;
 
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Backends;
 
 public sealed partial class RaylibBackend
 {
@@ -26,7 +27,7 @@ public sealed partial class RaylibBackend
         Rlgl.DisableBackfaceCulling();
         m_Scissor = null;
 
-        foreach (UiElement e in Ui.DrawOrder)
+        foreach (UiElement e in Ui.Ui.DrawOrder)
         {
             if (e is not UiImage && e is not UiLabel && e is not UiMeshView) continue;
             float alpha = e.WorldAlpha;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Color = Brantoleum.Platform.Core.Color;
 
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Backends;
 
 /// <summary>
 /// The merged font: each codepoint's glyph comes from the first of <see cref="Fonts.Files"/> that has it,
@@ -85,8 +86,11 @@ internal sealed unsafe class RaylibFont : IDisposable
         foreach (int cp in Fonts.Wanted)
             if (m_Tried.Add(cp)) fresh.Add(cp);
         if (fresh.Count == 0) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Rasterise(fresh);
         Rebuild();
+        if (fresh.Count > 64)
+            Log.Info($"font: {fresh.Count} glyphs added, {m_Glyphs.Count} in the atlas, {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms");
     }
 
     private void Rasterise(List<int> codepoints)

@@ -1,10 +1,13 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Mesh = Brantoleum.Platform.Rendering.Mesh;
+using Material = Brantoleum.Platform.Rendering.Material;
+using Color = Brantoleum.Platform.Core.Color;
 using RlMesh = Raylib_cs.Mesh;
 using RlMaterial = Raylib_cs.Material;
 
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Backends;
 
 /// <summary>
 /// The GPU side of meshes and textures, and the shared lit shader. Meshes are uploaded when first drawn and

@@ -1,4 +1,4 @@
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Rendering;
 
 /// <summary>
 /// The one font every text is drawn with, merged per codepoint from several font files so that all the game's

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Ui;
 
 /// <summary>
 /// Keyboard and gamepad focus among the buttons of the front-most layer of the UI (the open panel, else the screen

@@ -65,7 +65,7 @@ public class MenuTests
         Assert.Equal(["click", "click"], s.Sounds);
 
         // The HUD's pause button does the same as Escape.
-        var button = Brantoleum.Platform.Object.FindObjectOfType<PauseKey>()!.GetComponent<UiButton>()!;
+        var button = SceneObject.FindObjectOfType<PauseKey>()!.GetComponent<UiButton>()!;
         s.Tap(button);
         Assert.True(pp.IsShow);
         pp.OnButtonClose();

@@ -52,7 +52,7 @@ public class ScreenshotTests
                 Assert.True(Count(shot, new Vector2(360, 300), new Vector2(500, 60), c => Near(c, Gold, 50)) > 0.03f, "consent title");
             }
 
-            Brantoleum.Platform.Object.FindObjectOfType<AgreePanel>()!.OnAgreeOK();
+            SceneObject.FindObjectOfType<AgreePanel>()!.OnAgreeOK();
             SceneManager.LoadScene(GameScenes.Physics);
             RunReal(engine, 0.8f);
             MainScript main = MainScript.Manager!;
