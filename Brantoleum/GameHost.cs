@@ -1,4 +1,8 @@
 using Brantoleum.Platform;
+using Brantoleum.Platform.Backends;
+
+// The one place that picks and starts a backend; all other game code reaches the engine through Engine.
+#pragma warning disable RS0030
 using Brantoleum.RankServer;
 
 namespace Brantoleum;
@@ -107,7 +111,7 @@ public sealed class GameHost : IDisposable
         int code = 0;
         if (m_Options.Screenshot is string path)
         {
-            if (Engine.Backend.SaveScreenshot(path)) Log.Info($"screenshot {path}");
+            if (Engine.SaveScreenshot(path)) Log.Info($"screenshot {path}");
             else
             {
                 Log.Error($"screenshot {path} could not be written");

@@ -10,10 +10,9 @@ public static class Device
     public static string OperatingSystem => RuntimeInformation.OSDescription;
 
     /// <summary>
-    /// The device can vibrate (a phone, or a gamepad with rumble). The desktop window layer offers no gamepad
-    /// rumble, so this is false here and a vibration is only a wish.
+    /// The device can give a short vibration: on a computer, a connected gamepad that can rumble.
     /// </summary>
-    public static bool CanVibrate => false;
+    public static bool CanVibrate => Input.Input.CanRumble;
 
     /// <summary>
     /// The user's interface language as a locale name ("ko_KR.UTF-8", "zh-Hant-TW", "C"): on Linux the first set of

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -156,30 +157,37 @@ public static partial class Prefs
         }
     }
 
-    private static byte[] serialize()
+    // The JSON writer and the sorted key list are kept from save to save (main thread only), like the buffers.
+    private static readonly List<string> s_sortedKeys = new();
+    private static Utf8JsonWriter? s_json;
+
+    private static ArrayBufferWriter<byte> serialize()
     {
-        var buffer = new MemoryStream();
-        var options = new JsonWriterOptions
+        ArrayBufferWriter<byte> buffer = takeSnapshotBuffer();
+        buffer.ResetWrittenCount();
+        Utf8JsonWriter writer = s_json ??= new Utf8JsonWriter(buffer, new JsonWriterOptions
         {
             Indented = true,
             // The file is for people and tools, not for a web page: keep names and texts readable.
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        };
+        });
+        writer.Reset(buffer);
 
-        using (var writer = new Utf8JsonWriter(buffer, options))
-        {
-            var keys = new List<string>(s_entries.Keys);
-            keys.Sort(StringComparer.Ordinal);
+        List<string> keys = s_sortedKeys;
+        keys.Clear();
+        keys.AddRange(s_entries.Keys);
+        keys.Sort(StringComparer.Ordinal);
 
-            writer.WriteStartObject();
-            writeGroup(writer, int_group, EntryKind.Int, keys);
-            writeGroup(writer, float_group, EntryKind.Float, keys);
-            writeGroup(writer, string_group, EntryKind.String, keys);
-            writer.WriteEndObject();
-        }
+        writer.WriteStartObject();
+        writeGroup(writer, int_group, EntryKind.Int, keys);
+        writeGroup(writer, float_group, EntryKind.Float, keys);
+        writeGroup(writer, string_group, EntryKind.String, keys);
+        writer.WriteEndObject();
+        writer.Flush();
+        keys.Clear();
 
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
+        buffer.Write("\n"u8);
+        return buffer;
     }
 
     private static void writeGroup(Utf8JsonWriter writer, string name, EntryKind kind, List<string> keys)

@@ -1,13 +1,5 @@
 namespace Brantoleum.Platform;
 
-/// <summary>The type of value a preferences entry holds.</summary>
-public enum PrefsKind
-{
-    Int,
-    Float,
-    String,
-}
-
 public static partial class Prefs
 {
     /// <summary>Empties the store and keeps it in memory only: nothing reaches the disk (a replay's throwaway store).</summary>

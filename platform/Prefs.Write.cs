@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
 
 namespace Brantoleum.Platform;
@@ -9,18 +10,26 @@ public static partial class Prefs
     private static readonly object s_writeLock = new();
     private static Task? s_writer;
     private static bool s_writing;
-    private static byte[]? s_nextWrite;
+    private static ArrayBufferWriter<byte>? s_nextWrite;
     private static volatile bool s_backgroundFailed;
 
-    private static void writeLoop(string path, byte[] bytes)
+    // Snapshots are serialized into buffers kept for the next saves: saves come about once a second in play and would
+    // otherwise allocate the whole file's size each time.
+    private static readonly Stack<ArrayBufferWriter<byte>> s_freeSnapshots = new();
+
+    // The temporary file and the folder of the store's path, made once per path (saves run on two threads).
+    private static (string Path, string Temp, string? Folder)? s_paths;
+
+    private static void writeLoop(string path, ArrayBufferWriter<byte> bytes)
     {
         while (true)
         {
-            if (!writeFile(path, bytes))
+            if (!writeFile(path, bytes.WrittenSpan))
                 s_backgroundFailed = true;
 
             lock (s_writeLock)
             {
+                s_freeSnapshots.Push(bytes);
                 if (s_nextWrite == null)
                 {
                     s_writing = false;
@@ -29,6 +38,29 @@ public static partial class Prefs
                 bytes = s_nextWrite;
                 s_nextWrite = null;
             }
+        }
+    }
+
+    /// <summary>A snapshot's buffer back for the next save.</summary>
+    private static void release(ArrayBufferWriter<byte> buffer)
+    {
+        lock (s_writeLock)
+            s_freeSnapshots.Push(buffer);
+    }
+
+    private static ArrayBufferWriter<byte> takeSnapshotBuffer()
+    {
+        lock (s_writeLock)
+            return s_freeSnapshots.Count > 0 ? s_freeSnapshots.Pop() : new ArrayBufferWriter<byte>(16384);
+    }
+
+    private static (string Temp, string? Folder) pathsOf(string path)
+    {
+        lock (s_writeLock)
+        {
+            if (s_paths is not { } p || !ReferenceEquals(p.Path, path))
+                s_paths = p = (path, path + temp_suffix, Path.GetDirectoryName(path));
+            return (p.Temp, p.Folder);
         }
     }
 
@@ -48,18 +80,18 @@ public static partial class Prefs
     }
 
     /// <summary>Writes <paramref name="bytes"/> as the file at <paramref name="path"/>: temp, flush, rename, folder flush.</summary>
-    private static bool writeFile(string path, byte[] bytes)
+    private static bool writeFile(string path, ReadOnlySpan<byte> bytes)
     {
-        string temp = path + temp_suffix;
+        (string temp, string? folder) = pathsOf(path);
         if (Directory.Exists(temp))
             deleteLeftoverTemp(path);
         try
         {
-            string? folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
 
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Unbuffered: the whole file goes down in one write.
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);

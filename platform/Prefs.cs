@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 
 namespace Brantoleum.Platform;
@@ -128,10 +129,11 @@ public static partial class Prefs
         if (FilePath == null || !s_dirty)
             return;
 
-        byte[] bytes = serialize();
+        ArrayBufferWriter<byte> bytes = serialize();
         s_dirty = false;
-        if (!writeFile(FilePath, bytes))
+        if (!writeFile(FilePath, bytes.WrittenSpan))
             s_dirty = true;
+        release(bytes);
     }
 
     /// <summary>
@@ -145,13 +147,15 @@ public static partial class Prefs
         if (FilePath == null || !s_dirty)
             return;
 
-        byte[] bytes = serialize();
+        ArrayBufferWriter<byte> bytes = serialize();
         s_dirty = false;
         string path = FilePath;
         lock (s_writeLock)
         {
             if (s_writing)
             {
+                // The waiting snapshot is superseded by this one.
+                if (s_nextWrite != null) s_freeSnapshots.Push(s_nextWrite);
                 s_nextWrite = bytes;
                 return;
             }

@@ -59,8 +59,18 @@ public sealed class BoardRecordWriter
 
     public int Length { get; private set; }
 
-    /// <summary>The whole working buffer, padding included (what the board stores).</summary>
-    public ReadOnlySpan<byte> Buffer => m_Buffer;
+    /// <summary>
+    /// The whole working buffer, padding included (what the board stores): 256 bytes doubled as often as the content
+    /// needs, zero padded, also after <see cref="Clear"/> has let a longer record's buffer be kept.
+    /// </summary>
+    public ReadOnlySpan<byte> Buffer => m_Buffer.AsSpan(0, BufferSize(Length));
+
+    /// <summary>Starts a new record in the kept buffer; what it stores is what a new writer would store.</summary>
+    public void Clear()
+    {
+        Array.Clear(m_Buffer, 0, Length);
+        Length = 0;
+    }
 
     public void WriteByte(byte b)
     {
@@ -88,6 +98,13 @@ public sealed class BoardRecordWriter
         WriteFloat(q.Y);
         WriteFloat(q.Z);
         WriteFloat(q.W);
+    }
+
+    private static int BufferSize(int length)
+    {
+        int size = BoardRecord.InitialCapacity;
+        while (size < length) size *= 2;
+        return size;
     }
 
     private void Ensure(int more)

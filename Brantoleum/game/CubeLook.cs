@@ -12,6 +12,9 @@ public static class CubeLook
     /// <summary>Width and height of a level texture, pixels.</summary>
     public const int TextureSize = 256;
 
+    /// <summary>Share of the face's width the caption may take; a long caption gets smaller.</summary>
+    private const float CaptionFill = 0.8f;
+
     /// <summary>Levels with a material of their own; every level from here on shares <see cref="LastMaterial"/>.</summary>
     public static int LevelCount => GameDefine.LevelTable.Length;
 
@@ -46,11 +49,36 @@ public static class CubeLook
     private static Material[]? s_Materials;
     private static Material? s_LastMaterial;
 
+    // The text rasteriser the captions were drawn with: a window opening (or closing) draws them again.
+    private static int s_CaptionsDrawnWith = -1;
+
     /// <summary>The material of every level below <see cref="LevelCount"/>, at its level's index.</summary>
-    public static IReadOnlyList<Material> LevelMaterials => s_Materials ??= BuildMaterials();
+    public static IReadOnlyList<Material> LevelMaterials
+    {
+        get
+        {
+            if (s_Materials == null)
+            {
+                s_CaptionsDrawnWith = TextureFactory.RasterizerVersion;
+                s_Materials = BuildMaterials();
+            }
+            else if (s_CaptionsDrawnWith != TextureFactory.RasterizerVersion)
+            {
+                Repaint();
+            }
+            return s_Materials;
+        }
+    }
 
     /// <summary>The material of every level at or above <see cref="LevelCount"/>.</summary>
-    public static Material LastMaterial => s_LastMaterial ??= CreateMaterial(LevelCount, "levellast");
+    public static Material LastMaterial
+    {
+        get
+        {
+            _ = LevelMaterials;
+            return s_LastMaterial ??= CreateMaterial(LevelCount, "levellast");
+        }
+    }
 
     /// <summary>The shared material of <paramref name="level"/> (negative levels read as level 0).</summary>
     public static Material GetLevelMaterial(int level)
@@ -77,7 +105,10 @@ public static class CubeLook
     /// <summary>Dark text on a light tile, white text on a dark one.</summary>
     public static Color TextColor(Color tile) => Luminance(tile) > 0.4f ? s_DarkText : s_LightText;
 
-    /// <summary>Draws the tile of <paramref name="level"/> with its caption into a new RGBA texture.</summary>
+    /// <summary>
+    /// Draws the tile of <paramref name="level"/> with its caption into a new RGBA texture. The caption needs the
+    /// window's fonts: without a window the face is the bare tile.
+    /// </summary>
     public static Texture CreateTexture(int level, int size = TextureSize) => new(size, size, Paint(level, size));
 
     private static byte[] Paint(int level, int size)
@@ -85,9 +116,19 @@ public static class CubeLook
         Color tile = LevelColor(level);
         var pixels = new byte[size * size * 4];
         PaintTile(pixels, size, tile);
-        GlyphFont.Draw(pixels, size, GameDefine.GetLevelString(level), TextColor(tile));
+        TextureFactory.DrawCaption(new Texture(size, size, pixels), GameDefine.GetLevelString(level), TextColor(tile), CaptionFill);
         return pixels;
     }
+
+    // A window opened or closed: the faces get new textures, painted (with or without captions) when next drawn.
+    private static void Repaint()
+    {
+        s_CaptionsDrawnWith = TextureFactory.RasterizerVersion;
+        for (int i = 0; i < s_Materials!.Length; i++) s_Materials[i].Texture = LazyTexture(i);
+        if (s_LastMaterial != null) s_LastMaterial.Texture = LazyTexture(LevelCount);
+    }
+
+    private static Texture LazyTexture(int level) => new(TextureSize, TextureSize, () => Paint(level, TextureSize));
 
     private static Material[] BuildMaterials()
     {
@@ -100,7 +141,7 @@ public static class CubeLook
     private static Material CreateMaterial(int level, string name) => new(Color.White)
     {
         Name = name,
-        Texture = new Texture(TextureSize, TextureSize, () => Paint(level, TextureSize)),
+        Texture = LazyTexture(level),
         Specular = 0.3f,
     };
 

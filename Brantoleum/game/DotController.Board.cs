@@ -11,7 +11,8 @@ public sealed partial class DotController
     public void Save()
     {
         if (m_State != ControlState.play) return;
-        var writer = new BoardRecordWriter();
+        BoardRecordWriter writer = m_SaveWriter;
+        writer.Clear();
         writer.WriteByte(BoardRecord.Version);
         int count = 0;
         foreach (MergeCube cube in PoolCubeList)
@@ -21,8 +22,22 @@ public sealed partial class DotController
         }
         writer.WriteByte(BoardRecord.EndMarker);
         if (Mode != GameMode.modePhysics) return;
-        Prefs.SetString(BoardRecord.PrefsKey, Convert.ToBase64String(writer.Buffer));
+        ReadOnlySpan<byte> record = writer.Buffer;
+        // A board that has not changed since the last save is in the store already, as long as the store still holds it.
+        if (m_SavedText != null && record.SequenceEqual(m_SavedRecord.AsSpan(0, m_SavedLength))
+            && ReferenceEquals(Prefs.GetString(BoardRecord.PrefsKey, ""), m_SavedText)) return;
+        m_SavedText = Convert.ToBase64String(record);
+        Prefs.SetString(BoardRecord.PrefsKey, m_SavedText);
+        if (m_SavedRecord.Length < record.Length) m_SavedRecord = new byte[record.Length];
+        record.CopyTo(m_SavedRecord);
+        m_SavedLength = record.Length;
     }
+
+    // Kept from save to save (about once a second in play): the writer, and the record last stored with its text.
+    private readonly BoardRecordWriter m_SaveWriter = new();
+    private byte[] m_SavedRecord = [];
+    private int m_SavedLength;
+    private string? m_SavedText;
 
     /// <summary>
     /// Whether every cube in the box is in a state the board can hold: none falls, slides after a shot or takes

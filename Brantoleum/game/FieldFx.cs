@@ -73,7 +73,7 @@ internal static class FieldFx
         Enum.TryParse(name, out GameEffectType.EffectType kind) ? kind : GameEffectType.EffectType.none;
 
     /// <summary>A short light vibration.</summary>
-    public static void Vibrate() { }
+    public static void Vibrate() => Services.VibrationService.Vibrate();
 
     internal static void Reset()
     {

@@ -27,6 +27,8 @@ public static class GameSession
         Seed = seed;
         Mode = mode;
         Engine.Current.RestartClocks();
+        // A screen of the scene left behind may have stopped the clock; a game starts running, as its replay does.
+        Time.TimeScale = 1f;
         Input.CommandHandler = PlayCommands.Run;
         // The shared services come up before the scene's objects, as they do when the title scene ran first.
         Engine.Current.World.OutsideBuild(GlobalData.Init);

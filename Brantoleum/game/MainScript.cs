@@ -106,7 +106,10 @@ public sealed class MainScript : Component
 
     protected override void OnApplicationPause(bool pause)
     {
-        if (pause) SaveAll();
+        if (!pause) return;
+        SaveAll();
+        // The game waits, paused, for the player to come back.
+        if (CurrentState == State.game) OpenPausePanel();
     }
 
     protected override void OnApplicationQuit()

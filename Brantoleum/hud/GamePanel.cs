@@ -188,7 +188,7 @@ public sealed class GamePanel : PanelBase
         UserInfo? user = UserInfo.Manager;
         if (user != null)
         {
-            user.TotalScore += score;
+            user.AddComboBonus(score);
             m_targetScore = user.TotalScore;
         }
         if (ComboLabel == null) return;

@@ -1,5 +1,6 @@
 using Brantoleum.Game;
 using Brantoleum.Platform;
+using Brantoleum.Presentation;
 using Brantoleum.Progress;
 
 namespace Brantoleum.Hud;
@@ -36,6 +37,18 @@ public sealed class UpgradeButton : Component
     /// <summary>A spend is playing its tween; presses are ignored.</summary>
     public bool IsUsing => m_bUsing;
 
+    // The info text carries a unit of the language: write it again when the language changes.
+    protected override void Start()
+    {
+        LangManager.AddLangChangeEvent(RefreshInfo);
+        RefreshInfo();
+    }
+
+    private void RefreshInfo()
+    {
+        if (!IsDestroyed && Info != null) Info.Text = UserInfo.Manager?.GetUpgradeInfoString(UpgradeType) ?? "";
+    }
+
     protected override void Update()
     {
         if (Tweener.Advance(Time.UnscaledDeltaTime) && Button != null) Button.Scale = Tweener.Value;
@@ -58,7 +71,7 @@ public sealed class UpgradeButton : Component
     {
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
         UserInfo? user = UserInfo.Manager;
-        if (Info != null) Info.Text = user?.GetUpgradeInfoString(UpgradeType) ?? "";
+        RefreshInfo();
         if (user != null && user.IsCanUpgrade(UpgradeType))
         {
             Full?.GameObject.SetActive(false);

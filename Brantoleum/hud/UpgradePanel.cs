@@ -117,6 +117,8 @@ public sealed class UpgradePanel : PanelBase, IAutoContinue
 
     protected override void OnBack() => OnButtonClose();
 
+    protected override void OnEnter() => OnButtonClose();
+
     public void OnButtonClose()
     {
         FieldFx.PlaySound("click");

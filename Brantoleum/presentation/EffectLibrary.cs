@@ -35,7 +35,7 @@ public static class EffectLibrary
     {
         float k = 1f + 0.45f * (grade - 1);
         var go = new GameObject(kind.ToString(), parent);
-        Flash(go, 1.3f * k, 0.22f + 0.06f * grade);
+        Flash(go, 1.1f * k, 0.22f + 0.06f * grade);
         Child(go, "sparks", new ParticleSystem
         {
             Burst = 14 + 14 * grade, MaxParticles = 64, Shape = ParticleShape.Sphere, Radius = 0.3f,
@@ -47,13 +47,13 @@ public static class EffectLibrary
             Child(go, "ring", new ParticleSystem
             {
                 Burst = 1, MaxParticles = 1, Shape = ParticleShape.Still, Lifetime = new Vector2(0.35f, 0.35f),
-                Size = new Vector2(1.1f, 1.1f), EndSize = 2f + grade, Texture = ParticleTextures.Ring, RingInner = 0.64f, TowardCamera = 0.8f,
+                Size = new Vector2(1.1f, 1.1f), EndSize = 1.5f + grade, Texture = ParticleTextures.Ring, RingInner = 0.64f, TowardCamera = 0.8f,
             });
         if (grade >= 3)
             Child(go, "glitter", new ParticleSystem
             {
-                Burst = 10, Rate = 70, Duration = 0.6f, MaxParticles = 64, Shape = ParticleShape.Sphere, Radius = 0.8f,
-                Speed = new Vector2(0.4f, 1.4f), Lifetime = new Vector2(0.7f, 1.2f), Size = new Vector2(0.18f, 0.34f),
+                Burst = 10, Rate = 60, Duration = 0.5f, MaxParticles = 48, Shape = ParticleShape.Sphere, Radius = 0.8f,
+                Speed = new Vector2(0.4f, 1.4f), Lifetime = new Vector2(0.6f, 1.0f), Size = new Vector2(0.14f, 0.26f),
                 EndSize = 0.4f, Gravity = -1.2f, Texture = ParticleTextures.Star, TowardCamera = 0.9f,
             });
         return Effect(go, kind);
@@ -66,20 +66,20 @@ public static class EffectLibrary
         go.AddComponent(new ParticleSystem
         {
             Burst = 1, MaxParticles = 1, Shape = ParticleShape.Still, Lifetime = new Vector2(0.45f, 0.45f),
-            Size = new Vector2(1f, 1f), EndSize = 6.5f, Texture = ParticleTextures.Ring, RingInner = 0.64f,
+            Size = new Vector2(1f, 1f), EndSize = 5f, Texture = ParticleTextures.Ring, RingInner = 0.64f,
             StartColorA = Color.FromHex("#FFF1D6"), StartColorB = Color.FromHex("#FFF1D6"), TowardCamera = 0.8f,
         });
         Child(go, "flash", new ParticleSystem
         {
             Burst = 1, MaxParticles = 1, Shape = ParticleShape.Still, Lifetime = new Vector2(0.18f, 0.18f),
-            Size = new Vector2(2.6f, 2.6f), EndSize = 1.6f, Texture = ParticleTextures.SoftDot,
+            Size = new Vector2(2.2f, 2.2f), EndSize = 1.4f, Texture = ParticleTextures.SoftDot,
             StartColorA = Color.FromHex("#FFE6B0"), StartColorB = Color.FromHex("#FFE6B0"), TowardCamera = 0.8f,
         });
         Child(go, "dust", new ParticleSystem
         {
-            Burst = 24, MaxParticles = 32, Shape = ParticleShape.Hemisphere, Radius = 0.5f,
-            Speed = new Vector2(2f, 5.5f), Lifetime = new Vector2(0.7f, 1.2f), Size = new Vector2(0.35f, 0.6f),
-            EndSize = 2f, Gravity = 2f, Drag = 2.6f, Additive = false, Texture = ParticleTextures.SoftDot,
+            Burst = 18, MaxParticles = 24, Shape = ParticleShape.Hemisphere, Radius = 0.5f,
+            Speed = new Vector2(2f, 5.5f), Lifetime = new Vector2(0.6f, 1.0f), Size = new Vector2(0.3f, 0.45f),
+            EndSize = 1.3f, Gravity = 2f, Drag = 2.6f, Additive = false, Texture = ParticleTextures.SoftDot,
             StartColorA = s_Dust, StartColorB = s_Dust with { A = 0.35f }, TowardCamera = 0.6f,
         });
         return Effect(go, EffectType.powerdrop);
@@ -133,7 +133,7 @@ public static class EffectLibrary
     private static void Flash(GameObject go, float size, float life) => go.AddComponent(new ParticleSystem
     {
         Burst = 1, MaxParticles = 1, Shape = ParticleShape.Still, Lifetime = new Vector2(life, life),
-        Size = new Vector2(size, size), EndSize = 1.5f, Texture = ParticleTextures.SoftDot, TowardCamera = 0.8f,
+        Size = new Vector2(size, size), EndSize = 1.3f, Texture = ParticleTextures.SoftDot, TowardCamera = 0.8f,
     });
 
     private static void Child(GameObject parent, string name, ParticleSystem ps) => new GameObject(name, parent.Transform).AddComponent(ps);

@@ -145,6 +145,7 @@ public sealed partial class LangManager : Component
             return;
         }
         ReadTable(bytes, stringList);
+        LangFonts.Apply(m_NationCode, stringList);
     }
 
     /// <summary>Appends a language-change listener, starting the manager first if there is none.</summary>
@@ -168,7 +169,7 @@ public sealed partial class LangManager : Component
     /// <summary>The culture whose case and number rules fit the current language.</summary>
     public CultureInfo Culture => CultureOf(m_NationCode);
 
-    private static bool IsOfDestroyedObject(Action a) => a.Target is Platform.Object { IsDestroyed: true };
+    private static bool IsOfDestroyedObject(Action a) => a.Target is SceneObject { IsDestroyed: true };
 
     /// <summary>Forgets the manager and its listeners (a new engine in a test).</summary>
     internal static void Reset()

@@ -336,8 +336,6 @@ public static class StringIndex
     public const int NameSaved = 222;
     /// <summary>"No points to spend"</summary>
     public const int NoPoints = 223;
-    /// <summary>"On a computer both settings are only saved: gamepad rumble is not available here, and there is no tilt sensor."</summary>
-    public const int DesktopOptionsNote = 300;
     /// <summary>"Nice! Your first big cube!"</summary>
     public const int LevelUpMent5 = 361;
     /// <summary>"Great! Keep it going!"</summary>

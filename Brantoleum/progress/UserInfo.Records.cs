@@ -30,6 +30,12 @@ public sealed partial class UserInfo
         return true;
     }
 
+    /// <summary>Credits a closed combo's bonus of <paramref name="score"/> to the current mode's total score.</summary>
+    public void AddComboBonus(int score)
+    {
+        if (getUserData() is { } record) record.TotalScore += score;
+    }
+
     /// <summary>Adds one merge's stage experience in <see cref="GameMode.modePhysics"/>; true when that completes the stage.</summary>
     public bool AddExperience()
     {

@@ -116,10 +116,12 @@ public sealed partial class UserInfo : Component
         return ListUserData.GetValueOrDefault(mode);
     }
 
+    // The setters of the current mode's record are for tests that seed progress; play changes it only through
+    // the operations (CheckLevelUp, AddComboBonus, AddExperience), so each saved value has one writer.
     public long TotalScore
     {
         get => getUserData()?.TotalScore ?? 0;
-        set
+        internal set
         {
             if (getUserData() is { } record) record.TotalScore = value;
         }
@@ -128,7 +130,7 @@ public sealed partial class UserInfo : Component
     public int LevelMax
     {
         get => getUserData()?.LevelMax ?? 0;
-        set
+        internal set
         {
             if (getUserData() is { } record) record.LevelMax = value;
         }
@@ -137,7 +139,7 @@ public sealed partial class UserInfo : Component
     public int MaxStage
     {
         get => getUserData()?.MaxStage ?? 0;
-        set
+        internal set
         {
             if (getUserData() is { } record) record.MaxStage = value;
         }
@@ -146,7 +148,7 @@ public sealed partial class UserInfo : Component
     public float Experience
     {
         get => getUserData()?.Experience ?? 0f;
-        set
+        internal set
         {
             if (getUserData() is { } record) record.Experience = value;
         }

@@ -127,6 +127,8 @@ public sealed class RankListPanel : PanelBase
 
     protected override void OnBack() => OnButtonClose();
 
+    protected override void OnEnter() => OnButtonClose();
+
     public void OnButtonClose()
     {
         Time.TimeScale = 1f;

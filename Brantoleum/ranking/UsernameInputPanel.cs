@@ -69,6 +69,8 @@ public sealed class UsernameInputPanel : PanelBase, IAutoContinue
 
     protected override void OnBack() => OnButtonClose();
 
+    protected override void OnEnter() => OnButtonOK();
+
     public void OnButtonClose()
     {
         RealTimeRankManager.SetAccountName(RealTimeRankManager.GetAccountName(defname));

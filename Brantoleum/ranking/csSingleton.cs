@@ -36,7 +36,7 @@ public abstract class csSingleton<T> : Component where T : csSingleton<T>, new()
     }
 
     /// <summary>An instance exists.</summary>
-    public static bool HasInstance => inst != null && !((Platform.Object)inst).IsDestroyed;
+    public static bool HasInstance => inst != null && !((SceneObject)inst).IsDestroyed;
 
     /// <summary>No instance exists.</summary>
     public static new bool IsDestroyed => !HasInstance;

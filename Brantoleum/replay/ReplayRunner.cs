@@ -2,6 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using Brantoleum.Game;
 using Brantoleum.Platform;
+using Brantoleum.Platform.Backends;
+
+// A replay starts its own backend (headless to verify, a window to watch), as GameHost does for a game.
+#pragma warning disable RS0030
 using Brantoleum.Progress;
 
 namespace Brantoleum.Replay;
@@ -71,7 +75,7 @@ public static class ReplayRunner
         feed.LastTick = () => engine.Speed = 0;
         engine.LoadFirstScene(SceneOf(file.Mode));
         bool reported = false;
-        while (!engine.QuitRequested && !engine.Backend.CloseRequested && !(maxFrames is int n && Time.FrameCount >= n))
+        while (!engine.QuitRequested && !engine.CloseRequested && !(maxFrames is int n && Time.FrameCount >= n))
         {
             engine.RunFrame();
             if (feed.Done && !reported)

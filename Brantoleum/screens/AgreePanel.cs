@@ -76,7 +76,7 @@ public sealed class AgreePanel : PanelBase, IAutoContinue
     public void OnViewPP() => TermsPages.OpenPrivacy();
 
     /// <summary>Enter agrees; the agreement cannot be closed away (there is no play without it).</summary>
-    public void OnEnterFunc() => OnAgreeOK();
+    protected override void OnEnter() => OnAgreeOK();
 
     private void Refresh()
     {

@@ -19,6 +19,7 @@ public sealed class BackKeyScript : Component
 
     private GameObject? nowBackObject;
     private readonly Stack<GameObject> backList = new();
+    private bool m_TextBoxFocused;
 
     /// <summary>The current back target, if any.</summary>
     public GameObject? NowBackObject => nowBackObject;
@@ -47,8 +48,13 @@ public sealed class BackKeyScript : Component
     protected override void Update()
     {
         bool back = Input.BackKeyDown;
-        // Enter belongs to a focused text box (it submits it), not to the panel around it.
-        bool enter = Input.KeyPressed(Key.Enter) && Ui.Focused == null;
+        // Enter belongs to a focused text box (it submits it), not to the panel around it, also in the frame the
+        // submit closed the box's panel; a pad's A confirms where no cube is in play; a button marked by the keys or
+        // the pad takes the press before the panel's default.
+        bool focused = Ui.Focused != null || m_TextBoxFocused;
+        m_TextBoxFocused = Ui.Focused != null;
+        bool enter = !focused && (Input.KeyPressed(Key.Enter) || (Input.KeyPressed(Key.PadA) && DesktopKeys.Navigating));
+        if (enter && GameDefine.InputEnable && UiFocus.Press()) enter = false;
         if ((!back && !enter) || !GameDefine.InputEnable) return;
         // Targets left behind by a scene change, or hidden without withdrawing, give way to the one before them.
         while (nowBackObject != null && (nowBackObject.IsDestroyed || !nowBackObject.ActiveInHierarchy))

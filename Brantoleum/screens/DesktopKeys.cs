@@ -27,7 +27,7 @@ public sealed class DesktopKeys : Component
     /// <summary>Finds or creates the one instance.</summary>
     public static void Init()
     {
-        if (s_Manager != null && !s_Manager.IsDestroyed) return;
+        // Looked up in the running world each time: a holder left over from an engine that ended is not this one's.
         s_Manager = FindObjectOfType<DesktopKeys>(includeInactive: true) ?? new GameObject(nameof(DesktopKeys)).AddComponent<DesktopKeys>();
         DontDestroyOnLoad(s_Manager);
     }
@@ -38,12 +38,27 @@ public sealed class DesktopKeys : Component
         else if (m_ShotWanted) TakeScreenshot(); // a frame later, so the picture is of the screen without the key's effects
         if (Ui.Focused == null && (Input.KeyPressed(Key.P) || Input.KeyPressed(Key.PadStart) || Input.KeyPressed(Key.PadB)))
             BackKeyScript.GetManager.Back();
+        MoveFocus();
         if (m_NoticeLeft > 0)
         {
             m_NoticeLeft -= Time.UnscaledDeltaTime;
             if (m_Notice != null) m_Notice.Alpha = MathF.Min(1f, m_NoticeLeft / 0.4f);
             if (m_NoticeLeft <= 0) m_Notice?.GameObject.SetActive(false);
         }
+    }
+
+    /// <summary>No cube is being played now (a panel has stopped the game, or this is the title): keys walk the buttons.</summary>
+    public static bool Navigating => Time.TimeScale == 0 || Game.MainScript.Manager is not { IsDestroyed: false };
+
+    // Tab walks the buttons of the front panel anywhere; where no cube is being played (a panel has stopped the
+    // game, or the title) the arrows and the pad's arrows walk them too.
+    private static void MoveFocus()
+    {
+        if (Ui.Focused != null) return;
+        if (Input.KeyPressed(Key.Tab)) UiFocus.Move(Input.KeyHeld(Key.Shift) ? -1 : 1);
+        if (!Navigating) return;
+        if (Input.KeyPressed(Key.Up) || Input.KeyPressed(Key.Left) || Input.KeyPressed(Key.PadUp) || Input.KeyPressed(Key.PadLeft)) UiFocus.Move(-1);
+        if (Input.KeyPressed(Key.Down) || Input.KeyPressed(Key.Right) || Input.KeyPressed(Key.PadDown) || Input.KeyPressed(Key.PadRight)) UiFocus.Move(1);
     }
 
     /// <summary>Writes the screen to a new PNG in the pictures folder and says so on screen.</summary>
@@ -61,7 +76,7 @@ public sealed class DesktopKeys : Component
             Log.Warning($"screenshot: folder {folder} cannot be made: {e.Message}");
             return;
         }
-        if (!Engine.Current.Backend.SaveScreenshot(path)) return;
+        if (!Engine.Current.SaveScreenshot(path)) return;
         LastScreenshot = path;
         Log.Info($"screenshot {path}");
         ShowNotice(LangManager.GetString(StringIndex.ScreenshotSaved));

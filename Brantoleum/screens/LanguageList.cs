@@ -12,8 +12,8 @@ namespace Brantoleum.Screens;
 public sealed class LanguageList : Component
 {
     public const int Columns = 3;
-    public static readonly Vector2 ButtonSize = new(186, 50);
-    public const float Gap = 10f;
+    public static readonly Vector2 ButtonSize = new(186, 48);
+    public const float Gap = 8f;
 
     private static readonly Color s_Current = Color.FromHex("#FFE27A");
     private static readonly Color s_Other = Color.FromHex("#2E3A6A");

@@ -93,7 +93,7 @@ public sealed class OptionPanel : PanelBase
 
     protected override void OnBack() => OnButtonClose();
 
-    public void OnEnterFunc() => OnButtonClose();
+    protected override void OnEnter() => OnButtonClose();
 
     private static void SetPair(GameObject?[] pair, bool on)
     {

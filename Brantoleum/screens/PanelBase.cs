@@ -51,4 +51,13 @@ public class PanelBase : Component
 
     /// <summary>What the back key does on this panel, usually what its close button does.</summary>
     protected virtual void OnBack() { }
+
+    /// <summary>The Enter key's message while this panel is the back target: <see cref="OnEnter"/> if shown.</summary>
+    public void OnEnterFunc()
+    {
+        if (m_bShow) OnEnter();
+    }
+
+    /// <summary>What Enter does on this panel: press its main button; nothing by default.</summary>
+    protected virtual void OnEnter() { }
 }

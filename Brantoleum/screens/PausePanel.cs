@@ -10,6 +10,9 @@ public sealed class PausePanel : PanelBase, IAutoContinue
 
     public OptionPanel? _OP;
 
+    /// <summary>The line of the controls: the keys or the gamepad, whichever was used last (the pointer: the keys).</summary>
+    public UiLabel? KeysLabel;
+
     protected override void Awake()
     {
         base.Awake();
@@ -21,6 +24,8 @@ public sealed class PausePanel : PanelBase, IAutoContinue
         base.Show();
         Time.TimeScale = 0f;
         _OP?.Show();
+        if (KeysLabel != null)
+            KeysLabel.Text = Hud.KeyLegend.Text(Input.LastDevice == InputDevice.Gamepad ? InputDevice.Gamepad : InputDevice.Keyboard, GameDefine.CurrentGameMode);
         return true;
     }
 
@@ -42,7 +47,7 @@ public sealed class PausePanel : PanelBase, IAutoContinue
 
     protected override void OnBack() => OnButtonClose();
 
-    public void OnEnterFunc() => OnButtonClose();
+    protected override void OnEnter() => OnButtonClose();
 
     public bool AutoContinue()
     {

@@ -18,6 +18,8 @@ public sealed class QuitConfirmPanel : PanelBase
 
     protected override void OnBack() => OnButtonCancel();
 
+    protected override void OnEnter() => OnButtonQuit();
+
     public void OnButtonQuit()
     {
         FieldFx.PlaySound("click");

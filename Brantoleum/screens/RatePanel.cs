@@ -51,7 +51,7 @@ public sealed class RatePanel : PanelBase, IAutoContinue
 
     protected override void OnBack() => ButtonCancel();
 
-    public void OnEnterFunc() => ButtonOk();
+    protected override void OnEnter() => ButtonOk();
 
     public bool AutoContinue()
     {

@@ -133,7 +133,7 @@ public sealed class ResultPanel : PanelBase, IAutoContinue
         if (ContinueButton is { ActiveSelf: true }) ButtonNextLevel();
     }
 
-    public void OnEnterFunc() => OnEscFunc();
+    protected override void OnEnter() => OnBack();
 
     private void SetDecor(bool on)
     {

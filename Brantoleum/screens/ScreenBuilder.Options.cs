@@ -37,15 +37,15 @@ public static partial class ScreenBuilder
         SwitchRow(w, top + 230, StringIndex.Music, panel.ToggleBGM, panel.BgmOnOff);
         SwitchRow(w, top + 310, StringIndex.Vibration, panel.ToggleVibration, panel.VibOnOff);
         SwitchRow(w, top + 390, StringIndex.TiltSensor, panel.ToggleSensor, panel.SensorOnOff);
-        Text(w, StringIndex.DesktopOptionsNote, new Vector2(0, top + 464), new Vector2(580, 60), 21, Muted, wrap: true);
+        Text(w, StringIndex.OptionsSmallPrint, new Vector2(0, top + 464), new Vector2(580, 60), 21, Muted, wrap: true);
 
-        Text(w, StringIndex.Language, new Vector2(-280 + 150, top + 522), new Vector2(300, 44), 30, Color.White, TextAlign.Left);
-        var list = new GameObject("LanguageList", w).AddComponent(new UiElement { Position = new Vector2(0, top + 648), Size = new Vector2(600, 220) });
+        Text(w, StringIndex.Language, new Vector2(-280 + 150, top + 510), new Vector2(300, 40), 28, Color.White, TextAlign.Left);
+        var list = new GameObject("LanguageList", w).AddComponent(new UiElement { Position = new Vector2(0, top + 650), Size = new Vector2(600, 220) });
         panel.Languages = list.GameObject.AddComponent<LanguageList>();
 
-        Button(w, StringIndex.ChangeName, new Vector2(0, top + 810), new Vector2(420, 78), Secondary, panel.OnButtonChangeName, 34);
-        Link(w, StringIndex.TermsOfService, new Vector2(-150, top + 892), new Vector2(280, 48), panel.OnViewService);
-        Link(w, StringIndex.PrivacyPolicy, new Vector2(150, top + 892), new Vector2(280, 48), panel.OnViewPP);
+        Button(w, StringIndex.ChangeName, new Vector2(0, top + 818), new Vector2(420, 74), Secondary, panel.OnButtonChangeName, 34);
+        Link(w, StringIndex.TermsOfService, new Vector2(-150, top + 894), new Vector2(290, 48), panel.OnViewService);
+        Link(w, StringIndex.PrivacyPolicy, new Vector2(150, top + 894), new Vector2(290, 48), panel.OnViewPP);
         Button(w, StringIndex.Close, new Vector2(0, top + 980), new Vector2(320, 84), Primary, panel.OnButtonClose, 38);
         if (parent == null) HideAtLoad(root);
         return panel;

@@ -138,7 +138,8 @@ public static partial class ScreenBuilder
         GameObject root = Root("PausePanel", PauseOrder, dim: true);
         Text(root.Transform, StringIndex.Paused, new Vector2(0, -596), new Vector2(500, 70), 50, Gold, outline: true);
         OptionPanel options = BuildOptions(root.Transform, nameEntry, new Vector2(0, -14));
-        var panel = root.AddComponent(new PausePanel { _OP = options });
+        UiLabel keys = new GameObject("Keys", root.Transform).AddComponent(new UiLabel { Position = new Vector2(0, 522), Size = new Vector2(660, 22), FontSize = 18, Color = Muted });
+        var panel = root.AddComponent(new PausePanel { _OP = options, KeysLabel = keys });
         Button(root.Transform, StringIndex.Resume, new Vector2(-220, 580), new Vector2(220, 92), Primary, panel.OnButtonClose, 36);
         Button(root.Transform, StringIndex.Ranking, new Vector2(0, 580), new Vector2(200, 92), Secondary, panel.OnButtonRank, 34);
         Button(root.Transform, StringIndex.BackToTitle, new Vector2(220, 580), new Vector2(220, 92), Neutral, panel.OnButtonTitle, 32);

@@ -139,9 +139,9 @@ internal static class ScreenLook
         var go = new GameObject($"Link {textId}", parent);
         var button = go.AddComponent(new UiButton { Position = position, Size = size, Color = Color.Clear, PressedScale = 0.97f });
         button.Clicked += onClick;
-        UiLabel caption = Text(go.Transform, textId, new Vector2(-20, 0), size - new Vector2(40, 0), 26, Secondary, TextAlign.Left);
-        caption.Size = size - new Vector2(40, 4);
-        Label(go.Transform, "Arrow", new Vector2(size.X / 2 - 18, 0), new Vector2(36, size.Y), 26, Secondary).Text = "\u2197";
+        Label(go.Transform, "Arrow", new Vector2(-size.X / 2 + 16, 0), new Vector2(32, size.Y), 26, Secondary).Text = "\u2197";
+        UiLabel caption = Text(go.Transform, textId, new Vector2(18, 0), size - new Vector2(36, 4), 26, Secondary, TextAlign.Left);
+        caption.Size = size - new Vector2(36, 4);
         return button;
     }
 

@@ -32,5 +32,5 @@ public sealed class SkipPanel : PanelBase
 
     protected override void OnBack() => ButtonCancel();
 
-    public void OnEnterFunc() => ButtonOk();
+    protected override void OnEnter() => ButtonOk();
 }

@@ -145,7 +145,7 @@ public sealed class StageClearPanel : PanelBase, IAutoContinue
         if (ContinueButton is { ActiveSelf: true }) ButtonNextLevel();
     }
 
-    public void OnEnterFunc() => OnEscFunc();
+    protected override void OnEnter() => OnBack();
 
     private void SetRank(int rank)
     {

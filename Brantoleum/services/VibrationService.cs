@@ -4,8 +4,7 @@ namespace Brantoleum.Services;
 
 /// <summary>
 /// The vibration service: a process-wide on/off option ("opt_vib", stored and flushed when it changes) and a short
-/// vibration. The desktop window layer has no rumble for gamepads, so here a vibration is only asked for and the
-/// option is kept for the devices that have one.
+/// vibration: on a computer a connected gamepad rumbles; without one a vibration is only asked for.
 /// </summary>
 public static class VibrationService
 {
@@ -22,5 +21,13 @@ public static class VibrationService
     }
 
     /// <summary>A short light vibration; true when one was given (switched on and the device can).</summary>
-    public static bool Vibrate() => IsOn && Device.CanVibrate;
+    public static bool Vibrate()
+    {
+        if (!IsOn || !Device.CanVibrate) return false;
+        Input.Rumble(VibrateSeconds);
+        return true;
+    }
+
+    /// <summary>Length of one short vibration.</summary>
+    public const float VibrateSeconds = 0.12f;
 }

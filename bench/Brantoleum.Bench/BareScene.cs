@@ -6,8 +6,12 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Raylib_cs;
-using PlatformMesh = Brantoleum.Platform.Mesh;
-using PlatformMeshFactory = Brantoleum.Platform.MeshFactory;
+using Color = Raylib_cs.Color;
+using Material = Raylib_cs.Material;
+using Mesh = Raylib_cs.Mesh;
+using PlatformMesh = Brantoleum.Platform.Rendering.Mesh;
+using PlatformMeshFactory = Brantoleum.Platform.Rendering.MeshFactory;
+using World = Jitter2.World;
 
 namespace Brantoleum.Bench;
 

@@ -16,6 +16,7 @@ internal static class GameBench
 
         Headless.SettleRun both = ChildRun.Start<Headless.SettleRun>(["settle", I(Seed)]) ?? throw new InvalidOperationException("the settle run failed");
         (Headless.SettleResult settle, Headless.CalmResult calm) = (both.Settle, both.Calm);
+        if (settle.RestingAtEnd == 0) throw new InvalidOperationException("the settle run ended with no cube in the box: the play scene did not start");
         Console.WriteLine();
         Console.WriteLine($"goal 5  settling: {DroppedBoard.Cubes} cubes dropped as in play (random spots and turns, layers falling onto each other) into the game's box, game running, {Headless.SettleSeconds:0} s");
         Console.WriteLine($"        physics step, frames with resting cubes awake: {settle.AwakeFrames} frames, median {settle.AwakeMedian:F3} ms, p99 {settle.AwakeP99:F3} ms");
@@ -75,7 +76,8 @@ internal static class GameBench
             }
             Console.WriteLine($"        {cubes} cubes: median {Stats.Median(det.ConvertAll(r => r.Median)):F3} ms | {Stats.Median(reg.ConvertAll(r => r.Median)):F3} ms, "
                               + $"p99 {Stats.Median(det.ConvertAll(r => r.P99)):F3} ms | {Stats.Median(reg.ConvertAll(r => r.P99)):F3} ms, "
-                              + $"mean {Stats.Median(det.ConvertAll(r => r.Mean)):F3} ms | {Stats.Median(reg.ConvertAll(r => r.Mean)):F3} ms; "
+                              + $"mean {Stats.Median(det.ConvertAll(r => r.Mean)):F3} ms | {Stats.Median(reg.ConvertAll(r => r.Mean)):F3} ms, "
+                              + $"first {ReplayFigures.FallingSteps} steps (all awake) {Stats.Median(det.ConvertAll(r => r.FallingMean)):F3} ms | {Stats.Median(reg.ConvertAll(r => r.FallingMean)):F3} ms; "
                               + $"end state {(det.TrueForAll(r => r.Digest == det[0].Digest) ? "the same" : "DIFFERENT")} in every deterministic run, "
                               + $"{reg.Select(r => r.Digest).Distinct().Count()} different in {reg.Count} regular runs");
         }
@@ -83,29 +85,41 @@ internal static class GameBench
 
     private static void Window(bool quick)
     {
-        int pairs = quick ? 1 : 3;
-        double warmup = 8, seconds = quick ? 10 : 20;
+        int pairs = quick ? 1 : 5;
+        double warmup = 8, seconds = quick ? 10 : 12;
         var games = new List<WindowFigures.Run>();
-        var bares = new List<WindowFigures.Run>();
+        var medianRatios = new List<double>();
+        var p99Ratios = new List<double>();
         for (int i = 0; i < pairs; i++)
         {
-            WindowFigures.Run? g = ChildRun.Start<WindowFigures.Run>(["game", F(warmup), F(seconds), I(Seed + i), "0"]);
-            WindowFigures.Run? b = ChildRun.Start<WindowFigures.Run>(["bare", F(warmup), F(seconds), I(Seed + i)]);
+            // Back to back, the order turned every pair, so a change in the machine's load falls on both sides alike.
+            string[] gameArgs = ["game", F(warmup), F(seconds), I(Seed + i), "0"], bareArgs = ["bare", F(warmup), F(seconds), I(Seed + i)];
+            WindowFigures.Run? g, b;
+            if (i % 2 == 0)
+            {
+                g = ChildRun.Start<WindowFigures.Run>(gameArgs);
+                b = ChildRun.Start<WindowFigures.Run>(bareArgs);
+            }
+            else
+            {
+                b = ChildRun.Start<WindowFigures.Run>(bareArgs);
+                g = ChildRun.Start<WindowFigures.Run>(gameArgs);
+            }
             if (g == null || b == null)
             {
                 Console.WriteLine("goal 1  a window run failed");
                 return;
             }
             games.Add(g);
-            bares.Add(b);
+            medianRatios.Add(g.Median / b.Median);
+            p99Ratios.Add(g.P99 / b.P99);
             Console.WriteLine($"        pair {i + 1}: game median {g.Median:F2} ms p99 {g.P99:F2} ms (draw calls {g.DrawCpu:F2} ms, {g.Cubes:F0} cubes) | "
-                              + $"bare median {b.Median:F2} ms p99 {b.P99:F2} ms (draw calls {b.DrawCpu:F2} ms, {b.Cubes:F0} cubes)");
+                              + $"bare median {b.Median:F2} ms p99 {b.P99:F2} ms (draw calls {b.DrawCpu:F2} ms, {b.Cubes:F0} cubes) | {g.Median / b.Median:F2} ×, p99 {g.P99 / b.P99:F2} ×");
         }
-        double gm = Stats.Median(games.ConvertAll(r => r.Median)), gp = Stats.Median(games.ConvertAll(r => r.P99));
-        double bm = Stats.Median(bares.ConvertAll(r => r.Median)), bp = Stats.Median(bares.ConvertAll(r => r.P99));
-        Console.WriteLine($"goal 1  window frame, full box, HUD and effects, uncapped, {WindowFigures.Width}×{WindowFigures.Height}, no MSAA, {pairs} pair(s) of {seconds:0} s:");
-        Console.WriteLine($"        median {gm:F2} ms against {bm:F2} ms for the bare scene: {gm / bm:F2} × (≤ {FrameMedianRatio})  {Stats.Verdict(gm / bm <= FrameMedianRatio)}");
-        Console.WriteLine($"        p99    {gp:F2} ms against {bp:F2} ms: {gp / bp:F2} × (≤ {FrameP99Ratio})  {Stats.Verdict(gp / bp <= FrameP99Ratio)}");
+        double rm = Stats.Median(medianRatios), rp = Stats.Median(p99Ratios);
+        Console.WriteLine($"goal 1  window frame, full box, HUD and effects, uncapped, {WindowFigures.Width}×{WindowFigures.Height}, no MSAA, {pairs} pair(s) of {seconds:0} s, median of the pairs' ratios:");
+        Console.WriteLine($"        median {rm:F2} × the bare scene (≤ {FrameMedianRatio})  {Stats.Verdict(rm <= FrameMedianRatio)}");
+        Console.WriteLine($"        p99    {rp:F2} × (≤ {FrameP99Ratio})  {Stats.Verdict(rp <= FrameP99Ratio)}");
 
         double alloc = Stats.Median(games.ConvertAll(r => r.AllocPerFrame));
         double rss = games.Max(r => r.RssMb);
@@ -133,7 +147,8 @@ internal static class GameBench
         {
             Console.WriteLine("  " + line);
             string[] p = line.Split(' ');
-            if (p.Length == 3 && p[0] == "rss") samples.Add(double.Parse(p[2].Split('=')[1], CultureInfo.InvariantCulture));
+            if (p.Length >= 3 && p[0] == "rss" && p[2].StartsWith("mb=", StringComparison.Ordinal))
+                samples.Add(double.Parse(p[2][3..], CultureInfo.InvariantCulture));
         });
         if (r == null || samples.Count < 3)
         {
@@ -175,7 +190,8 @@ internal static class GameBench
                 break;
             case "soak":
                 ChildRun.Report(WindowFigures.GameChild(0, double.Parse(a[1], c) * 60, Seed, 60,
-                    (m, mb) => Console.WriteLine(string.Create(c, $"rss minute={m} mb={mb:F1}"))));
+                    (m, mb) => Console.WriteLine(string.Create(c,
+                    $"rss minute={m} mb={mb:F1} gc_committed_mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} gc_heap_mb={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1}"))));
                 break;
             default:
                 throw new ArgumentException($"unknown child run '{a[0]}'");

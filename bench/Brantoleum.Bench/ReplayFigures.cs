@@ -23,7 +23,10 @@ internal static class ReplayFigures
 
     public sealed record Verified(double StepsPerSecond, double SimPerWall, bool Matches, long Ticks, double WallSeconds);
 
-    public sealed record SolverRun(int Cubes, bool Deterministic, double Median, double P99, double Mean, string Digest);
+    public sealed record SolverRun(int Cubes, bool Deterministic, double Median, double P99, double Mean, double FallingMean, string Digest);
+
+    /// <summary>The first steps, while the cubes fall and settle: every body awake.</summary>
+    public const int FallingSteps = 500;
 
     /// <summary>The built-in player for <paramref name="seconds"/> from a full box, recorded to a replay file in a temporary folder.</summary>
     public static Recorded Record(float seconds, int seed)
@@ -98,7 +101,7 @@ internal static class ReplayFigures
                 hash.AppendData(b);
             }
         }
-        return new SolverRun(cubes, deterministic, Stats.Median(times), Stats.Percentile(times, 0.99), times.Average(), Convert.ToHexStringLower(hash.GetHashAndReset())[..16]);
+        return new SolverRun(cubes, deterministic, Stats.Median(times), Stats.Percentile(times, 0.99), times.Average(), times.Take(FallingSteps).Average(), Convert.ToHexStringLower(hash.GetHashAndReset())[..16]);
     }
 
     private static void StaticBox(Vector3 position, Vector3 size)

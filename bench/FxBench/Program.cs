@@ -37,7 +37,7 @@ using (var engine = new Engine(new HeadlessBackend(), new EngineOptions { Seed =
     Console.WriteLine($"  sleeping: median {Percentile(asleep, 0.5) * 1000:F1} µs, p99 {Percentile(asleep, 0.99) * 1000:F1} µs per step (all asleep: {Array.TrueForAll(jelly, j => j.IsSleep)})");
 }
 
-using (var engine = new Engine(new RaylibBackend(new RaylibOptions { TargetFps = 0, Audio = false })))
+using (var engine = new Engine(new RaylibBackend(new RaylibOptions { TargetFps = 0, VSync = false, Audio = false })))
 {
     var backend = (RaylibBackend)engine.Backend;
     veltoRubberEffect[] jelly = [];
@@ -59,42 +59,60 @@ using (var engine = new Engine(new RaylibBackend(new RaylibOptions { TargetFps =
         engine.RunFrame();
         (change ? dirty : clean).Add(backend.LastDrawSeconds * 1000);
     }
-    Console.WriteLine($"jelly vertex upload in the window, {Cubes} cubes: {Percentile(dirty, 0.5) - Percentile(clean, 0.5):F3} ms per frame (median draw {Percentile(dirty, 0.5):F3} ms changed, {Percentile(clean, 0.5):F3} ms unchanged)");
+    Console.WriteLine($"jelly vertex upload in the window, {Cubes} cubes: {Percentile(dirty, 0.5) - Percentile(clean, 0.5):F3} ms per frame (median draw {Percentile(dirty, 0.5):F3} ms changed, {Percentile(clean, 0.5):F3} ms unchanged); tenth percentiles {Percentile(dirty, 0.1) - Percentile(clean, 0.1):F3} ms");
 
-    // Ten effects: whole frames with ten merge and power-drop effects kept playing, against frames without.
+    // Ten effects kept playing. Their particle work is timed directly; their drawing by frames drawn alternately
+    // with and without them (the effects' layer culled), so a busy machine slows both alike.
     EffectManager fx = EffectManager.Manager!;
     EffectType[] kinds = [EffectType.upeffect, EffectType.upeffect2, EffectType.upeffect3, EffectType.powerdrop, EffectType.upeffect, EffectType.upeffect2, EffectType.upeffect3, EffectType.powerdrop, EffectType.upeffect3, EffectType.upeffect3];
-    List<double> with = new(300), without = new(300), drawWith = new(300), drawWithout = new(300);
     var active = new GameEffectType?[kinds.Length];
-    int live = 0;
-    for (int round = 0; round < 6; round++)
+    var systems = new List<ParticleSystem>();
+    Brantoleum.Platform.Rendering.Camera cam = Brantoleum.Platform.Rendering.Camera.Main!;
+    const int EffectLayer = 5;
+    List<double> simulate = new(1200), shown = new(600), hidden = new(600);
+    Brantoleum.Platform.Core.Time.TimeScale = 0f;
+    int live = 0, particles = 0;
+    for (int i = 0; i < 1300; i++)
     {
-        bool on = round % 2 == 1;
-        for (int i = 0; i < 150; i++)
+        for (int k = 0; k < kinds.Length; k++)
         {
-            if (on)
-            {
-                for (int k = 0; k < kinds.Length; k++)
-                {
-                    if (active[k] is { IsBusy: true } e && e.m_ps!.IsAlive()) continue;
-                    active[k] = fx.GetEffect(kinds[k]);
-                    active[k]!.Play(new Vector3(-3 + k * 0.7f, 2 + k % 3, 0));
-                }
-                live = Math.Max(live, Count(active));
-            }
-            else
-            {
-                fx.HideAll();
-            }
-            long t0 = Stopwatch.GetTimestamp();
-            engine.RunFrame();
-            if (i < 10) continue;
-            (on ? with : without).Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            (on ? drawWith : drawWithout).Add(backend.LastDrawSeconds * 1000);
+            if (active[k] is { IsBusy: true } e && e.m_ps!.IsAlive()) continue;
+            active[k]?.Hide(); // game time stands still here, so its own alive check never comes
+            active[k] = fx.GetEffect(kinds[k]);
+            foreach (GameObject go in All(active[k]!.GameObject)) go.Layer = EffectLayer;
+            active[k]!.Play(new Vector3(-3 + k * 0.7f, 2 + k % 3, 0));
         }
+        systems.Clear();
+        int count = 0;
+        foreach (GameEffectType? e in active)
+        {
+            if (e == null) continue;
+            e.GameObject.GetComponentsInChildren(systems);
+        }
+        foreach (ParticleSystem ps in systems) count += ps.ParticleCount;
+        particles = Math.Max(particles, count);
+        live = Math.Max(live, Count(active));
+        // The particle work of one frame, done here and timed: game time stands still, so the frame's own update
+        // does none of it again.
+        simulate.Add(Time(() => { foreach (ParticleSystem ps in systems) ps.Simulate(1f / 60f); }));
+        bool draw = i % 2 == 0;
+        cam.CullingMask = draw ? ~0 : ~(1 << EffectLayer);
+        long t0 = Stopwatch.GetTimestamp();
+        engine.RunFrame();
+        if (i >= 100) (draw ? shown : hidden).Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
     }
-    Console.WriteLine($"ten effects at once in the window: {Percentile(with, 0.5) - Percentile(without, 0.5):F3} ms per frame (median frame {Percentile(with, 0.5):F3} ms with, {Percentile(without, 0.5):F3} ms without; {live} effects busy, {fx.PoolList.Count} copies in the pool)");
-    Console.WriteLine($"  of which drawing calls: {Percentile(drawWith, 0.5) - Percentile(drawWithout, 0.5):F3} ms (the rest is the software rasteriser filling the glow at the buffer swap)");
+    cam.CullingMask = ~0;
+    Brantoleum.Platform.Core.Time.TimeScale = 1f;
+    double sim = Percentile(simulate, 0.5), drawCost = Percentile(shown, 0.5) - Percentile(hidden, 0.5);
+    Console.WriteLine($"ten effects at once in the window ({live} busy, up to {particles} particles, {fx.PoolList.Count} copies in the pool):");
+    Console.WriteLine($"  particle work {sim:F3} ms + drawing {drawCost:F3} ms = {sim + drawCost:F3} ms per frame (median frames {Percentile(shown, 0.5):F3} ms drawn, {Percentile(hidden, 0.5):F3} ms culled)");
+}
+
+static List<GameObject> All(GameObject go)
+{
+    var l = new List<GameObject> { go };
+    foreach (Transform t in go.Transform.Children) l.AddRange(All(t.GameObject));
+    return l;
 }
 
 static int Count(GameEffectType?[] effects)

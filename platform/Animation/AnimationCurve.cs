@@ -1,14 +1,4 @@
-namespace Brantoleum.Platform;
-
-/// <summary>What a curve does before its first key and after its last.</summary>
-public enum CurveWrap
-{
-    /// <summary>Holds the first or last key's value.</summary>
-    Clamp,
-
-    /// <summary>Repeats the keys' span over and over.</summary>
-    Loop,
-}
+namespace Brantoleum.Platform.Animation;
 
 /// <summary>A value over time through keys, cubic (Hermite) between neighbours with each key's tangents.</summary>
 public sealed class AnimationCurve
@@ -64,6 +54,3 @@ public sealed class AnimationCurve
 
     private static float Repeat(float t, float length) => t - MathF.Floor(t / length) * length;
 }
-
-/// <summary>One key of an <see cref="AnimationCurve"/>: a value at a time, and the slopes into and out of it.</summary>
-public readonly record struct Keyframe(float Time, float Value, float InTangent = 0f, float OutTangent = 0f);

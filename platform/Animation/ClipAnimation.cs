@@ -1,32 +1,4 @@
-namespace Brantoleum.Platform;
-
-/// <summary>A call a clip makes when its playback reaches <see cref="Time"/>: the method named <see cref="FunctionName"/>.</summary>
-public sealed class AnimationEvent
-{
-    public float Time { get; init; }
-    public string FunctionName { get; init; } = "";
-    public string StringParameter { get; init; } = "";
-    public int IntParameter { get; init; }
-
-    /// <summary>No component with the method is no error (otherwise one warning is logged).</summary>
-    public bool DontRequireReceiver { get; init; }
-}
-
-/// <summary>A named clip of a <see cref="ClipAnimation"/>: a length, looping or not, and events added at run time.</summary>
-public sealed class AnimationClip(string name, float length, bool loop = false)
-{
-    private readonly List<AnimationEvent> m_Events = new();
-
-    public string Name { get; } = name;
-    public float Length { get; } = MathF.Max(0f, length);
-    public bool Loop { get; } = loop;
-    public IReadOnlyList<AnimationEvent> Events => m_Events;
-
-    /// <summary>Invoked with the clip's progress (0..1) each frame it plays: what the clip animates.</summary>
-    public Action<float>? Sample { get; init; }
-
-    public void AddEvent(AnimationEvent e) => m_Events.Add(e);
-}
+namespace Brantoleum.Platform.Animation;
 
 /// <summary>
 /// Plays named clips on its object and fires each clip's events as playback passes their times, by calling the

@@ -1,18 +1,6 @@
 using System.Numerics;
 
-namespace Brantoleum.Platform;
-
-/// <summary>Easing curves of the tween library.</summary>
-public enum Ease
-{
-    Linear,
-    InQuad, OutQuad, InOutQuad,
-    InCubic, OutCubic, InOutCubic,
-    InSine, OutSine, InOutSine,
-    OutBack, InBack,
-    OutBounce,
-    OutElastic,
-}
+namespace Brantoleum.Platform.Animation;
 
 /// <summary>A value or move animation; configure it fluently right after creating it.</summary>
 public sealed class Tween

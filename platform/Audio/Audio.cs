@@ -1,38 +1,4 @@
-namespace Brantoleum.Platform;
-
-/// <summary>What plays sounds: the window's audio output, or nothing.</summary>
-public interface IAudioDevice : IDisposable
-{
-    /// <summary>Sound actually reaches an output (false without a sound card).</summary>
-    bool IsReady { get; }
-
-    /// <summary>Frames the output buffers between the mixer and the sound card (period size × periods); 0 when not ready.</summary>
-    int BufferFrames { get; }
-
-    void Play(AudioClip clip, float volume, float pitch);
-
-    /// <summary>A voice of its own for <paramref name="clip"/> (one <see cref="AudioSource"/>); null when nothing can play.</summary>
-    IAudioVoice? CreateVoice(AudioClip clip);
-
-    /// <summary>Once a frame: feeds streamed clips and restarts looping ones.</summary>
-    void Update();
-}
-
-/// <summary>One playing slot of a clip on an output, owned by an <see cref="AudioSource"/>.</summary>
-public interface IAudioVoice : IDisposable
-{
-    bool IsPlaying { get; }
-
-    /// <summary>False once its device has closed; the source then asks the current device for a new voice.</summary>
-    bool IsValid { get; }
-
-    /// <summary>Plays from the start (a playing voice restarts).</summary>
-    void Play();
-
-    void Stop();
-    void SetVolume(float volume);
-    void SetLoop(bool loop);
-}
+namespace Brantoleum.Platform.Audio;
 
 /// <summary>
 /// Sound effects: <see cref="Play"/> a clip at a volume and pitch. Without an audio device (headless runs, no

@@ -1,4 +1,4 @@
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Audio;
 
 /// <summary>A sound to play: a WAV or OGG file, or samples made in code.</summary>
 public sealed class AudioClip

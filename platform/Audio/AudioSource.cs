@@ -1,4 +1,4 @@
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Audio;
 
 /// <summary>
 /// One clip ready to play on its own voice: play from the start, stop, loop, volume, and whether it is playing.

@@ -1,4 +1,4 @@
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Audio;
 
 /// <summary>Makes a clip's samples while it plays (long or endless sounds such as music), mono, −1..1.</summary>
 public interface IAudioGenerator

@@ -1,4 +1,4 @@
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Backends;
 
 /// <summary>Creates the backend a run asked for.</summary>
 public static class Backends

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Backends;
 
 /// <summary>
 /// No window: frames advance by a fixed frame time, input comes from a script. Everything but drawing

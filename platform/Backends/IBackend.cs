@@ -1,4 +1,4 @@
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Backends;
 
 /// <summary>What the engine needs from a window (or from no window): time, input, drawing, screenshots.</summary>
 public interface IBackend : IDisposable

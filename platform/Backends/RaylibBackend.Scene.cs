@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Backends;
 
 public sealed partial class RaylibBackend
 {
@@ -160,15 +160,27 @@ public sealed partial class RaylibBackend
     private void DrawParticles(Camera cam, RaylibGpu gpu, int mask)
     {
         Vector3 camPos = cam.Transform.Position, right = cam.Transform.Right, up = cam.Transform.Up;
+        SortByLook(m_ParticleSystems, gpu);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        bool? additive = null;
+        uint texture = uint.MaxValue;
         foreach (ParticleSystem ps in m_ParticleSystems)
         {
             if ((mask & (1 << (ps.GameObject.Layer & 31))) == 0) continue;
-            Texture2D tex = ps.Texture != null ? gpu.GetTexture(ps.Texture) : gpu.White;
-            Rlgl.SetBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
-            Rlgl.SetTexture(tex.Id);
+            // Systems of one look share one draw call: every change of blending or texture costs one.
+            uint id = LookTexture(ps, gpu).Id;
+            if (additive != ps.Additive)
+            {
+                additive = ps.Additive;
+                Rlgl.SetBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            }
+            if (texture != id)
+            {
+                texture = id;
+                Rlgl.SetTexture(id);
+            }
             Rlgl.Begin(DrawMode.Quads);
             for (int i = 0; i < ps.ParticleCount; i++)
             {
@@ -206,6 +218,23 @@ public sealed partial class RaylibBackend
     }
 
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
+    private static Texture2D LookTexture(ParticleSystem ps, RaylibGpu gpu) => ps.Texture != null ? gpu.GetTexture(ps.Texture) : gpu.White;
+
+    // Covering (alpha-blended) systems first, glowing ones over them; within each, by texture. Stable, in place.
+    private static void SortByLook(List<ParticleSystem> list, RaylibGpu gpu)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            ParticleSystem p = list[i];
+            long key = LookKey(p, gpu);
+            int j = i - 1;
+            while (j >= 0 && LookKey(list[j], gpu) > key) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = p;
+        }
+    }
+
+    private static long LookKey(ParticleSystem ps, RaylibGpu gpu) => ((ps.Additive ? 1L : 0L) << 32) | LookTexture(ps, gpu).Id;
 
     private const int RingSegments = 32;
     private static readonly Vector2[] s_RingDirs = BuildRingDirs();

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Color = Brantoleum.Platform.Core.Color;
 
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Backends;
 
 public sealed partial class RaylibBackend
 {
@@ -26,7 +27,7 @@ public sealed partial class RaylibBackend
         Rlgl.DisableBackfaceCulling();
         m_Scissor = null;
 
-        foreach (UiElement e in Ui.DrawOrder)
+        foreach (UiElement e in Ui.Ui.DrawOrder)
         {
             if (e is not UiImage && e is not UiLabel && e is not UiMeshView) continue;
             float alpha = e.WorldAlpha;
@@ -199,6 +200,14 @@ public sealed partial class RaylibBackend
             float thick = MathF.Max(1f, img.OutlineWidth * UiCanvas.Scale * img.WorldScale * press);
             if (roundness > 0f) Raylib.DrawRectangleRoundedLinesEx(rect, roundness, CornerSegments, thick, oc);
             else Raylib.DrawRectangleLinesEx(rect, thick, oc);
+        }
+        if (img is UiButton { ShowsFocus: true })
+        {
+            // The focus ring: a bright line just outside the face, so it reads on any colour.
+            float ring = MathF.Max(2f, 4f * UiCanvas.Scale);
+            var outer = new Rectangle(rect.X - ring * 1.5f, rect.Y - ring * 1.5f, rect.Width + ring * 3f, rect.Height + ring * 3f);
+            Raylib.DrawRectangleRoundedLinesEx(outer, RoundnessOf(img.CornerRadius * UiCanvas.Scale + ring, outer), CornerSegments, ring,
+                new Raylib_cs.Color((byte)255, (byte)226, (byte)122, (byte)(255 * alpha)));
         }
     }
 

@@ -1,33 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Color = Brantoleum.Platform.Core.Color;
 
-namespace Brantoleum.Platform;
-
-/// <summary>Options of the window backend.</summary>
-public sealed record RaylibOptions
-{
-    /// <summary>4× multisampling: smoother edges, about twice the frame time on software GL.</summary>
-    public bool Msaa { get; init; }
-
-    /// <summary>Frames per second the loop waits for; 0 for as fast as possible.</summary>
-    public int TargetFps { get; init; } = 60;
-
-    /// <summary>Frames per second while the window is minimised or unfocused (the game is paused then).</summary>
-    public int IdleFps { get; init; } = 10;
-
-    /// <summary>Wait for the display's refresh instead of (or on top of) the frame target.</summary>
-    public bool VSync { get; init; } = true;
-
-    /// <summary>Open where the player left the window (position, size, monitor, fullscreen) and keep it up to date.</summary>
-    public bool RememberPlacement { get; init; } = true;
-
-    /// <summary>Open the audio output (sound effects through <see cref="Audio"/>).</summary>
-    public bool Audio { get; init; } = true;
-
-    /// <summary>The smallest window the window manager lets the player make.</summary>
-    public int MinWidth { get; init; } = 360;
-    public int MinHeight { get; init; } = 480;
-}
+namespace Brantoleum.Platform.Backends;
 
 /// <summary>
 /// The desktop window over raylib: a resizable window, mouse and keyboard as the phone's touch and back key,
@@ -36,8 +11,8 @@ public sealed record RaylibOptions
 public sealed partial class RaylibBackend : IBackend
 {
     private const float MaxFrameTime = 0.1f;
-    private static readonly KeyboardKey[] s_RepeatKeys = [KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right];
-    private static readonly Key[] s_RepeatMapped = [Key.Backspace, Key.Delete, Key.Left, Key.Right];
+    private static readonly KeyboardKey[] s_RepeatKeys = [KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Tab];
+    private static readonly Key[] s_RepeatMapped = [Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Tab];
 
     private readonly RaylibOptions m_Options;
     private bool m_Open;
@@ -96,7 +71,8 @@ public sealed partial class RaylibBackend : IBackend
         if (m_Options.RememberPlacement) Place(width, height);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         ScreenSaver.WindowId = WindowId;
-        Input.RumbleHandler = Rumble;
+        Input.Input.RumbleHandler = Rumble;
+        Input.Input.RumbleAvailable = static () => Raylib.IsGamepadAvailable(Pad);
         if (m_Options.TargetFps > 0) Raylib.SetTargetFPS(m_Options.TargetFps);
         m_Gpu = new RaylibGpu();
         m_Font = new RaylibFont();
@@ -104,7 +80,7 @@ public sealed partial class RaylibBackend : IBackend
         if (m_Options.Audio)
         {
             m_Audio = new RaylibAudioDevice();
-            Platform.Audio.Device = m_Audio;
+            Platform.Audio.Audio.Device = m_Audio;
         }
     }
 
@@ -220,8 +196,9 @@ public sealed partial class RaylibBackend : IBackend
         if (!m_Open) return;
         ScreenSaver.Release();
         ScreenSaver.WindowId = null;
-        Input.RumbleHandler = null;
-        if (Platform.Audio.Device == m_Audio) Platform.Audio.Device = null;
+        Input.Input.RumbleHandler = null;
+        Input.Input.RumbleAvailable = null;
+        if (Platform.Audio.Audio.Device == m_Audio) Platform.Audio.Audio.Device = null;
         m_Audio?.Dispose();
         m_Audio = null;
         if (TextureFactory.Rasterizer is RaylibTextRasterizer) TextureFactory.Rasterizer = null;

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Raylib_cs;
+using Color = Brantoleum.Platform.Core.Color;
 
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Backends;
 
 /// <summary>
 /// The merged font: each codepoint's glyph comes from the first of <see cref="Fonts.Files"/> that has it,
-/// rasterised once; the atlas is rebuilt when new codepoints are asked for. Without any font file it falls
-/// back to raylib's built-in font (ASCII only).
+/// rasterised once; the atlas is rebuilt when new codepoints are asked for, and built anew from the files when a
+/// new glyph set starts (<see cref="Fonts.UseGlyphSet"/>). Without any font file it falls back to raylib's
+/// built-in font (ASCII only).
 /// </summary>
 internal sealed unsafe class RaylibFont : IDisposable
 {
@@ -15,25 +17,41 @@ internal sealed unsafe class RaylibFont : IDisposable
     private const int Padding = 4;
     private const float LineSpacing = 1.15f;
 
-    /// <summary>Latin (with the Turkish, French, German, Spanish and Portuguese letters), Cyrillic and common signs.</summary>
-    private static readonly string s_BaseSet = BuildBaseSet();
-
     private readonly List<byte[]> m_Files = new();
     private readonly Dictionary<int, GlyphInfo> m_Glyphs = new();
     private readonly HashSet<int> m_Tried = new();
     private readonly Dictionary<int, int> m_Index = new();
-    private readonly bool m_Builtin;
+    private readonly HashSet<string> m_Reported = new();
+    private bool m_Builtin;
     private Font m_Font;
     private GlyphInfo* m_Array;
     private int m_Version = -1;
+    private int m_Generation;
     private int m_Fallback;
 
     public RaylibFont()
     {
+        Fonts.Require(Fonts.AlwaysSet);
+        m_Generation = Fonts.Generation;
+        LoadFiles();
+        Update();
+    }
+
+    public Font Font => m_Font;
+
+    /// <summary>Reads <see cref="Fonts.Files"/>; a missing file gets one log line, none at all the built-in font.</summary>
+    private void LoadFiles()
+    {
+        m_Files.Clear();
         foreach (string name in Fonts.Files)
         {
             string? path = Fonts.Resolve(name);
-            if (path == null) continue;
+            if (path == null)
+            {
+                if (m_Reported.Add(name))
+                    Log.Warning($"font: {name} not found{(Fonts.PackageOf(name) is string package ? $" (Debian package {package})" : "")}; its scripts come from the other font files or show as '?'");
+                continue;
+            }
             try
             {
                 m_Files.Add(File.ReadAllBytes(path));
@@ -43,31 +61,36 @@ internal sealed unsafe class RaylibFont : IDisposable
                 Log.Warning($"font: {path} not readable: {e.Message}");
             }
         }
-        if (m_Files.Count == 0)
-        {
+        m_Builtin = m_Files.Count == 0;
+        if (!m_Builtin) return;
+        if (m_Reported.Add(""))
             Log.Warning($"font: none of {string.Join(", ", Fonts.Files)} found; using the built-in font (ASCII only)");
-            m_Builtin = true;
-            m_Font = Raylib.GetFontDefault();
-            Index();
-            return;
-        }
-        Fonts.Require(s_BaseSet);
-        Update();
+        m_Font = Raylib.GetFontDefault();
+        Index();
     }
 
-    public Font Font => m_Font;
-
-    /// <summary>Rasterises codepoints asked for since the last call and rebuilds the atlas.</summary>
+    /// <summary>Starts over from the font files when a new glyph set began, then rasterises what is new.</summary>
     public void Update()
     {
+        if (m_Generation != Fonts.Generation)
+        {
+            m_Generation = Fonts.Generation;
+            ReleaseAtlas();
+            ReleaseGlyphs();
+            LoadFiles();
+            m_Version = -1;
+        }
         if (m_Builtin || m_Version == Fonts.Version) return;
         m_Version = Fonts.Version;
         var fresh = new List<int>();
         foreach (int cp in Fonts.Wanted)
             if (m_Tried.Add(cp)) fresh.Add(cp);
         if (fresh.Count == 0) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Rasterise(fresh);
         Rebuild();
+        if (fresh.Count > 64)
+            Log.Info($"font: {fresh.Count} glyphs added, {m_Glyphs.Count} in the atlas, {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms");
     }
 
     private void Rasterise(List<int> codepoints)
@@ -104,6 +127,7 @@ internal sealed unsafe class RaylibFont : IDisposable
             }
             else unknown.Add(cp);
         }
+        foreach (int cp in unknown) Fonts.ReportMissing(cp);
         if (unknown.Count > 0)
             Log.Info($"font: no glyph for {string.Join(" ", unknown.Take(12).Select(c => $"U+{c:X4}"))}{(unknown.Count > 12 ? $" and {unknown.Count - 12} more" : "")}");
     }
@@ -112,6 +136,14 @@ internal sealed unsafe class RaylibFont : IDisposable
     {
         ReleaseAtlas();
         int n = m_Glyphs.Count;
+        if (n == 0)
+        {
+            // The files had not one glyph asked for: the built-in font still draws ASCII.
+            m_Builtin = true;
+            m_Font = Raylib.GetFontDefault();
+            Index();
+            return;
+        }
         m_Array = (GlyphInfo*)Raylib.MemAlloc((uint)(n * sizeof(GlyphInfo)));
         int k = 0;
         foreach (GlyphInfo g in m_Glyphs.Values) m_Array[k++] = g;
@@ -300,20 +332,16 @@ internal sealed unsafe class RaylibFont : IDisposable
         (byte)MathF.Round(MathUtil.Clamp01(c.R) * 255), (byte)MathF.Round(MathUtil.Clamp01(c.G) * 255),
         (byte)MathF.Round(MathUtil.Clamp01(c.B) * 255), (byte)MathF.Round(MathUtil.Clamp01(c.A) * 255));
 
-    private static string BuildBaseSet()
+    private void ReleaseGlyphs()
     {
-        var sb = new System.Text.StringBuilder();
-        for (int c = 32; c < 127; c++) sb.Append((char)c);
-        for (int c = 0xA0; c <= 0x17F; c++) sb.Append((char)c);
-        for (int c = 0x400; c <= 0x45F; c++) sb.Append((char)c);
-        sb.Append("–—‘’“”•…€₩¥×÷←→↑↓★☆♥");
-        return sb.ToString();
+        foreach (GlyphInfo g in m_Glyphs.Values) Raylib.UnloadImage(g.Image);
+        m_Glyphs.Clear();
+        m_Tried.Clear();
     }
 
     public void Dispose()
     {
         ReleaseAtlas();
-        foreach (GlyphInfo g in m_Glyphs.Values) Raylib.UnloadImage(g.Image);
-        m_Glyphs.Clear();
+        ReleaseGlyphs();
     }
 }

@@ -1,10 +1,13 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Mesh = Brantoleum.Platform.Rendering.Mesh;
+using Material = Brantoleum.Platform.Rendering.Material;
+using Color = Brantoleum.Platform.Core.Color;
 using RlMesh = Raylib_cs.Mesh;
 using RlMaterial = Raylib_cs.Material;
 
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Backends;
 
 /// <summary>
 /// The GPU side of meshes and textures, and the shared lit shader. Meshes are uploaded when first drawn and
@@ -261,6 +264,7 @@ internal sealed unsafe class RaylibGpu : IDisposable
         Raylib.SetTextureFilter(g.Texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(g.Texture, TextureWrap.Clamp);
         tex.BackendData = g;
+        tex.UploadedByBackend();
         m_Textures.Add((new WeakReference<Texture>(tex), g));
         return g.Texture;
     }

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Color = Brantoleum.Platform.Core.Color;
 
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Backends;
 
 /// <summary>Draws captions into textures with a bold font rasterised large (cube numbers stay sharp up close).</summary>
 internal sealed unsafe class RaylibTextRasterizer : ITextRasterizer, IDisposable

@@ -1,4 +1,4 @@
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Core;
 
 /// <summary>The program's own output lines (results a run reports on stdout), kept apart from the log.</summary>
 public static class App

@@ -1,4 +1,4 @@
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Core;
 
 /// <summary>
 /// Base of the behaviour attached to a <see cref="GameObject"/>. The engine calls the lifecycle methods:
@@ -6,7 +6,7 @@ namespace Brantoleum.Platform;
 /// <see cref="Start"/> before the first step or frame, <see cref="FixedUpdate"/> every physics step,
 /// <see cref="Update"/> every frame, contact reports, pause and quit notices.
 /// </summary>
-public abstract class Component : Object
+public abstract class Component : SceneObject
 {
     private bool m_Enabled = true;
     private GameObject? m_GameObject;

@@ -1,31 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Brantoleum.Platform;
-
-/// <summary>Options of one engine run.</summary>
-public sealed record EngineOptions
-{
-    public string Title { get; init; } = "Brantoleum";
-    public int Width { get; init; } = 720;
-    public int Height { get; init; } = 1280;
-
-    /// <summary>Frame time of headless runs, seconds: one physics step per frame.</summary>
-    public float HeadlessFrameTime { get; init; } = Time.FixedDeltaTime;
-
-    /// <summary>Most physics time caught up in one frame, so one slow frame cannot snowball.</summary>
-    public float MaxCatchUp { get; init; } = 1f / 3f;
-
-    public int Seed { get; init; } = 12345;
-
-    /// <summary>
-    /// The physics solver repeats bit for bit in every process (the default, which replays rely on); false is the
-    /// engine's regular solver, for measuring what the repeatable one costs.
-    /// </summary>
-    public bool DeterministicPhysics { get; init; } = true;
-
-    /// <summary>Physics steps also use the thread pool; the result is the same, only the speed may differ.</summary>
-    public bool MultiThreadedPhysics { get; init; }
-}
+namespace Brantoleum.Platform.Core;
 
 /// <summary>
 /// The frame loop: fixed steps (component steps, physics, contact reports), per-frame work, scheduled calls,
@@ -55,8 +30,8 @@ public sealed class Engine : IDisposable
         Options = options ?? new EngineOptions();
         Backend = backend;
         Time.Reset();
-        Input.Reset();
-        Ui.Reset();
+        Input.Input.Reset();
+        Ui.Ui.Reset();
         MainThread.Clear();
         Rng.Seed(Options.Seed);
         World = new World();
@@ -70,6 +45,12 @@ public sealed class Engine : IDisposable
 
     public EngineOptions Options { get; }
     public IBackend Backend { get; }
+
+    /// <summary>True once the window was asked to close (always false headless).</summary>
+    public bool CloseRequested => Backend.CloseRequested;
+
+    /// <summary>Writes the last drawn frame as a PNG at <paramref name="path"/>; false headless or when it fails.</summary>
+    public bool SaveScreenshot(string path) => Backend.SaveScreenshot(path);
     public World World { get; }
     public Scheduler Scheduler { get; }
     internal PhysicsWorld Physics { get; }
@@ -135,7 +116,7 @@ public sealed class Engine : IDisposable
         m_Device.Height = Backend.Height;
         m_Device.InBackground = Backend.InBackground;
         m_Pending.Accumulate(m_Device);
-        Audio.Device?.Update();
+        Audio.Audio.Device?.Update();
 
         if (Backend.IsHeadless)
         {
@@ -154,7 +135,7 @@ public sealed class Engine : IDisposable
             }
             // A press or a key in a frame that is due no tick runs one early, borrowed from the next frame, so
             // a quick press is never lost between two ticks.
-            if (ticks == 0 && Speed > 0 && m_TickClock > -Time.FixedDeltaTime && (m_Pending.HasEvents || m_Pending.PointerDown != Input.State.PointerDown))
+            if (ticks == 0 && Speed > 0 && m_TickClock > -Time.FixedDeltaTime && (m_Pending.HasEvents || m_Pending.PointerDown != Input.Input.State.PointerDown))
             {
                 m_TickClock -= Time.FixedDeltaTime;
                 RunTick(Time.FixedDeltaTime);
@@ -172,14 +153,14 @@ public sealed class Engine : IDisposable
     /// </summary>
     private void RunTick(float real)
     {
-        InputState input = Input.State;
+        InputState input = Input.Input.State;
         input.CopyFrom(m_Pending);
         m_Pending.BeginFrame();
-        Input.TakePosted(input.Commands);
-        Input.ApplySynthetic(input);
+        Input.Input.TakePosted(input.Commands);
+        Input.Input.ApplySynthetic(input);
         InputFeed?.Invoke(input);
         TickInput?.Invoke(input);
-        Input.Latch();
+        Input.Input.Latch();
         Screen.Width = input.Width;
         Screen.Height = input.Height;
 
@@ -198,7 +179,7 @@ public sealed class Engine : IDisposable
 
         World.RunPendingStarts();
         MainThread.Drain();
-        Ui.Update();
+        Ui.Ui.Update();
         RunCommands(input.Commands);
 
         // Fixed steps: component steps, then the physics step, then that step's contact reports.
@@ -235,7 +216,7 @@ public sealed class Engine : IDisposable
 
     private static void RunCommands(List<string> commands)
     {
-        Action<string>? handler = Input.CommandHandler;
+        Action<string>? handler = Input.Input.CommandHandler;
         if (handler == null) return;
         foreach (string command in commands)
         {

@@ -1,7 +1,7 @@
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Core;
 
 /// <summary>A scene object: a transform, components, a tag and a physics layer, active or not.</summary>
-public sealed class GameObject : Object
+public sealed class GameObject : SceneObject
 {
     private readonly List<Component> m_Components = new(4);
     private bool m_ActiveSelf = true;

@@ -1,4 +1,4 @@
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Core;
 
 /// <summary>
 /// Hands work from other threads (finished web requests) to the main thread: <see cref="Post"/> queues it, and

@@ -1,4 +1,4 @@
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Core;
 
 /// <summary>Scenes by name: each is a build routine that creates the scene's objects and wires their references.</summary>
 public static class SceneManager

@@ -1,26 +1,6 @@
 using System.Collections;
 
-namespace Brantoleum.Platform;
-
-/// <summary>A running routine started by <see cref="Component.StartCoroutine"/>.</summary>
-public sealed class Routine
-{
-    internal readonly Component Owner;
-    internal readonly Stack<IEnumerator> Stack = new();
-    internal double WakeGameTime;
-    internal double WakeRealTime;
-    internal long WakeFrame;
-
-    internal Routine(Component owner, IEnumerator body)
-    {
-        Owner = owner;
-        Stack.Push(body);
-    }
-
-    public bool IsRunning { get; internal set; } = true;
-
-    public void Stop() => IsRunning = false;
-}
+namespace Brantoleum.Platform.Core;
 
 /// <summary>Scheduled calls on scaled game time and routines with scaled or real-time waits.</summary>
 public sealed class Scheduler

@@ -1,4 +1,4 @@
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Core;
 
 /// <summary>
 /// A small state machine: named states with an entry routine and a per-frame routine. A change requested

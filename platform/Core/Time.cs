@@ -1,4 +1,4 @@
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Core;
 
 /// <summary>Scaled and unscaled game time. Inside a physics step the frame values read as the step's.</summary>
 public static class Time
@@ -36,16 +36,4 @@ public static class Time
         DeltaTime = UnscaledDeltaTime = GameTime = RealtimeSinceStartup = 0f;
         FrameCount = 0;
     }
-}
-
-/// <summary>A routine's wait for seconds of scaled game time.</summary>
-public sealed class WaitForSeconds(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}
-
-/// <summary>A routine's wait for seconds of real time (runs while the time scale is 0).</summary>
-public sealed class WaitForSecondsRealtime(float seconds)
-{
-    public float Seconds { get; } = seconds;
 }

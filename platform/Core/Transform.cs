@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Core;
 
 /// <summary>Position, rotation and scale of a <see cref="GameObject"/>, relative to its parent.</summary>
 public sealed class Transform

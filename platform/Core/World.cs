@@ -1,4 +1,4 @@
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Core;
 
 /// <summary>Every live object and component of the running game, and the lifecycle calls between them.</summary>
 public sealed class World
@@ -7,7 +7,7 @@ public sealed class World
     private readonly List<Component> m_Components = new(1024);
     private readonly List<Component> m_PendingStart = new(256);
     private readonly List<Component> m_DeferredAwake = new(256);
-    private readonly List<Object> m_DestroyQueue = new();
+    private readonly List<SceneObject> m_DestroyQueue = new();
     private Component[] m_Snapshot = new Component[1024];
     private int m_BuildDepth;
 
@@ -167,7 +167,7 @@ public sealed class World
         return null;
     }
 
-    internal void RequestDestroy(Object obj)
+    internal void RequestDestroy(SceneObject obj)
     {
         if (!obj.IsDestroyed && !m_DestroyQueue.Contains(obj)) m_DestroyQueue.Add(obj);
     }
@@ -177,13 +177,13 @@ public sealed class World
     {
         while (m_DestroyQueue.Count > 0)
         {
-            Object[] batch = m_DestroyQueue.ToArray();
+            SceneObject[] batch = m_DestroyQueue.ToArray();
             m_DestroyQueue.Clear();
-            foreach (Object o in batch) DestroyNow(o);
+            foreach (SceneObject o in batch) DestroyNow(o);
         }
     }
 
-    internal void DestroyNow(Object obj)
+    internal void DestroyNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
         if (obj is Component c)

@@ -1,135 +1,6 @@
 using System.Numerics;
 
-namespace Brantoleum.Platform;
-
-/// <summary>
-/// Keys the game reads besides the pointer, and the standard gamepad's controls as keys of their own (the left
-/// stick reads as the pad's arrows, a pulled trigger as <see cref="PadTrigger"/>). New keys go at the end: their
-/// numbers are written into replays.
-/// </summary>
-public enum Key
-{
-    Escape,
-    Enter,
-    Backspace,
-    Delete,
-    Left,
-    Right,
-    Home,
-    End,
-    Paste,
-    Space,
-    Up,
-    Down,
-    A,
-    D,
-    U,
-    P,
-    F3,
-    F12,
-    Digit1,
-    Digit2,
-    Digit3,
-    Digit4,
-    Digit5,
-    Digit6,
-    Shift,
-    PadLeft,
-    PadRight,
-    PadUp,
-    PadDown,
-    PadA,
-    PadB,
-    PadX,
-    PadY,
-    PadLeftShoulder,
-    PadRightShoulder,
-    PadTrigger,
-    PadStart,
-}
-
-/// <summary>What the player last played with.</summary>
-public enum InputDevice { Pointer, Keyboard, Gamepad }
-
-/// <summary>One frame's input as the backend read it.</summary>
-public sealed class InputState
-{
-    /// <summary>Primary pointer (left mouse button or first touch) held down.</summary>
-    public bool PointerDown;
-
-    /// <summary>Pointer position in window pixels, origin at the bottom left, y growing upwards.</summary>
-    public Vector2 PointerPosition;
-
-    /// <summary>Mouse wheel movement this frame (positive = away from the user).</summary>
-    public float Wheel;
-
-    /// <summary>Keys that went down this frame (key repeat included for editing keys).</summary>
-    public readonly HashSet<Key> KeysPressed = new();
-
-    /// <summary>Keys held down now.</summary>
-    public readonly HashSet<Key> KeysHeld = new();
-
-    /// <summary>Text typed this frame, in order.</summary>
-    public readonly List<int> Codepoints = new();
-
-    /// <summary>Clipboard text when <see cref="Key.Paste"/> was pressed this frame.</summary>
-    public string? PastedText;
-
-    /// <summary>Screen size in pixels the game lays itself out for.</summary>
-    public int Width, Height;
-
-    /// <summary>The app is in the background (window unfocused or minimised).</summary>
-    public bool InBackground;
-
-    /// <summary>Actions posted from code (<see cref="Input.Post"/>) that run at this tick, in order.</summary>
-    public readonly List<string> Commands = new();
-
-    /// <summary>Anything that happens once (a key, text, the wheel, a command) rather than a held state.</summary>
-    public bool HasEvents => Wheel != 0 || KeysPressed.Count > 0 || Codepoints.Count > 0 || PastedText != null || Commands.Count > 0;
-
-    internal void BeginFrame()
-    {
-        Wheel = 0;
-        KeysPressed.Clear();
-        Codepoints.Clear();
-        PastedText = null;
-        Commands.Clear();
-    }
-
-    /// <summary>Makes this state an exact copy of <paramref name="other"/>.</summary>
-    public void CopyFrom(InputState other)
-    {
-        BeginFrame();
-        PointerDown = other.PointerDown;
-        PointerPosition = other.PointerPosition;
-        Width = other.Width;
-        Height = other.Height;
-        InBackground = other.InBackground;
-        KeysHeld.Clear();
-        KeysHeld.UnionWith(other.KeysHeld);
-        Wheel = other.Wheel;
-        PastedText = other.PastedText;
-        KeysPressed.UnionWith(other.KeysPressed);
-        Codepoints.AddRange(other.Codepoints);
-        Commands.AddRange(other.Commands);
-    }
-
-    /// <summary>Adds one device frame: held states become the frame's, one-off events pile up until a tick takes them.</summary>
-    internal void Accumulate(InputState frame)
-    {
-        PointerDown = frame.PointerDown;
-        PointerPosition = frame.PointerPosition;
-        Width = frame.Width;
-        Height = frame.Height;
-        InBackground = frame.InBackground;
-        KeysHeld.Clear();
-        KeysHeld.UnionWith(frame.KeysHeld);
-        Wheel += frame.Wheel;
-        PastedText = frame.PastedText ?? PastedText;
-        KeysPressed.UnionWith(frame.KeysPressed);
-        Codepoints.AddRange(frame.Codepoints);
-    }
-}
+namespace Brantoleum.Platform.Input;
 
 /// <summary>The pointer, the back key and typed text, read once per frame.</summary>
 public static class Input
@@ -168,6 +39,12 @@ public static class Input
 
     /// <summary>Set by the window backend: rumbles a connected gamepad for the seconds given.</summary>
     internal static Action<float>? RumbleHandler { get; set; }
+
+    /// <summary>Set by the window backend: a gamepad that can rumble is connected.</summary>
+    internal static Func<bool>? RumbleAvailable { get; set; }
+
+    /// <summary>A connected gamepad can rumble now.</summary>
+    public static bool CanRumble => RumbleAvailable?.Invoke() ?? false;
 
     /// <summary>A short rumble of the gamepad, where there is one and the platform can; otherwise nothing.</summary>
     public static void Rumble(float seconds) => RumbleHandler?.Invoke(seconds);
@@ -240,11 +117,4 @@ public static class Input
         s_Posted.Clear();
         CommandHandler = null;
     }
-}
-
-/// <summary>The window (or the headless screen) size in pixels.</summary>
-public static class Screen
-{
-    public static int Width { get; internal set; } = 720;
-    public static int Height { get; internal set; } = 1280;
 }

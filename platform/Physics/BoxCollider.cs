@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Physics;
 
 /// <summary>A box collider of <see cref="Size"/> around <see cref="Center"/> (local units, scaled by the object).</summary>
 public sealed class BoxCollider : Collider

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Physics;
 
 /// <summary>
 /// A collision shape on an object. Without a <see cref="Rigidbody"/> on the same object it is static.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.LinearMath;
 
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Physics;
 
 /// <summary>Conversions between System.Numerics and Jitter2 maths types; Jitter2 types stay inside the platform.</summary>
 internal static class JitterConvert

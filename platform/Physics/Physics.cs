@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Physics;
 
 /// <summary>The physics scene: gravity, bounce threshold, the layer collision matrix and queries.</summary>
 public static class Physics

@@ -6,7 +6,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Physics;
 
 internal sealed partial class PhysicsWorld
 {

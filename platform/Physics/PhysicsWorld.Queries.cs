@@ -3,7 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Physics;
 
 internal sealed partial class PhysicsWorld
 {

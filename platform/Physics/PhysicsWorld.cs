@@ -3,7 +3,7 @@ using JWorld = Jitter2.World;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Physics;
 
 /// <summary>
 /// The physics world of one engine run, over a Jitter2 world: colliders enter and leave it with their object's

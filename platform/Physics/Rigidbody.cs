@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Physics;
 
 /// <summary>
 /// A rigid body moved by physics; its object needs a <see cref="Collider"/>. Settings made while the object is

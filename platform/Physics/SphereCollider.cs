@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Physics;
 
 /// <summary>A sphere collider of <see cref="Radius"/> around <see cref="Center"/>, scaled by the object's largest scale axis.</summary>
 public sealed class SphereCollider : Collider

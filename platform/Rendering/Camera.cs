@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Rendering;
 
 /// <summary>
 /// A camera looking along its object's forward (+Z, left-handed world as on the phone engine: x right, y up,

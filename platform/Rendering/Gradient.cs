@@ -1,4 +1,4 @@
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Rendering;
 
 /// <summary>Colours at times 0..1, blended linearly between neighbouring keys; clamped outside the keys.</summary>
 public sealed class Gradient

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Rendering;
 
 /// <summary>
 /// Triangles with writable vertex positions and colours. After writing <see cref="Vertices"/> or
@@ -42,89 +42,4 @@ public sealed class Mesh
         Normals = n;
         MarkDirty();
     }
-}
-
-/// <summary>How a surface looks: colour, optional texture, lit or flat.</summary>
-public sealed class Material
-{
-    public Material(Color color) => Color = color;
-
-    public string Name { get; set; } = "";
-    public Color Color { get; set; }
-
-    /// <summary>Texture multiplied with <see cref="Color"/>; null for plain colour.</summary>
-    public Texture? Texture { get; set; }
-
-    /// <summary>Colour added regardless of light.</summary>
-    public Color Emission { get; set; } = Color.Black;
-
-    /// <summary>Shaded by the scene's light (false: flat colour, for effects and UI-like objects).</summary>
-    public bool Lit { get; set; } = true;
-
-    /// <summary>Strength of the specular highlight, 0 for none.</summary>
-    public float Specular { get; set; } = 0.25f;
-
-    /// <summary>Drawn with alpha blending, after the opaque objects.</summary>
-    public bool Transparent { get; set; }
-}
-
-/// <summary>An image in memory (RGBA8), uploaded by the drawing backend when first drawn.</summary>
-public sealed class Texture
-{
-    private byte[]? m_Pixels;
-    private Func<byte[]>? m_Paint;
-
-    public Texture(int width, int height, byte[] rgba)
-    {
-        Width = width;
-        Height = height;
-        m_Pixels = rgba;
-    }
-
-    /// <summary>
-    /// An image painted by <paramref name="paint"/> (a <paramref name="width"/> × <paramref name="height"/> RGBA
-    /// array) when its pixels are first read: a set of many images of which a run shows a few costs neither the
-    /// start-up nor the memory of the rest.
-    /// </summary>
-    public Texture(int width, int height, Func<byte[]> paint)
-    {
-        Width = width;
-        Height = height;
-        m_Paint = paint;
-    }
-
-    public int Width { get; }
-    public int Height { get; }
-
-    public byte[] Pixels
-    {
-        get
-        {
-            if (m_Pixels != null) return m_Pixels;
-            m_Pixels = m_Paint!();
-            m_Paint = null;
-            return m_Pixels;
-        }
-    }
-    public int Revision { get; private set; }
-    internal object? BackendData;
-
-    public void MarkDirty() => Revision++;
-}
-
-/// <summary>Draws a <see cref="Mesh"/> with a <see cref="Material"/> at its object's transform.</summary>
-public sealed class MeshRenderer : Component
-{
-    public Mesh? Mesh { get; set; }
-    public Material? Material { get; set; }
-}
-
-/// <summary>The scene's one directional light; its object's forward is the light direction.</summary>
-public sealed class DirectionalLight : Component
-{
-    public Color Color { get; set; } = Color.White;
-    public float Intensity { get; set; } = 1f;
-
-    /// <summary>Light that reaches every surface.</summary>
-    public static Color Ambient { get; set; } = new(0.35f, 0.35f, 0.4f);
 }

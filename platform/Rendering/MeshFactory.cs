@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Rendering;
 
 /// <summary>
 /// Ready-made meshes for the left-handed world: triangles wind clockwise seen from outside, normals point

@@ -1,4 +1,4 @@
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Rendering;
 
 /// <summary>Small greyscale sprites for particles, made in code once: a soft glow dot, a thin ring, a sparkle star.</summary>
 public static class ParticleTextures

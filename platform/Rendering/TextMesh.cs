@@ -1,12 +1,4 @@
-namespace Brantoleum.Platform;
-
-/// <summary>Where a text's origin sits within it.</summary>
-public enum TextAnchor
-{
-    UpperLeft, UpperCenter, UpperRight,
-    MiddleLeft, MiddleCenter, MiddleRight,
-    LowerLeft, LowerCenter, LowerRight,
-}
+namespace Brantoleum.Platform.Rendering;
 
 /// <summary>Text drawn in the 3D scene on its object's XY plane, facing the camera along the object's forward.</summary>
 public sealed class TextMesh : Component

@@ -1,20 +1,27 @@
-namespace Brantoleum.Platform;
-
-/// <summary>Draws a line of text into an RGBA image; the window backend supplies one with real fonts.</summary>
-public interface ITextRasterizer
-{
-    /// <summary>Draws <paramref name="text"/> centred into <paramref name="target"/>, as tall as <paramref name="height"/> pixels at most and no wider than <paramref name="maxWidth"/>.</summary>
-    void DrawCentred(Texture target, string text, Color color, float height, float maxWidth);
-}
+namespace Brantoleum.Platform.Rendering;
 
 /// <summary>
-/// Textures made in code: plain colours and centred captions (the number on each face of a cube). Without a
-/// window the captions are drawn with a small built-in bitmap font of digits and capitals.
+/// Textures made in code: plain colours and centred captions (the number on each face of a cube). Captions are
+/// drawn with the window's fonts; without a window nothing is drawn, and no font is loaded.
 /// </summary>
 public static class TextureFactory
 {
+    private static ITextRasterizer? s_Rasterizer;
+
     /// <summary>Set by the window backend while it is open.</summary>
-    public static ITextRasterizer? Rasterizer { get; internal set; }
+    public static ITextRasterizer? Rasterizer
+    {
+        get => s_Rasterizer;
+        internal set
+        {
+            if (s_Rasterizer == value) return;
+            s_Rasterizer = value;
+            RasterizerVersion++;
+        }
+    }
+
+    /// <summary>Bumped whenever <see cref="Rasterizer"/> changes: captions drawn before can be drawn again.</summary>
+    public static int RasterizerVersion { get; private set; }
 
     public static Texture Solid(int width, int height, Color color)
     {
@@ -40,8 +47,7 @@ public static class TextureFactory
     {
         float maxWidth = target.Width * fill;
         float height = target.Height * fill * 0.6f;
-        if (Rasterizer != null) Rasterizer.DrawCentred(target, text, textColor, height, maxWidth);
-        else BitmapFont.DrawCentred(target, text, textColor, height, maxWidth);
+        Rasterizer?.DrawCentred(target, text, textColor, height, maxWidth);
         target.MarkDirty();
     }
 

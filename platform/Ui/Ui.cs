@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Ui;
 
 /// <summary>The UI system: draw order, hit tests against the pointer, hover, press and click.</summary>
 public static class Ui
@@ -38,22 +38,22 @@ public static class Ui
     }
 
     /// <summary>The pointer is over an element that blocks touches (the field must ignore it).</summary>
-    public static bool IsPointerOverUi => HitTest(Input.PointerPosition) != null;
+    public static bool IsPointerOverUi => HitTest(Input.Input.PointerPosition) != null;
 
     internal static void Update()
     {
         s_OrderFrame = -1;
-        UiElement? hit = HitTest(Input.PointerPosition);
+        UiElement? hit = HitTest(Input.Input.PointerPosition);
         foreach (UiElement e in s_Order) e.IsHovered = e == hit;
 
-        if (Input.PointerPressed)
+        if (Input.Input.PointerPressed)
         {
             s_PressedOn = hit;
             if (hit is UiButton b && b.Interactable) b.IsPressed = true;
             hit?.CallPointerDown();
             if (hit is not UiTextInput && Focused != null) Focused = null;
         }
-        if (Input.PointerReleased)
+        if (Input.Input.PointerReleased)
         {
             UiElement? down = s_PressedOn;
             s_PressedOn = null;
@@ -74,7 +74,7 @@ public static class Ui
         s_All.Clear();
         Engine.Current.World.Collect(s_All);
         foreach (UiElement e in s_All)
-            if (e.IsActiveAndEnabled && e.ParentElement == null) s_Roots.Add(e);
+            if (e.IsActiveAndEnabled && e.ParentElement == null && !HasRootOn(e.GameObject)) s_Roots.Add(e);
         // Insertion sort is stable: equal orders keep creation order.
         for (int i = 1; i < s_Roots.Count; i++)
         {
@@ -84,6 +84,14 @@ public static class Ui
             s_Roots[j + 1] = e;
         }
         foreach (UiElement root in s_Roots) Walk(root.Transform);
+    }
+
+    // An object with two elements (a dimming image and a panel's frame, say) is one root: walked once, not twice.
+    private static bool HasRootOn(GameObject go)
+    {
+        for (int i = 0; i < s_Roots.Count; i++)
+            if (s_Roots[i].GameObject == go) return true;
+        return false;
     }
 
     private static void Walk(Transform t)
@@ -99,62 +107,10 @@ public static class Ui
 
     internal static void Reset()
     {
+        UiFocus.Reset();
         s_Order.Clear();
         s_PressedOn = null;
         Focused = null;
         s_OrderFrame = -1;
-    }
-}
-
-/// <summary>A one-line text box that takes the keyboard while focused: typing, backspace, enter, paste.</summary>
-public class UiTextInput : UiImage
-{
-    public UiTextInput() => RaycastTarget = true;
-
-    public string Text { get; set; } = "";
-    public string Placeholder { get; set; } = "";
-    public int MaxLength { get; set; } = 16;
-    public float FontSize { get; set; } = 36f;
-    public Color TextColor { get; set; } = Color.Black;
-
-    /// <summary>Enter was pressed while focused.</summary>
-    public event Action<string>? Submitted;
-
-    public event Action<string>? Changed;
-
-    public bool IsFocused => Ui.Focused == this;
-
-    public void Focus() => Ui.Focused = this;
-
-    protected override void OnPointerClick() => Focus();
-
-    internal void HandleKeys()
-    {
-        string before = Text;
-        var sb = new System.Text.StringBuilder(Text);
-        foreach (int cp in Input.TypedCodepoints)
-        {
-            if (cp < 32 || cp == 127 || (cp >= 0x80 && cp < 0xA0)) continue;
-            if (new System.Globalization.StringInfo(sb.ToString()).LengthInTextElements >= MaxLength) break;
-            sb.Append(char.ConvertFromUtf32(cp));
-        }
-        if (Input.PastedText is { } paste)
-        {
-            foreach (char ch in paste)
-            {
-                if (char.IsControl(ch)) continue;
-                if (new System.Globalization.StringInfo(sb.ToString()).LengthInTextElements >= MaxLength) break;
-                sb.Append(ch);
-            }
-        }
-        if (Input.KeyPressed(Key.Backspace) && sb.Length > 0)
-        {
-            var info = new System.Globalization.StringInfo(sb.ToString());
-            int n = info.LengthInTextElements;
-            sb.Clear().Append(n <= 1 ? "" : info.SubstringByTextElements(0, n - 1));
-        }
-        Text = sb.ToString();
-        if (Text != before) Changed?.Invoke(Text);
-        if (Input.KeyPressed(Key.Enter)) Submitted?.Invoke(Text);
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Ui;
 
 /// <summary>
 /// The UI's canvas: canvas units, origin at the top left, y down, scaled uniformly so that the 720 × 1280

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Ui;
 
 /// <summary>A rectangle on the reference canvas, placed relative to its parent element (or the canvas).</summary>
 public class UiElement : Component
@@ -102,89 +102,4 @@ public class UiElement : Component
     internal void CallPointerClick() => OnPointerClick();
     internal void CallPointerDown() => OnPointerDown();
     internal void CallPointerUp() => OnPointerUp();
-}
-
-/// <summary>How a filled image shows only part of itself.</summary>
-public enum FillMethod { None, Horizontal, Vertical, Radial }
-
-/// <summary>A filled rectangle: colour, optional texture, rounded corners, partial fill.</summary>
-public class UiImage : UiElement
-{
-    public Color Color { get; set; } = Color.White;
-    public Texture? Texture { get; set; }
-    public float CornerRadius { get; set; }
-    public Color OutlineColor { get; set; } = Color.Clear;
-    public float OutlineWidth { get; set; }
-    public FillMethod FillMethod { get; set; } = FillMethod.None;
-
-    /// <summary>0..1 of the image shown when <see cref="FillMethod"/> is set.</summary>
-    public float FillAmount { get; set; } = 1f;
-}
-
-public enum TextAlign { Left, Center, Right }
-
-/// <summary>A line (or lines) of text on the canvas, fitted into the element's rectangle.</summary>
-public class UiLabel : UiElement
-{
-    public string Text { get; set; } = "";
-    public float FontSize { get; set; } = 32f;
-    public Color Color { get; set; } = Color.White;
-    public TextAlign Align { get; set; } = TextAlign.Center;
-    public Color OutlineColor { get; set; } = Color.Clear;
-
-    /// <summary>Shrinks the text to fit the rectangle's width instead of overflowing.</summary>
-    public bool ShrinkToFit { get; set; } = true;
-
-    /// <summary>Breaks the text into lines that fit the rectangle's width (at spaces, or between CJK characters).</summary>
-    public bool WordWrap { get; set; }
-
-    // The drawing backend's last wrap of this label, kept while the text, width and size stay the same.
-    internal string? WrapSource, WrapResult;
-    internal float WrapWidth, WrapSize, WrapDrawn;
-}
-
-/// <summary>A clickable image with normal, hover, pressed and disabled looks.</summary>
-public class UiButton : UiImage
-{
-    public UiButton() => RaycastTarget = true;
-
-    /// <summary>Refused clicks (while not interactable) still block the field but do nothing.</summary>
-    public bool Interactable { get; set; } = true;
-
-    public event Action? Clicked;
-
-    /// <summary>A click while not interactable (a refused press, for an error sound).</summary>
-    public event Action? ClickRefused;
-
-    public bool IsPressed { get; internal set; }
-
-    /// <summary>Colour multiplied in while hovered, pressed or disabled.</summary>
-    public Color HoverTint { get; set; } = new(1.12f, 1.12f, 1.12f);
-    public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
-    public Color DisabledTint { get; set; } = new(0.55f, 0.55f, 0.55f, 0.8f);
-
-    /// <summary>
-    /// While pressed the button and everything on it are drawn this much smaller around its centre; the hit area
-    /// does not change, so a press that started near the edge still clicks where it is released.
-    /// </summary>
-    public float PressedScale { get; set; } = 0.94f;
-
-    /// <summary>The colour drawn now, after the state's tint.</summary>
-    public Color CurrentColor
-    {
-        get
-        {
-            Color tint = !Interactable ? DisabledTint : IsPressed ? PressedTint : IsHovered ? HoverTint : Color.White;
-            return new Color(MathF.Min(1, Color.R * tint.R), MathF.Min(1, Color.G * tint.G), MathF.Min(1, Color.B * tint.B), Color.A * tint.A);
-        }
-    }
-
-    /// <summary>Clicks the button from code, as a player would.</summary>
-    public void Click()
-    {
-        if (Interactable) Clicked?.Invoke();
-        else ClickRefused?.Invoke();
-    }
-
-    protected override void OnPointerClick() => Click();
 }

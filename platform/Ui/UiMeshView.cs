@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Ui;
 
 /// <summary>
 /// A 3D mesh drawn inside a UI rectangle, in the UI's order (so over the panels below it), lit by the scene's light

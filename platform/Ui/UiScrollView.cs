@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brantoleum.Platform;
+namespace Brantoleum.Platform.Ui;
 
 /// <summary>
 /// A vertical scroll view: the children of <see cref="Content"/> show only inside this element's rectangle, and
@@ -45,18 +45,18 @@ public sealed class UiScrollView : UiElement
     protected override void Update()
     {
         float scale = UiCanvas.Scale <= 0 ? 1 : UiCanvas.Scale;
-        if (IsHovered && Input.Wheel != 0) ScrollTo(Offset - Input.Wheel * WheelStep);
+        if (IsHovered && Input.Input.Wheel != 0) ScrollTo(Offset - Input.Input.Wheel * WheelStep);
         if (m_Dragging)
         {
-            if (!Input.PointerHeld) m_Dragging = false;
-            else ScrollTo(m_DragStartOffset - (Input.PointerPosition.Y - m_DragStartPointer) / scale);
+            if (!Input.Input.PointerHeld) m_Dragging = false;
+            else ScrollTo(m_DragStartOffset - (Input.Input.PointerPosition.Y - m_DragStartPointer) / scale);
         }
     }
 
     protected override void OnPointerDown()
     {
         m_Dragging = true;
-        m_DragStartPointer = Input.PointerPosition.Y;
+        m_DragStartPointer = Input.Input.PointerPosition.Y;
         m_DragStartOffset = Offset;
     }
 }

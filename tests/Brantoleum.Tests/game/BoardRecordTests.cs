@@ -44,6 +44,30 @@ public class BoardRecordTests
     }
 
     [Fact]
+    public void ABoardThatShrankIsStoredAsANewRecordAndAnUnchangedOneAsBefore()
+    {
+        // Saves keep their writer: after nine cubes, one cube is stored in 256 bytes with nothing of the nine behind it.
+        using var field = new PlayField().Start();
+        var cubes = new List<MergeCube>();
+        for (int i = 0; i < 9; i++) cubes.Add(field.Place(i, new Vector3(i - 4, 0.5f, 0)));
+        field.DC.Save();
+        Assert.Equal(512, Stored(out _).Length);
+        foreach (MergeCube cube in cubes.Skip(1)) cube.Release();
+        field.DC.Save();
+        byte[] bytes = Stored(out string text);
+        Assert.Equal(256, bytes.Length);
+        Assert.Equal(255, bytes[1 + 29]);
+        Assert.All(bytes[(2 + 29)..], b => Assert.Equal(0, b));
+
+        field.DC.Save();
+        Assert.Equal(text, Prefs.GetString(BoardRecord.PrefsKey));
+        // Whatever else put a value under the key, the next save writes the board again.
+        Prefs.SetString(BoardRecord.PrefsKey, "");
+        field.DC.Save();
+        Assert.Equal(text, Prefs.GetString(BoardRecord.PrefsKey));
+    }
+
+    [Fact]
     public void PlayedBoardComesBackAfterARestart()
     {
         string text;

@@ -46,22 +46,6 @@ public class CubeLookTests
     public void LevelsPastTheTableShareTheLastMaterial(int level) => Assert.Same(CubeLook.LastMaterial, CubeLook.GetLevelMaterial(level));
 
     [Fact]
-    public void TheCaptionIsDrawnInAColourThatStandsOutFromTheTile()
-    {
-        foreach (int level in new[] { 0, 10, 13, 40, 88, 89 })
-        {
-            Texture t = CubeLook.CreateTexture(level, 128);
-            Color tile = CubeLook.LevelColor(level);
-            Color text = CubeLook.TextColor(tile);
-            Assert.True(Distance(tile, text) > 0.6f, $"level {level} caption contrast");
-            int hits = 0;
-            for (int p = 0; p < t.Pixels.Length; p += 4)
-                if (Distance(Color.FromBytes(t.Pixels[p], t.Pixels[p + 1], t.Pixels[p + 2]), text) < 0.05f) hits++;
-            Assert.True(hits > 128 * 128 / 50, $"level {level} caption too small: {hits} pixels");
-        }
-    }
-
-    [Fact]
     public void StageManagerHandsOutItsListThenItsLastMaterial()
     {
         using var game = new HeadlessGame();

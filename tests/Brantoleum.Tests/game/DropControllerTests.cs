@@ -44,7 +44,7 @@ public class DropControllerTests
         Assert.Equal(MergeState.drag, held.m_MergeState);
         Assert.Same(held, field.DC.NowDropCube);
 
-        Brantoleum.Platform.Object.Destroy(hud);
+        SceneObject.Destroy(hud);
         field.Game.Backend.SetPointer(PlayField.ScreenPointOver(camera, new Vector3(9, 9, 0)), true);
         field.Game.Frames(2);
         Assert.Equal(3f, held.Pos.X, 4);

@@ -88,7 +88,7 @@ public class LifecycleTests
         game.Load("one", () =>
         {
             kept = new GameObject("kept").AddComponent<Recorder>();
-            Brantoleum.Platform.Object.DontDestroyOnLoad(kept);
+            SceneObject.DontDestroyOnLoad(kept);
             dropped = new GameObject("dropped").AddComponent<Recorder>();
         });
         SceneManager.Register("two", () => new GameObject("new"));
@@ -97,7 +97,7 @@ public class LifecycleTests
         Assert.False(kept!.IsDestroyed);
         Assert.True(dropped!.IsDestroyed);
         Assert.Contains("OnDestroy", dropped.Calls);
-        Assert.Same(kept, Brantoleum.Platform.Object.FindObjectOfType<Recorder>());
+        Assert.Same(kept, SceneObject.FindObjectOfType<Recorder>());
     }
 
     [Fact]

@@ -255,6 +255,25 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
+    public void AStoreSavedSmallerThanBeforeLeavesNothingOfTheLargerFileBehind()
+    {
+        // Saves reuse their buffers: a short file written after a long one must not carry the long one's tail.
+        Prefs.Open(path);
+        for (int round = 0; round < 6; round++)
+        {
+            Prefs.SetString("board", new string((char)('a' + round), round % 2 == 0 ? 20000 : 10));
+            if (round % 3 == 2) Prefs.Save();
+            else Prefs.SaveInBackground();
+        }
+        Prefs.Save();
+
+        JsonElement root = JsonDocument.Parse(File.ReadAllText(path)).RootElement;
+        Assert.Equal(new string('f', 10), root.GetProperty("string").GetProperty("board").GetString());
+        Prefs.Open(path);
+        Assert.Equal(new string('f', 10), Prefs.GetString("board"));
+    }
+
+    [Fact]
     public void ABackgroundSaveThatFailsKeepsItsChangesForTheNextSave()
     {
         string blocked = Path.Combine(folder, "blocked");

@@ -2,33 +2,38 @@ using Brantoleum.Platform;
 
 namespace Brantoleum.Tests.Platform;
 
-/// <summary>Captions drawn into textures without a window (the built-in bitmap font).</summary>
+/// <summary>Captions without a window, and the glyph sets of the font (the window draws them in the glyph window test).</summary>
 [Collection("Engine")]
 public class TextureFactoryTests
 {
-    [Theory]
-    [InlineData("2")]
-    [InlineData("2048")]
-    [InlineData("512Y")]
-    [InlineData("+16K")]
-    public void CaptionIsCentredAndFitsTheFace(string text)
+    [Fact]
+    public void WithoutAWindowACaptionLeavesTheBackground()
     {
-        Texture t = TextureFactory.Caption(text, 128, Color.Black, Color.White);
-        Assert.Equal(128 * 128 * 4, t.Pixels.Length);
-        int minX = int.MaxValue, maxX = -1, minY = int.MaxValue, maxY = -1;
-        for (int y = 0; y < 128; y++)
-            for (int x = 0; x < 128; x++)
-            {
-                if (t.Pixels[(y * 128 + x) * 4] > 128) continue;
-                minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
-                minY = Math.Min(minY, y); maxY = Math.Max(maxY, y);
-            }
-        Assert.True(maxX >= 0, "no text drawn");
-        Assert.InRange((minX + maxX) / 2f, 60f, 68f);
-        Assert.InRange((minY + maxY) / 2f, 60f, 68f);
-        Assert.True(maxX - minX + 1 <= 128 * 0.8f + 1, "wider than the fill");
-        Assert.True(maxY - minY > 10, "text too small to read");
-        Assert.Equal(255, t.Pixels[3]); // background stays opaque
+        Assert.Null(TextureFactory.Rasterizer);
+        Texture t = TextureFactory.Caption("2048", 64, Color.Black, Color.White);
+        Assert.All(t.Pixels, b => Assert.Equal(255, b));
+    }
+
+    [Fact]
+    public void AGlyphSetStartsAfreshWithTheAsciiSetAndItsText()
+    {
+        IReadOnlyList<string> files = Fonts.Files;
+        try
+        {
+            Fonts.Require("Ж");
+            int generation = Fonts.Generation;
+            Fonts.UseGlyphSet(["a.ttf", "b.ttf"], "한국어 ğ");
+            Assert.Equal(generation + 1, Fonts.Generation);
+            Assert.Equal(["a.ttf", "b.ttf"], Fonts.Files);
+            Assert.Contains('한', Fonts.Wanted);
+            Assert.Contains('ğ', Fonts.Wanted);
+            Assert.Contains('7', Fonts.Wanted);
+            Assert.DoesNotContain('Ж', Fonts.Wanted);
+        }
+        finally
+        {
+            Fonts.UseGlyphSet(files, "");
+        }
     }
 
     [Fact]

@@ -192,7 +192,7 @@ public sealed class LangManagerTests : IDisposable
         UiLabel label = NewLabel(out GameObject a);
         a.AddComponent(new GlobalTextScriptLabel { TextID = 0 });
         m_Game.Frames(1);
-        Brantoleum.Platform.Object.Destroy(a);
+        SceneObject.Destroy(a);
         m_Game.Frames(1);
         m.ChangeNationCode(eNATIONCODE.KO);
         Assert.Equal("Hello", label.Text);

@@ -4,34 +4,27 @@ using Brantoleum.Platform;
 namespace Brantoleum.Tests.Presentation;
 
 /// <summary>
-/// raylib's real audio output on ALSA's null device: sounds load, start and report playing, and nothing is heard,
-/// on machines with or without a sound card. ALSA reads ~/.asoundrc, so the native HOME (the one ALSA reads; .NET
-/// keeps a copy of its own) points at a folder holding one while the output opens. ALSA's cached configuration is
-/// dropped before the output opens and after it closes, so neither this output nor a later one sees a stale one.
+/// raylib's real audio output on ALSA's null device: sounds load, start and go through the mixer, and nothing is
+/// heard, on machines with or without a sound card. The null device is made ALSA's default by loading one line of
+/// configuration into ALSA's global configuration before the output opens (no environment change, which would
+/// race with other threads); the global configuration is dropped again once the output has closed, so the next
+/// output reads the machine's own.
 /// </summary>
 public sealed partial class NullAudioOutput : IDisposable
 {
-    private readonly string m_Home;
-    private readonly string? m_OldHome;
+    private const string Asound = "libasound.so.2";
+    private const string NullDefault = "pcm.!default { type null }\n";
 
     public NullAudioOutput()
     {
-        m_Home = Directory.CreateTempSubdirectory("brantoleum-alsa-").FullName;
-        File.WriteAllText(Path.Combine(m_Home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        m_OldHome = Environment.GetEnvironmentVariable("HOME");
-        SetHome(m_Home);
-        snd_config_update_free_global();
-        try
-        {
-            Device = Audio.OpenDevice();
-        }
-        finally
-        {
-            SetHome(m_OldHome);
-        }
+        UseNullDefault();
+        Device = Audio.OpenDevice();
     }
 
     public IAudioDevice Device { get; }
+
+    /// <summary>A mixed sample louder than this is a sound (the quietest clip peaks far above it).</summary>
+    public const float Heard = 0.01f;
 
     /// <summary>Waits up to <paramref name="seconds"/> for sound in the mixed output; the loudest sample heard, 0 for silence.</summary>
     public float Listen(float seconds = 2f)
@@ -58,28 +51,46 @@ public sealed partial class NullAudioOutput : IDisposable
         device.TakeMixedPeak();
     }
 
-    /// <summary>A mixed sample louder than this is a sound (the quietest clip peaks far above it).</summary>
-    public const float Heard = 0.01f;
-
-    private static void SetHome(string? home)
-    {
-        if (home == null) unsetenv("HOME");
-        else setenv("HOME", home, 1);
-    }
-
     public void Dispose()
     {
         Audio.CloseDevice(Device);
         snd_config_update_free_global();
-        try { Directory.Delete(m_Home, recursive: true); } catch (IOException) { }
     }
 
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int setenv(string name, string value, int overwrite);
+    private static void UseNullDefault()
+    {
+        snd_config_update_free_global();
+        Check(snd_config_update(), "snd_config_update");
+        IntPtr global = Marshal.ReadIntPtr(NativeLibrary.GetExport(NativeLibrary.Load(Asound), "snd_config"));
+        byte[] text = System.Text.Encoding.ASCII.GetBytes(NullDefault);
+        Check(snd_input_buffer_open(out IntPtr input, text, text.Length), "snd_input_buffer_open");
+        try
+        {
+            Check(snd_config_load(global, input), "snd_config_load");
+        }
+        finally
+        {
+            snd_input_close(input);
+        }
+    }
 
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int unsetenv(string name);
+    private static void Check(int result, string call)
+    {
+        if (result < 0) throw new InvalidOperationException($"{call} failed: {result}");
+    }
 
-    [LibraryImport("libasound.so.2")]
+    [LibraryImport(Asound)]
+    private static partial int snd_config_update();
+
+    [LibraryImport(Asound)]
     private static partial int snd_config_update_free_global();
+
+    [LibraryImport(Asound)]
+    private static partial int snd_input_buffer_open(out IntPtr input, byte[] buffer, nint size);
+
+    [LibraryImport(Asound)]
+    private static partial int snd_input_close(IntPtr input);
+
+    [LibraryImport(Asound)]
+    private static partial int snd_config_load(IntPtr config, IntPtr input);
 }

@@ -1,6 +1,6 @@
 using Brantoleum.Game;
 using Brantoleum.Platform;
-using PlatformObject = Brantoleum.Platform.Object;
+using PlatformObject = Brantoleum.Platform.Core.SceneObject;
 using Brantoleum.Tests.Game;
 
 namespace Brantoleum.Tests.Replay;

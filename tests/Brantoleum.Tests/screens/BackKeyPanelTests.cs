@@ -55,7 +55,7 @@ public class BackKeyPanelTests
         Prefs.SetInt(AgreePanel.AgreeKey, 1); // the consent, asked on a first run, would take the key first
         game.Load(GameScenes.Title, TitleScene.Build);
         game.Frames(1);
-        TitleScript title = Brantoleum.Platform.Object.FindObjectOfType<TitleScript>()!;
+        TitleScript title = SceneObject.FindObjectOfType<TitleScript>()!;
         QuitConfirmPanel confirm = title._QP!;
         Assert.False(confirm.IsShow);
 
@@ -65,7 +65,7 @@ public class BackKeyPanelTests
         Assert.False(confirm.IsShow);
 
         // An open ranking list closes first; the next Escape asks.
-        Brantoleum.Ranking.RankListPanel list = Brantoleum.Platform.Object.FindObjectOfType<Brantoleum.Ranking.RankListPanel>(includeInactive: true)!;
+        Brantoleum.Ranking.RankListPanel list = SceneObject.FindObjectOfType<Brantoleum.Ranking.RankListPanel>(includeInactive: true)!;
         list.ShowList();
         Escape(game);
         Assert.False(list.IsShow);

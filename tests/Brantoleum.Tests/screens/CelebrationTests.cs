@@ -188,6 +188,25 @@ public class CelebrationTests
         Assert.False(s.Main._RUP!.IsShow);
     }
 
+    [Fact]
+    public void EnterConfirmsATypedNameWithoutAlsoContinuingTheStageClearUnderIt()
+    {
+        using var s = new ScreenScene(GameScenes.Physics, Agreed);
+        StageClearPanel scp = s.Main._SCP!;
+        Assert.True(scp.Show());
+        s.Game.Seconds(StageClearPanel.ContinueDelay + 0.1f);
+        Assert.True(s.Main._UIP!.IsShow);
+        s.Game.Backend.Type("cubefan");
+        s.Game.Frames(1);
+        s.Key(Key.Enter);
+        s.Game.Frames(2);
+        Assert.False(s.Main._UIP.IsShow);
+        Assert.True(scp.m_PostSetUserRank);
+        Assert.True(scp.IsShow);
+        s.Key(Key.Enter); // now it is the stage clear's turn
+        Assert.False(scp.IsShow);
+    }
+
     private static void Wait(ScreenScene s)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();

@@ -1,5 +1,6 @@
 using Brantoleum.Game;
 using Brantoleum.Platform;
+using Brantoleum.Presentation;
 using Brantoleum.Progress;
 using Brantoleum.Screens;
 
@@ -64,7 +65,7 @@ public class MenuTests
         Assert.Equal(["click", "click"], s.Sounds);
 
         // The HUD's pause button does the same as Escape.
-        var button = Brantoleum.Platform.Object.FindObjectOfType<PauseKey>()!.GetComponent<UiButton>()!;
+        var button = SceneObject.FindObjectOfType<PauseKey>()!.GetComponent<UiButton>()!;
         s.Tap(button);
         Assert.True(pp.IsShow);
         pp.OnButtonClose();
@@ -108,6 +109,59 @@ public class MenuTests
         Assert.True(mp._SP!.IsShow);
         s.Key(Key.Escape);
         Assert.False(mp._SP.IsShow);
+    }
+
+    [Fact]
+    public void RestartFromTheMenuWithADropPendingLeavesNoCubeOfTheOldBoard()
+    {
+        using var field = new Brantoleum.Tests.Game.PlayField().Start();
+        field.Game.Seconds(1);
+        Brantoleum.Tests.Game.MergeCubeTests.Drop(field, x: 1, powerSwipe: false);
+        MenuPanel mp = field.Main._MP!;
+        Assert.True(mp.Show());
+        field.Game.Seconds(0.5f);
+        mp.GameRestart();
+        Assert.Equal(MenuPanel.TweenState.hideing, mp.m_State);
+        field.Game.Seconds(4);
+
+        // One held cube, the new one; whatever else is in the box rests (nothing of the old drop still on its way).
+        var inUse = field.DC.PoolCubeList.Where(c => c.IsUse).ToList();
+        MergeCube held = Assert.Single(inUse, c => c.m_MergeState == MergeState.drag);
+        Assert.Same(held, field.DC.NowDropCube);
+        Assert.Equal(0, held.Level);
+        Assert.All(inUse.Where(c => c != held), c => Assert.Equal(MergeState.none, c.m_MergeState));
+        Assert.False(mp.IsShow);
+        Assert.False(GameDefine.GamePause);
+    }
+
+    [Fact]
+    public void TheLanguageButtonsSwitchEveryTextAtOnceAndKeepTheChoice()
+    {
+        var s = new ScreenScene(GameScenes.Title, Agreed);
+        try
+        {
+        s.Title.OnButtonOption();
+        LanguageList list = s.Title._OP!.Languages!;
+        Assert.Equal(LangManager.Languages.Count, list.Buttons.Count);
+        string before = LangManager.GetString(StringIndex.Options);
+
+        var korean = list.Buttons.Single(b => b.Code == eNATIONCODE.KO);
+        Assert.Equal("한국어", korean.Caption.Text);
+        s.Tap(korean.Button);
+        Assert.Equal(eNATIONCODE.KO, LangManager.Current.NationCode);
+        Assert.Contains("\"lang\"", s.StoredText);
+        string after = LangManager.GetString(StringIndex.Options);
+        Assert.NotEqual(before, after);
+        Assert.Contains(Engine.Current.World.AllComponents.OfType<UiLabel>(), l => l.Text == after && l.IsActiveAndEnabled);
+        Assert.Equal(Color.FromHex("#FFE27A"), korean.Button.Color);
+
+        s = s.Relaunch(GameScenes.Title);
+        Assert.Equal(eNATIONCODE.KO, LangManager.Current.NationCode);
+        }
+        finally
+        {
+            s.Dispose();
+        }
     }
 
     [Fact]

@@ -40,7 +40,7 @@ internal sealed class ScreenScene : IDisposable
 
     public MainScript Main => MainScript.Manager ?? throw new InvalidOperationException("no play scene");
     public UserInfo User => UserInfo.Manager ?? throw new InvalidOperationException("no profile");
-    public TitlePanel Title => Brantoleum.Platform.Object.FindObjectOfType<TitlePanel>(includeInactive: true) ?? throw new InvalidOperationException("no title");
+    public TitlePanel Title => SceneObject.FindObjectOfType<TitlePanel>(includeInactive: true) ?? throw new InvalidOperationException("no title");
 
     /// <summary>The stored file's text: what reached the disk.</summary>
     public string StoredText => File.Exists(PrefsFile) ? File.ReadAllText(PrefsFile) : "";

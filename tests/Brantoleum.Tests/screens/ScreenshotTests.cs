@@ -11,8 +11,8 @@ using Brantoleum.Tests.Platform;
 namespace Brantoleum.Tests.Screens;
 
 /// <summary>
-/// The title with the consent, the level-up screen and the stage clear drawn in a real window, in English and in
-/// Korean, upright and on its side. The pictures are kept under "artefacts/screens" of the source tree (or the
+/// The title with the consent, the first game's hand, the level-up screen, the stage clear, the pause screen with the
+/// options and the slide-in menu drawn in a real window, in English and in Korean, upright and on its side. The pictures are kept under "artefacts/screens" of the source tree (or the
 /// folder named by BRANTOLEUM_ARTEFACTS) for a person to look at; the checks here catch a screen drawn empty.
 /// </summary>
 [Collection("Engine")]
@@ -52,11 +52,13 @@ public class ScreenshotTests
                 Assert.True(Count(shot, new Vector2(360, 300), new Vector2(500, 60), c => Near(c, Gold, 50)) > 0.03f, "consent title");
             }
 
-            Brantoleum.Platform.Object.FindObjectOfType<AgreePanel>()!.OnAgreeOK();
-            Prefs.SetInt(HandGuidePanel.StepKey, 2);
+            SceneObject.FindObjectOfType<AgreePanel>()!.OnAgreeOK();
             SceneManager.LoadScene(GameScenes.Physics);
-            RunReal(engine, 0.5f);
+            RunReal(engine, 0.8f);
             MainScript main = MainScript.Manager!;
+            Assert.True(main._HP!.GameObject.ActiveSelf, "the first game shows the hand");
+            Shoot(engine, dir, $"play_hand_{tag}.png");
+            main._HP.Hide();
             Assert.True(main._RP!.Show(9, null));
             RunReal(engine, ResultPanel.ContinueDelay + 0.4f);
             string levelUp = Shoot(engine, dir, $"levelup_{tag}.png");
@@ -82,6 +84,23 @@ public class ScreenshotTests
                 Assert.True(Count(shot, new Vector2(450, 780), new Vector2(200, 70), c => Near(c, Gold, 60)) > 0.05f, "rank");
                 Assert.True(Count(shot, new Vector2(360, 945), new Vector2(320, 90), c => Near(c, Orange, 40)) > 0.4f, "continue button");
             }
+            main._SCP.ButtonNextLevel();
+            main._UIP!.Hide();
+
+            main.OpenPausePanel();
+            RunReal(engine, 0.3f);
+            string pause = Shoot(engine, dir, $"pause_options_{tag}.png");
+            using (var shot = new Shot(pause))
+                Assert.True(Count(shot, new Vector2(360, 1081), new Vector2(280, 70), c => Near(c, Orange, 40)) > 0.4f, "options close button");
+            main._PP!.OnButtonClose();
+
+            Assert.True(main._MP!.Show());
+            RunReal(engine, 0.5f);
+            main._MP.OpenOption();
+            RunReal(engine, 0.5f);
+            string menu = Shoot(engine, dir, $"menu_{tag}.png");
+            using (var shot = new Shot(menu))
+                Assert.True(Count(shot, new Vector2(230, 420), new Vector2(340, 70), c => Near(c, Orange, 40)) > 0.4f, "restart button");
         }
         finally
         {

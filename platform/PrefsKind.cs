@@ -1,0 +1,9 @@
+namespace Brantoleum.Platform;
+
+/// <summary>The type of value a preferences entry holds.</summary>
+public enum PrefsKind
+{
+    Int,
+    Float,
+    String,
+}

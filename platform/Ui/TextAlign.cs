@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Brantoleum.Platform.Ui;
+
+public enum TextAlign { Left, Center, Right }
