@@ -16,7 +16,7 @@ fi
 
 results=$(mktemp -d)
 trap 'rm -rf "$results"' EXIT
-run=(dotnet test Brantoleum.slnx -c Release --logger "trx" --results-directory "$results" -nologo)
+run=(bash scripts/run-test-projects.sh "$results")
 if [[ -z "${DISPLAY:-}" ]] && command -v xvfb-run >/dev/null 2>&1; then
   xvfb-run -a -s "-screen 0 1280x1600x24" "${run[@]}"
 else

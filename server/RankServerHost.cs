@@ -94,7 +94,9 @@ public static class RankServerHost
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(index);
         // Made by the container, so the container disposes it: stopping the server commits what is queued.
-        builder.Services.AddSingleton(sp => new ScoreWriter(store, index, sp.GetRequiredService<ILogger<ScoreWriter>>()));
+        // SQLite takes one writer at a time; PostgreSQL commits several groups at once.
+        builder.Services.AddSingleton(sp => new ScoreWriter(store, index, sp.GetRequiredService<ILogger<ScoreWriter>>(),
+            options.Store == StoreKind.Postgres ? options.PostgresWriters : 1));
         builder.Services.AddSingleton<RankBoards>();
         builder.Services.AddSingleton(_ => new TokenCache(options.TokenCacheSize));
         builder.Services.AddSingleton<RankService>();

@@ -41,6 +41,9 @@ public sealed class RankServerOptions
     /// <summary>How often each instance checks that Redis still holds the index, and fills it again from the store when not.</summary>
     public TimeSpan RedisCheckPeriod { get; set; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>Groups of scores PostgreSQL may commit at once (each on a connection of its own).</summary>
+    public int PostgresWriters { get; set; } = 4;
+
     /// <summary>Most access tokens checked from memory; beyond that the least used are read from the store again.</summary>
     public int TokenCacheSize { get; set; } = 250_000;
 

@@ -162,7 +162,7 @@ public sealed class AutoPlayer : Component
 
     private static int SpentPoints()
     {
-        if (UserInfo.Manager is not { } user) return 0;
+        if (!UserInfo.HasManager || UserInfo.Manager is not { } user) return 0;
         int sum = 0;
         foreach (GameUpgradeType kind in HudBuilder.UpgradeKinds) sum += user.GetUpgradePoint(kind);
         return sum;

@@ -13,7 +13,7 @@ public static class LangFonts
     public const string DejaVu = "DejaVuSans.ttf", Nanum = "NanumGothic.ttf", Droid = "DroidSansFallbackFull.ttf";
 
     /// <summary>Signs drawn on the HUD, the items and the title that are in no string.</summary>
-    public const string Signs = "▲▼◆★☆◷∞≈✎▶×…–—→";
+    public const string Signs = "▲▼◆◉◷★☆∞≈≡✎✓✚⚙▶×·…–—←→↓↗⇧␣";
 
     private static readonly string[] s_Default = [DejaVu, Nanum, Droid];
     private static readonly string[] s_Hanzi = [DejaVu, Droid, Nanum];

@@ -51,7 +51,7 @@ public static class StateDigest
                 }
             }
         }
-        if (UserInfo.Manager is { } user)
+        if (UserInfo.HasManager && UserInfo.Manager is { } user)
         {
             d.Int(user.Crystal);
             d.Int(user.SkillPoint);

@@ -48,7 +48,7 @@ public sealed class DesktopKeys : Component
     }
 
     /// <summary>No cube is being played now (a panel has stopped the game, or this is the title): keys walk the buttons.</summary>
-    public static bool Navigating => Time.TimeScale == 0 || !Game.MainScript.HasManager;
+    public static bool Navigating => Time.TimeScale == 0 || !Game.MainScript.HasManager || Game.MainScript.Manager.IsDestroyed;
 
     // Tab walks the buttons of the front panel anywhere; where no cube is being played (a panel has stopped the
     // game, or the title) the arrows and the pad's arrows walk them too.

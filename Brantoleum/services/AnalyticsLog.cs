@@ -17,9 +17,6 @@ public static class AnalyticsLog
     /// <summary>Size at which the file is moved aside.</summary>
     public static long MaxBytes = 1 << 20;
 
-    /// <summary>The preferences key that holds the player's consent (above 0: agreed).</summary>
-    public const string AgreeKey = "agree";
-
     private static bool s_Failed;
 
     /// <summary>The file events go to, beside the preferences store; null when the store has no file (tests, a broken folder).</summary>
@@ -32,7 +29,7 @@ public static class AnalyticsLog
     /// <summary>Writes one event: the sink ("engine" or "service"), its name, its parameters and whether it is timed.</summary>
     public static void Write(string sink, string name, IReadOnlyList<KeyValuePair<string, string>> parameters, bool timed = false)
     {
-        if (Prefs.GetInt(AgreeKey) <= 0 || s_Failed) return;
+        if (!Screens.AgreePanel.IsAgreed || s_Failed) return;
         string? path = FilePath;
         if (path == null) return;
 

@@ -35,7 +35,7 @@ internal static class DroppedBoard
         {
             int perLayer = layer % 2 == 0 ? 4 : 3;
             float column = -3 + 2 * inLayer + layer % 2;
-            w.WriteByte((byte)rng.Next(0, 60));
+            w.WriteByte((byte)rng.Next(0, TopLevel));
             w.WriteVector3(new Vector3(
                 column + (float)(rng.NextDouble() - 0.5) * 0.2f,
                 FirstLayer + LayerSpacing * layer,
@@ -50,6 +50,19 @@ internal static class DroppedBoard
         }
         w.WriteByte(BoardRecord.EndMarker);
         return Convert.ToBase64String(w.Buffer[..w.Length]);
+    }
+
+    /// <summary>Highest level the dropped board holds (levels are drawn below it).</summary>
+    public const int TopLevel = 60;
+
+    /// <summary>
+    /// A returning player: the consent was given on an earlier run, so play starts at once, and the best level is above
+    /// every level of the board, so a merge in it does not open the level-up screen, which stops the game.
+    /// </summary>
+    public static void ReturningPlayer()
+    {
+        Prefs.SetInt(Screens.AgreePanel.AgreeKey, 1);
+        Progress.SmartPrefs.SetInt("mp_level", TopLevel);
     }
 
     /// <summary>Puts the record where the drop controller reads the saved board at the start of play.</summary>

@@ -16,6 +16,7 @@ internal static class GameBench
 
         Headless.SettleRun both = ChildRun.Start<Headless.SettleRun>(["settle", I(Seed)]) ?? throw new InvalidOperationException("the settle run failed");
         (Headless.SettleResult settle, Headless.CalmResult calm) = (both.Settle, both.Calm);
+        if (settle.RestingAtEnd == 0) throw new InvalidOperationException("the settle run ended with no cube in the box: the play scene did not start");
         Console.WriteLine();
         Console.WriteLine($"goal 5  settling: {DroppedBoard.Cubes} cubes dropped as in play (random spots and turns, layers falling onto each other) into the game's box, game running, {Headless.SettleSeconds:0} s");
         Console.WriteLine($"        physics step, frames with resting cubes awake: {settle.AwakeFrames} frames, median {settle.AwakeMedian:F3} ms, p99 {settle.AwakeP99:F3} ms");

@@ -45,6 +45,7 @@ internal static class Headless
     public static Engine StartPlay(int seed, bool fullBox, out HeadlessBackend backend)
     {
         Prefs.DeleteAll();
+        DroppedBoard.ReturningPlayer();
         if (fullBox) DroppedBoard.Store(DroppedBoard.Cubes, seed);
         backend = new HeadlessBackend();
         var engine = new Engine(backend, new EngineOptions { Seed = seed });
@@ -68,6 +69,7 @@ internal static class Headless
         int mergesBefore = MainScript.Manager.MergeCount;
         for (int f = 0; f < settleFrames; f++)
         {
+            ContinuePastScreens();
             engine.RunFrame();
             double step = Physics.LastStepSeconds * 1000;
             if (f == 0) continue; // the first step warms the engine up
@@ -96,6 +98,7 @@ internal static class Headless
         bool reached = false;
         for (int f = 0; f < frames; f++)
         {
+            ContinuePastScreens();
             engine.RunFrame();
             double step = Physics.LastStepSeconds * 1000;
             DroppedBoard.Resting(dc, resting);
@@ -131,6 +134,14 @@ internal static class Headless
         if (sinceMove >= 0 && !reached && sinceMove * Time.FixedDeltaTime > AsleepWithin) periods++;
         return new CalmResult(periods, inTime, latencies.Count > 0 ? latencies.Max() : double.NaN, Stats.Median(latencies),
             calmSteps.Count, Stats.Median(calmSteps), Stats.Percentile(calmSteps, 0.99), resting.Count);
+    }
+
+    // A screen that stops the game (a stage cleared by the settle's merges) is continued as the built-in player does.
+    private static void ContinuePastScreens()
+    {
+        if (Time.TimeScale != 0) return;
+        foreach (Component c in Engine.Current.World.AllComponents)
+            if (c is IAutoContinue screen && c.IsActiveAndEnabled && screen.AutoContinue()) return;
     }
 
     private static bool AnyAwake(List<MergeCube> resting)

@@ -29,6 +29,7 @@ internal static class WindowFigures
         try
         {
             Prefs.Open(Path.Combine(dir, "prefs.json"));
+            DroppedBoard.ReturningPlayer();
             DroppedBoard.Store(DroppedBoard.Cubes, seed);
             Prefs.Save();
             // The window exactly as the game opens it for "--fps N" (0: uncapped, without vsync).

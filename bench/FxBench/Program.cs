@@ -37,7 +37,7 @@ using (var engine = new Engine(new HeadlessBackend(), new EngineOptions { Seed =
     Console.WriteLine($"  sleeping: median {Percentile(asleep, 0.5) * 1000:F1} µs, p99 {Percentile(asleep, 0.99) * 1000:F1} µs per step (all asleep: {Array.TrueForAll(jelly, j => j.IsSleep)})");
 }
 
-using (var engine = new Engine(new RaylibBackend(new RaylibOptions { TargetFps = 0, Audio = false })))
+using (var engine = new Engine(new RaylibBackend(new RaylibOptions { TargetFps = 0, VSync = false, Audio = false })))
 {
     var backend = (RaylibBackend)engine.Backend;
     veltoRubberEffect[] jelly = [];

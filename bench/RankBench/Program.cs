@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Brantoleum.RankServer;
+using Brantoleum.RankServer.Ranking;
 using Brantoleum.RankServer.Storage;
 using Microsoft.Extensions.Logging;
 using Npgsql;
@@ -105,12 +106,7 @@ internal static class Program
     private static async Task<SetupResult> RunSetupAsync(Setup setup, Settings settings, RedisBaseline? redis, Random rng)
     {
         string? folder = null;
-        var options = new RankServerOptions
-        {
-            Store = setup == Setup.Sqlite ? StoreKind.Sqlite : StoreKind.Postgres,
-            RateLimitPerSecond = 0,
-            ConfigureLogging = l => l.ClearProviders(),
-        };
+        var options = new RankServerOptions { Store = setup == Setup.Sqlite ? StoreKind.Sqlite : StoreKind.Postgres };
         if (setup == Setup.Sqlite)
         {
             folder = Directory.CreateTempSubdirectory("rankbench-").FullName;
@@ -120,50 +116,49 @@ internal static class Program
         {
             options.Connection = await FreshPostgresSchemaAsync(settings.PostgresConnection!);
         }
-        if (setup == Setup.PostgresRedis)
-        {
-            options.Redis = redis!.Configuration;
-            options.RedisPrefix = "bench:" + Guid.NewGuid().ToString("N")[..8];
-        }
 
-        RunningRankServer server = await RankServerHost.StartAsync(options);
         try
         {
-            List<Player> players;
-            using (HttpClient http = Client(server, settings))
-                players = await JoinPlayersAsync(http, settings.Workers, rng);
+            // The board is seeded straight into the store; the server process then starts on it.
             var sw = Stopwatch.StartNew();
-            await server.Boards.SeedBoardAsync(Game, Stage, RandomScores(settings.Size - players.Count, rng), default);
-            Log($"{Name(setup)}: seeded to {settings.Size:N0} accounts in {sw.Elapsed.TotalSeconds:F1} s");
+            await using (IRankStore store = RankServerHost.OpenStore(options))
+            {
+                await store.InitializeAsync(default);
+                await store.SeedBoardAsync(Game, Stage, RandomScores(settings.Size - settings.Workers, rng), default);
+            }
+            Log($"{Name(setup)}: seeded to {settings.Size - settings.Workers:N0} accounts in {sw.Elapsed.TotalSeconds:F1} s");
 
-            await server.DisposeAsync();
-            sw.Restart();
-            server = await RankServerHost.StartAsync(options);
-            double startup = sw.Elapsed.TotalSeconds;
-            Log($"{Name(setup)}: started again with the board in {startup:F2} s");
+            List<string> arguments = ["--store", setup == Setup.Sqlite ? "sqlite" : "postgres", "--connection", options.Connection];
+            if (setup == Setup.PostgresRedis)
+                arguments.AddRange(["--redis", redis!.Configuration]);
+            (ServerProcess process, string origin, double startup) = await ServerProcess.StartAsync(arguments);
+            await using (process)
+            {
+                Log($"{Name(setup)}: the server started on the board in {startup:F2} s");
+                using HttpClient client = Client(origin, settings);
+                List<Player> players = await JoinPlayersAsync(client, settings.Workers, rng);
+                (double meanUs, double p99Us) = await RankLookupCostAsync(options, setup == Setup.PostgresRedis ? redis!.Configuration : null, players);
 
-            (double meanUs, double p99Us) = await RankLookupCostAsync(server, players);
-            (LoadResult? zadd, LoadResult? zrevrank) = await BaselineAsync(redis, settings);
-            using HttpClient client = Client(server, settings);
-            await LoadAsync("mixed", client, players, Math.Min(2, settings.Seconds), rng);
-            LoadResult put = await LoadAsync("put", client, players, settings.Seconds, rng);
-            LoadResult get = await LoadAsync("get", client, players, settings.Seconds, rng);
-            LoadResult mixed = await LoadAsync("mixed", client, players, settings.Seconds, rng);
-            Log($"{Name(setup)}: put {put.PerSecond:F0}/s, get {get.PerSecond:F0}/s, mixed {mixed.PerSecond:F0}/s, lookup {meanUs:F1} µs");
-            return new SetupResult(put, get, mixed, meanUs, p99Us, startup, zadd, zrevrank);
+                (LoadResult? zadd, LoadResult? zrevrank) = await BaselineAsync(redis, settings);
+                await LoadAsync("mixed", client, players, Math.Min(2, settings.Seconds), rng);
+                LoadResult put = await LoadAsync("put", client, players, settings.Seconds, rng);
+                LoadResult get = await LoadAsync("get", client, players, settings.Seconds, rng);
+                LoadResult mixed = await LoadAsync("mixed", client, players, settings.Seconds, rng);
+                Log($"{Name(setup)}: put {put.PerSecond:F0}/s, get {get.PerSecond:F0}/s, mixed {mixed.PerSecond:F0}/s, lookup {meanUs:F1} µs");
+                return new SetupResult(put, get, mixed, meanUs, p99Us, startup, zadd, zrevrank);
+            }
         }
         finally
         {
-            await server.DisposeAsync();
             if (folder is not null)
                 Directory.Delete(folder, recursive: true);
         }
     }
 
-    private static HttpClient Client(RunningRankServer server, Settings settings) =>
+    private static HttpClient Client(string origin, Settings settings) =>
         new(new SocketsHttpHandler { MaxConnectionsPerServer = settings.Workers, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
         {
-            BaseAddress = new Uri(server.Origin),
+            BaseAddress = new Uri(origin),
         };
 
     private static async Task<List<Player>> JoinPlayersAsync(HttpClient http, int count, Random rng)
@@ -187,21 +182,32 @@ internal static class Program
         return [.. players];
     }
 
-    /// <summary>Mean and p99 of one rank lookup inside the server, over the players spread across the board.</summary>
-    private static async Task<(double MeanUs, double P99Us)> RankLookupCostAsync(RunningRankServer server, List<Player> players)
+    /// <summary>
+    /// Mean and p99 of one rank lookup in the server's rank index, built here from the same store as the server
+    /// builds its own (the server's process cannot be timed from outside), over the players spread across the board.
+    /// </summary>
+    private static async Task<(double MeanUs, double P99Us)> RankLookupCostAsync(RankServerOptions options, string? redis, List<Player> players)
     {
-        var times = new List<double>(players.Count * 20);
-        for (int r = 0; r < 20; r++)
+        IRankIndex index = redis is not null
+            ? await RedisRankIndex.ConnectAsync(redis, options.RedisPrefix, TimeSpan.FromMinutes(10), LoggerFactory.Create(_ => { }))
+            : new MemoryRankIndex();
+        await using (index)
+        await using (IRankStore store = RankServerHost.OpenStore(options))
         {
-            foreach (Player p in players)
+            await index.LoadAsync(store, rebuild: false, default);
+            var times = new List<double>(players.Count * 20);
+            for (int round = 0; round < 20; round++)
             {
-                long start = Stopwatch.GetTimestamp();
-                await server.Boards.RankAsync(Game, Stage, p.Idx);
-                times.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+                foreach (Player p in players)
+                {
+                    long start = Stopwatch.GetTimestamp();
+                    await index.RankAsync(Game, Stage, p.Idx);
+                    times.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+                }
             }
+            times.Sort();
+            return (times.Average(), times[(int)(times.Count * 0.99)]);
         }
-        times.Sort();
-        return (times.Average(), times[(int)(times.Count * 0.99)]);
     }
 
     /// <summary>Every player is one client with one request in flight at a time, as a game is.</summary>

@@ -86,8 +86,11 @@ internal sealed unsafe class RaylibFont : IDisposable
         foreach (int cp in Fonts.Wanted)
             if (m_Tried.Add(cp)) fresh.Add(cp);
         if (fresh.Count == 0) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Rasterise(fresh);
         Rebuild();
+        if (fresh.Count > 64)
+            Log.Info($"font: {fresh.Count} glyphs added, {m_Glyphs.Count} in the atlas, {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms");
     }
 
     private void Rasterise(List<int> codepoints)

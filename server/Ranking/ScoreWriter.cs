@@ -5,10 +5,13 @@ using Microsoft.Extensions.Logging;
 namespace Brantoleum.RankServer.Ranking;
 
 /// <summary>
-/// Grouped durable writes: every put that may raise a best queues here, and one loop commits whatever has
-/// queued in one transaction (at most <see cref="MaxGroup"/> writes), then takes the group into the rank index,
-/// then lets each put answer with the rank the index gave it. A put is answered only after its commit. While one group commits, the next gathers,
-/// so groups grow with the load and a lone put is not held back waiting for company.
+/// Grouped durable writes: every put that may raise a best queues here, and a writing loop commits whatever
+/// has queued in one transaction (at most <see cref="MaxGroup"/> writes), then takes the group into the rank
+/// index, then lets each put answer with the rank the index gave it. A put is answered only after its commit.
+/// While one group commits, the next gathers, so groups grow with the load and a lone put is not held back
+/// waiting for company. Several loops may run at once where the store takes concurrent transactions: their
+/// groups lock rows in one order, and the index only ever raises a best to the stored one, so the order in
+/// which groups finish does not matter.
 /// </summary>
 public sealed class ScoreWriter : IAsyncDisposable
 {
@@ -18,16 +21,17 @@ public sealed class ScoreWriter : IAsyncDisposable
     private readonly IRankStore m_Store;
     private readonly IRankIndex m_Index;
     private readonly ILogger m_Log;
-    private readonly Channel<Pending> m_Queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Task m_Loop;
+    private readonly Channel<Pending> m_Queue = Channel.CreateUnbounded<Pending>();
+    private readonly Task[] m_Loops;
 
-    /// <summary>Starts the writing loop.</summary>
-    public ScoreWriter(IRankStore store, IRankIndex index, ILogger log)
+    /// <summary>Starts <paramref name="loops"/> writing loops.</summary>
+    public ScoreWriter(IRankStore store, IRankIndex index, ILogger log, int loops = 1)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(loops, 1);
         m_Store = store;
         m_Index = index;
         m_Log = log;
-        m_Loop = Task.Run(RunAsync);
+        m_Loops = [.. Enumerable.Range(0, loops).Select(_ => Task.Run(RunAsync))];
     }
 
     /// <summary>Completes once <paramref name="write"/> is committed and in the rank index, with the account's rank then.</summary>
@@ -43,7 +47,7 @@ public sealed class ScoreWriter : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         m_Queue.Writer.TryComplete();
-        await m_Loop;
+        await Task.WhenAll(m_Loops);
     }
 
     private async Task RunAsync()

@@ -106,13 +106,3 @@ public class WindowTests
     private static bool Near(Raylib_cs.Color a, Color b, int tol) =>
         Math.Abs(a.R - b.R * 255) <= tol && Math.Abs(a.G - b.G * 255) <= tol && Math.Abs(a.B - b.B * 255) <= tol;
 }
-
-/// <summary>A test that needs a display; skipped with its reason when there is none.</summary>
-public sealed class DisplayFactAttribute : FactAttribute
-{
-    public DisplayFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "needs a display: run the tests under xvfb-run";
-    }
-}

@@ -65,4 +65,19 @@ public sealed class DesktopKeysTests
         Assert.True(s.Main._PP!.IsShow);
         Assert.Equal(0f, Time.TimeScale);
     }
+
+    [Fact]
+    public void OnTheTitleThePadsArrowsWalkTheButtonsAndAPressesTheMarkedOne()
+    {
+        using var s = new ScreenScene(GameScenes.Title, Agreed);
+        s.Key(Key.PadDown);
+        UiButton marked = UiFocus.Current ?? throw new InvalidOperationException("nothing marked");
+        int clicks = 0;
+        marked.Clicked += () => clicks++;
+        s.Key(Key.PadRight);
+        s.Key(Key.PadLeft);
+        Assert.Same(marked, UiFocus.Current);
+        s.Key(Key.PadA);
+        Assert.Equal(1, clicks);
+    }
 }

@@ -21,17 +21,20 @@ public class ScreenshotTests
     private static readonly Raylib_cs.Color Orange = new(242, 165, 65, 255);
     private static readonly Raylib_cs.Color Gold = new(255, 226, 122, 255);
 
-    public static TheoryData<string, int, int> Cases => new()
-    {
-        { "en", 720, 1280 },
-        { "ko", 720, 1280 },
-        { "en", 1280, 720 },
-        { "ko", 1280, 720 },
-    };
+    // One window a test: each runs in a process of its own (see DisplayFactAttribute).
+    [DisplayFact]
+    public void InEnglishUpright() => TitleConsentLevelUpAndStageClearAreDrawnFinished("en", 720, 1280);
 
-    [DisplayTheory]
-    [MemberData(nameof(Cases))]
-    public void TitleConsentLevelUpAndStageClearAreDrawnFinished(string lang, int width, int height)
+    [DisplayFact]
+    public void InKoreanUpright() => TitleConsentLevelUpAndStageClearAreDrawnFinished("ko", 720, 1280);
+
+    [DisplayFact]
+    public void InEnglishOnItsSide() => TitleConsentLevelUpAndStageClearAreDrawnFinished("en", 1280, 720);
+
+    [DisplayFact]
+    public void InKoreanOnItsSide() => TitleConsentLevelUpAndStageClearAreDrawnFinished("ko", 1280, 720);
+
+    private static void TitleConsentLevelUpAndStageClearAreDrawnFinished(string lang, int width, int height)
     {
         string dir = ArtefactFolder();
         string tag = $"{lang}_{width}x{height}";
@@ -168,15 +171,5 @@ public class ScreenshotTests
         RealTimeRankManager.Reset();
         SceneManager.Reset();
         Time.TimeScale = 1;
-    }
-}
-
-/// <summary>A theory that needs a display (a virtual screen in CI).</summary>
-public sealed class DisplayTheoryAttribute : TheoryAttribute
-{
-    public DisplayTheoryAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "needs a display: run the tests under xvfb-run";
     }
 }

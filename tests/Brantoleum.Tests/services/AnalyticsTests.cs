@@ -75,7 +75,7 @@ public sealed class AnalyticsTests
         using var dir = new TempFolder();
         using var s = new ServicesScene();
         Prefs.Open(Path.Combine(dir.Path, "prefs.json"));
-        Prefs.SetInt(AnalyticsLog.AgreeKey, 1);
+        Prefs.SetInt(Brantoleum.Screens.AgreePanel.AgreeKey, 1);
         s.Launch();
 
         VeltoAnalytics.RewardADView("upgrade");
@@ -102,7 +102,7 @@ public sealed class AnalyticsTests
         VeltoAnalytics.LevelUp("5");
         Assert.False(File.Exists(path)); // no consent yet: nothing recorded
 
-        Prefs.SetInt(AnalyticsLog.AgreeKey, 1);
+        Prefs.SetInt(Brantoleum.Screens.AgreePanel.AgreeKey, 1);
         AnalyticsLog.MaxBytes = 600;
         for (int i = 0; i < 10; i++) VeltoAnalytics.LevelUp(i.ToString(CultureInfo.InvariantCulture));
         Assert.True(File.Exists(path + ".1"));
