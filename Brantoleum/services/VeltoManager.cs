@@ -56,7 +56,7 @@ public sealed class VeltoManager : Component
         Startup();
     }
 
-    /// <summary>First call only: kept across scenes, the analytics component, the spec level.</summary>
+    /// <summary>First call only: kept across scenes, the analytics component, the hardware spec level.</summary>
     public void Startup()
     {
         if (m_bInit) return;
@@ -73,7 +73,7 @@ public sealed class VeltoManager : Component
     public static int GetAndroidSDKLevel() => 0;
 
     /// <summary>
-    /// The spec level of a screen of <paramref name="width"/> × <paramref name="height"/> pixels; on Android the
+    /// The hardware spec level of a screen of <paramref name="width"/> × <paramref name="height"/> pixels; on Android the
     /// API level (read only there, through <paramref name="apiLevel"/>) of <see cref="OldAndroidApiLevel"/> or
     /// lower overrides the screen rule.
     /// </summary>
