@@ -139,6 +139,7 @@ public sealed class SoundManager : Component
         OptionBGM = b;
         Prefs.SetInt(OptBgmKey, b ? 1 : 0);
         Prefs.Save();
+        // The option can be switched before the sound manager exists; the music then starts at the new volume.
         if (Manager?.m_bgm is AudioSource bgm) bgm.Volume = b ? 1f : 0f;
     }
 
