@@ -29,7 +29,7 @@ public sealed class DesktopShapeShotTests
 
     private static void PlaySceneFillsTheWindow(int width, int height)
     {
-        Reset();
+        ScreenshotTests.Reset();
         Engine.RethrowErrors = true;
         try
         {
@@ -59,26 +59,7 @@ public sealed class DesktopShapeShotTests
         finally
         {
             Engine.RethrowErrors = false;
-            Reset();
+            ScreenshotTests.Reset();
         }
-    }
-
-    private static void Reset()
-    {
-        Prefs.Reset();
-        GameDefine.ResetFlags();
-        UserInfo.Reset();
-        GlobalAdManager.Reset();
-        VeltoDefine.Reset();
-        SoundManager.Reset();
-        HouseAdService.Settings = new HouseAdSettings { Enabled = false };
-        LangManager.Reset();
-        GlobalData.Manager = null;
-        BackKeyScript.Manager = null;
-        GameStageManager.Manager = null;
-        MainScript.Reset();
-        RealTimeRankManager.Reset();
-        SceneManager.Reset();
-        Time.TimeScale = 1;
     }
 }

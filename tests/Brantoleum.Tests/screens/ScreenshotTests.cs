@@ -153,7 +153,8 @@ public class ScreenshotTests
         return dir;
     }
 
-    private static void Reset()
+    /// <summary>Forgets the process-wide state a window run leaves behind, before and after one.</summary>
+    internal static void Reset()
     {
         Prefs.Reset();
         GameDefine.ResetFlags();
