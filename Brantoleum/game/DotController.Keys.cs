@@ -69,12 +69,7 @@ public sealed partial class DotController
         EffectDropPos?.SetActive(true);
         if (EffectDropPosTM != null) EffectDropPosTM.LocalPosition = PhysicsMarkerPos with { X = x };
         NowDropCube.Move(x, 0);
-        if (!drop) return true;
-        EffectDropPos?.SetActive(false);
-        NowDropCube.FastDrop(FastDropSpeed, PowerDropWanted);
-        DropCount++;
-        NowDropCube = null;
-        m_bKeyAim = false;
+        if (drop) DropHeld(PowerDropWanted);
         return true;
     }
 
@@ -91,12 +86,7 @@ public sealed partial class DotController
         EffectDropPos?.SetActive(true);
         if (EffectDropPosTM != null) EffectDropPosTM.LocalPosition = CurlingMarkerPos with { X = x };
         NowDropCube?.SetX(x);
-        if (!shoot || NowDropCube == null) return true;
-        EffectDropPos?.SetActive(false);
-        NowDropCube.Shot(new System.Numerics.Vector3(0, 0, FastDropSpeed));
-        DropCount++;
-        NowDropCube = null;
-        m_bKeyAim = false;
+        if (shoot && NowDropCube != null) ShootHeld();
         return true;
     }
 }

@@ -125,11 +125,8 @@ public sealed partial class DotController : Component
         {
             if (m_bMousePress)
             {
-                EffectDropPos?.SetActive(false);
-                NowDropCube.FastDrop(FastDropSpeed, m_bPowerDrop);
-                DropCount++;
+                DropHeld(m_bPowerDrop);
                 m_bPowerDrop = false;
-                NowDropCube = null;
             }
             m_bMousePress = false;
             return;
@@ -172,12 +169,7 @@ public sealed partial class DotController : Component
             if (m_bMousePress)
             {
                 EffectDropPos?.SetActive(false);
-                if (NowDropCube != null)
-                {
-                    NowDropCube.Shot(new Vector3(0, 0, FastDropSpeed));
-                    DropCount++;
-                    NowDropCube = null;
-                }
+                if (NowDropCube != null) ShootHeld();
             }
             m_bMousePress = false;
             return;
@@ -192,6 +184,25 @@ public sealed partial class DotController : Component
         }
         if (EffectDropPosTM != null) EffectDropPosTM.LocalPosition = CurlingMarkerPos with { X = x };
         NowDropCube?.SetX(x);
+    }
+
+    // The held cube leaves the hand, by pointer or by keys: dropped from above, or shot forward along the floor.
+    private void DropHeld(bool powerDrop)
+    {
+        EffectDropPos?.SetActive(false);
+        NowDropCube!.FastDrop(FastDropSpeed, powerDrop);
+        DropCount++;
+        NowDropCube = null;
+        m_bKeyAim = false;
+    }
+
+    private void ShootHeld()
+    {
+        EffectDropPos?.SetActive(false);
+        NowDropCube!.Shot(new Vector3(0, 0, FastDropSpeed));
+        DropCount++;
+        NowDropCube = null;
+        m_bKeyAim = false;
     }
 
     /// <summary>

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using Brantoleum.Platform;
 
@@ -72,6 +71,4 @@ public static class AnalyticsLog
         Written = 0;
         MaxBytes = 1 << 20;
     }
-
-    internal static string ReadAll(string path) => File.Exists(path) ? File.ReadAllText(path, Encoding.UTF8) : "";
 }

@@ -227,15 +227,12 @@ public sealed class DisplayAdsMgr : Component
     {
         private HouseAdService.LoadHandle m_Handle;
 
-        public bool Loading { get; private set; }
         public bool Loaded { get; private set; }
 
         public void Load(HouseAdService service, Action<bool, string> done)
         {
-            Loading = true;
             m_Handle = service.Load((filled, message) =>
             {
-                Loading = false;
                 Loaded = filled;
                 done(filled, message);
             });
@@ -244,7 +241,6 @@ public sealed class DisplayAdsMgr : Component
         public void Cancel()
         {
             m_Handle.Cancel();
-            Loading = false;
         }
     }
 }
