@@ -263,7 +263,7 @@ public sealed partial class DotController : Component
     {
         if (!cube.IsUse) return;
         bool held = cube == NowDropCube;
-        bool pending = held || cube.m_MergeState is MergeState.drop or MergeState.shot;
+        bool pending = held || cube.MergeState is MergeState.drop or MergeState.shot;
         if (held)
         {
             NowDropCube = null;
@@ -289,7 +289,7 @@ public sealed partial class DotController : Component
         EffectDropPos?.SetActive(false);
         NowDropCube = null;
         foreach (MergeCube cube in PoolCubeList)
-            if (cube.IsUse && cube.m_Target != null) cube.MergeWithEnd();
+            if (cube.IsUse && cube.Target != null) cube.MergeWithEnd();
         Save();
         foreach (MergeCube cube in PoolCubeList) cube.Release();
         m_State = ControlState.none;

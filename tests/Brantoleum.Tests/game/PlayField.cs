@@ -75,7 +75,7 @@ internal sealed class PlayField : IDisposable
         MainScript.Reset();
         GameStageManager.Manager = null;
         GameStageManager.IsGamePlayIng = false;
-        MergeCube.m_MergeSoundTime = 0;
+        MergeCube.Reset();
         FieldFx.Reset();
     }
 }
