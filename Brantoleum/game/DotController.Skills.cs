@@ -49,7 +49,7 @@ public sealed partial class DotController
         bool curling = Mode == GameMode.modeCurling;
         if (curling && m_bOneSet) return false;
         m_bMousePress = false;
-        EffectDropPos?.SetActive(false);
+        EffectDropPos.SetActive(false);
         if (NowDropCube != null)
         {
             // A held cube that already came to rest against the pile belongs to the box now and stays there.

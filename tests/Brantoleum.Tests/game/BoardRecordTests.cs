@@ -116,7 +116,7 @@ public class BoardRecordTests
         using var field = new PlayField();
         Prefs.SetString(BoardRecord.PrefsKey, text);
         field.Start();
-        Assert.Equal(ControlState.play, field.DC.m_State);
+        Assert.Equal(ControlState.play, field.DC.State);
         Assert.NotNull(field.DC.NowDropCube);
         Assert.Equal(loaded, field.BoxCubes().Count);
     }

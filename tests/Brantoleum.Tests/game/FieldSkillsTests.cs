@@ -103,7 +103,7 @@ public class FieldSkillsTests
 
         Assert.True(field.Game.RunUntil(() => field.DC.NowDropCube != null, 200) >= 0);
         Assert.Equal(2f, Time.GameTime - start, 0.021f);
-        Assert.False(field.DC.m_bOneSet);
+        Assert.False(field.DC.IsOneSet);
         MergeCube next = field.DC.NowDropCube!;
         // Row cubes still in the box (a merged mover may come back as the next held cube) have all come to rest.
         List<MergeCube> landed = row.Where(c => c.IsUse && c != next).ToList();
@@ -160,7 +160,7 @@ public class FieldSkillsTests
         field.Game.Frames(1);
         Assert.Equal(heldBefore.X, held.Pos.X);
         Assert.Equal(0f, held.RB.Velocity.X);
-        Assert.Equal(-field.DC.m_DropSpeed, held.RB.Velocity.Y, 0.01f);
+        Assert.Equal(-field.DC.DropSpeed, held.RB.Velocity.Y, 0.01f);
         Assert.Equal(0f, falling.RB.Velocity.X);
         Assert.Equal(fallingVelocity.Y - 9.81f * Time.FixedDeltaTime, falling.RB.Velocity.Y, 0.01f);
 

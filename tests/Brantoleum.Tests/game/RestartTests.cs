@@ -52,8 +52,8 @@ public class RestartTests
         Assert.Same(held, field.DC.NowDropCube);
         Assert.Equal(0, held.Level);
         Assert.Equal(resting, inUse.Count(c => c.MergeState == MergeState.none));
-        Assert.False(field.DC.m_bOneSet);
-        Assert.Equal(ControlState.play, field.DC.m_State);
+        Assert.False(field.DC.IsOneSet);
+        Assert.Equal(ControlState.play, field.DC.State);
     }
 
     [Fact]

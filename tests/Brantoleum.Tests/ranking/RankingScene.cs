@@ -70,8 +70,21 @@ internal sealed class RankingScene : IDisposable
         UserInfo.Init();
         var main = new GameObject("MainScript").AddComponent<MainScript>();
         main._GSM = new GameObject("GameStageManager").AddComponent<GameStageManager>();
-        main._DC = new GameObject("DotController").AddComponent<DotController>();
+        main._DC = BareDotController();
         return main;
+    }
+
+    // The play screens need a drop controller to exist, not to play: its scene parts are stand-ins and it has no cubes.
+    private static DotController BareDotController()
+    {
+        var go = new GameObject("DotController");
+        return go.AddComponent(new DotController
+        {
+            MainCamera = go.AddComponent(new Camera { Enabled = false }),
+            PickingCol = go.AddComponent(new BoxCollider { IsTrigger = true }),
+            EffectDropPos = new GameObject("EffectDropPos", go.Transform),
+            CubeParent = go.Transform,
+        });
     }
 }
 
