@@ -41,7 +41,8 @@ public sealed class RankListPanel : PanelBase
     public GlobalTextScriptLabel? BoardText;
 
     /// <summary>The title's board switch (absent in a play scene, where the list shows the scene's mode).</summary>
-    public UiButton? DropTab, SlideTab;
+    public UiButton? DropTab;
+    public UiButton? SlideTab;
 
     /// <summary>The mode whose board the list shows.</summary>
     public GameMode BoardMode { get; private set; } = GameMode.modePhysics;
