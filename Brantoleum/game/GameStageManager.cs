@@ -12,12 +12,25 @@ namespace Brantoleum.Game;
 /// </summary>
 public sealed partial class GameStageManager : Component
 {
-    public static GameStageManager? Manager;
+    private static GameStageManager? s_Manager;
+
+    /// <summary>The stage presentation of the running (or last) play scene; throws before a play scene woke one.</summary>
+    public static GameStageManager Manager => s_Manager ?? throw new InvalidOperationException("no play scene has started a GameStageManager");
+
+    /// <summary>True while a stage presentation lives; cubes are also drawn outside play (the title, a bare test field).</summary>
+    public static bool HasManager => s_Manager != null && !s_Manager.IsDestroyed;
+
+    /// <summary>Forgets the stage presentation and the visit flag (a new engine in a test).</summary>
+    internal static void Reset()
+    {
+        s_Manager = null;
+        IsGamePlayIng = false;
+    }
 
     private bool m_bInit;
 
     /// <summary>Set once <see cref="GameStart"/> has run in the current visit of the play scene.</summary>
-    public static bool IsGamePlayIng;
+    public static bool IsGamePlayIng { get; private set; }
 
     /// <summary>Camera of the box; the scene's main camera when the scene sets none.</summary>
     public Camera? MainCamera;
@@ -58,7 +71,7 @@ public sealed partial class GameStageManager : Component
     /// <summary>Called by the main flow when the play scene's main component is created.</summary>
     public void Init()
     {
-        if (Manager == null || Manager.IsDestroyed) Manager = this;
+        if (!HasManager) s_Manager = this;
         IsGamePlayIng = false;
         Manager.Startup();
     }
@@ -94,8 +107,8 @@ public sealed partial class GameStageManager : Component
     /// <summary>The material of a cube of <paramref name="level"/>, for every part of the game that draws a cube.</summary>
     public static Material GetLevelMaterial(int level)
     {
-        GameStageManager? m = Manager;
-        if (m == null || m.IsDestroyed || (m.MatList.Count == 0 && m.LastMat == null)) return CubeLook.GetLevelMaterial(level);
+        // Cubes drawn where no play scene runs (the title) take the shared look.
+        if (s_Manager is not { IsDestroyed: false } m || (m.MatList.Count == 0 && m.LastMat == null)) return CubeLook.GetLevelMaterial(level);
         if (level < 0) level = 0;
         if (level < m.MatList.Count) return m.MatList[level];
         return m.LastMat ?? CubeLook.LastMaterial;

@@ -250,7 +250,8 @@ public sealed class GamePanel : PanelBase
     // Re-placed every frame while shown so the preview stays under its frame when the window changes size.
     private void PlaceNextCube(float frameTime)
     {
-        if (NextCube == null || CubeDummey == null || GameStageManager.Manager is not { } gsm) return;
+        if (NextCube == null || CubeDummey == null) return;
+        GameStageManager gsm = GameStageManager.Manager;
         Transform t = NextCube.Transform;
         // The mapping keeps the depth of the position it starts from: start from the same depth every time.
         if (gsm.MainCamera is { } camera) t.LocalPosition = camera.Transform.Position + new System.Numerics.Vector3(0, 0, NextCubeDepth);

@@ -66,15 +66,14 @@ internal sealed class PlayField : IDisposable
     internal static void ResetStatics()
     {
         GameDefine.ResetFlags();
-        GlobalData.Manager = null;
+        GlobalData.Reset();
         UserInfo.Reset();
         GlobalAdManager.Reset();
         VeltoDefine.Reset();
         RealTimeRankManager.IsSetAccountName = false;
         RealTimeRankManager.userRank = 0;
         MainScript.Reset();
-        GameStageManager.Manager = null;
-        GameStageManager.IsGamePlayIng = false;
+        GameStageManager.Reset();
         MergeCube.m_MergeSoundTime = 0;
         FieldFx.Reset();
     }

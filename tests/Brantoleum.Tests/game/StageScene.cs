@@ -25,7 +25,7 @@ internal sealed class StageScene
     public static StageScene Load(HeadlessGame game, Action<StageScene>? extra = null)
     {
         StageScene? s = null;
-        GameStageManager.Manager = null;
+        GameStageManager.Reset();
         game.Load("stage", () => s = Build(extra));
         return s!;
     }
