@@ -185,12 +185,9 @@ public sealed class GamePanel : PanelBase
     /// <summary>A combo closed with a bonus of <paramref name="score"/>: it joins the mode's total and is announced.</summary>
     public void AddTargetScore(int score)
     {
-        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
-        if (user != null)
-        {
-            user.AddComboBonus(score);
-            m_targetScore = user.TotalScore;
-        }
+        UserInfo user = UserInfo.Manager;
+        user.AddComboBonus(score);
+        m_targetScore = user.TotalScore;
         if (ComboLabel == null) return;
         ComboLabel.Text = LangManager.Format(StringIndex.ComboBonus, score);
         ComboLabel.GameObject.SetActive(true);
@@ -224,7 +221,8 @@ public sealed class GamePanel : PanelBase
 
     public void OnRewardedVideoFinished_NextCube(bool isOK)
     {
-        if (!isOK || UserInfo.Manager is not { } user) return;
+        if (!isOK) return;
+        UserInfo user = UserInfo.Manager;
         user.AddItemCount(GameItemType.nextcube, user.GetItemCountForAD(GameItemType.nextcube));
         NextCubeButton()?.OnUse();
     }

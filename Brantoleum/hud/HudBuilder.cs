@@ -52,11 +52,8 @@ public static partial class HudBuilder
         ItemRow row = rootObject.GetComponentInChildren<ItemRow>() ?? throw new InvalidOperationException("the HUD has no item row");
         KeyLegend.Build(row.GetComponent<UiElement>()!, mode);
         rootObject.AddComponent(new ItemKeys { _GP = gp, _UP = up, Row = row });
-        if (main._GSM is { } gsm)
-        {
-            gsm.UpdateScore = gp.UpdateScore;
-            gsm.TargetScore = gp.ScoreLabel;
-        }
+        main._GSM.UpdateScore = gp.UpdateScore;
+        main._GSM.TargetScore = gp.ScoreLabel;
         return gp;
     }
 
