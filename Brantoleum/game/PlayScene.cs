@@ -49,11 +49,7 @@ public static partial class PlayScene
         Collider picking = BuildPickingSurface(mode);
         GameObject marker = BuildMarker(mode);
 
-        var stageObject = new GameObject("GameStageManager");
-        var gsm = stageObject.AddComponent<GameStageManager>();
-        gsm.MainCamera = camera;
-        gsm.UiCamera = uiCamera;
-        BuildStagePresentation(gsm, mode);
+        GameStageManager gsm = BuildStagePresentation(new GameObject("GameStageManager"), mode, camera, uiCamera);
 
         var dcObject = new GameObject("DotController");
         var dc = dcObject.AddComponent<DotController>();
