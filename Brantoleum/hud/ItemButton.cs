@@ -30,58 +30,60 @@ public sealed class ItemButton : Component
         cool = 2,
     }
 
-    public GameItemType SkillType = GameItemType.none;
+    public GameItemType SkillType { get; init; } = GameItemType.none;
 
     /// <summary>Items given when the panel is shown and none is held.</summary>
-    public int GiveFree = 1;
+    public int GiveFree { get; internal set; } = 1;
 
     /// <summary>The timer overlay; its fill runs from 1 down to 0.</summary>
-    public UiImage? TimeStep;
+    public UiImage? TimeStep { get; init; }
 
     /// <summary>Advert marker, shown while none is held.</summary>
-    public UiElement? ADIcon;
+    public UiElement? ADIcon { get; init; }
 
-    public UiLabel? ItemCount;
+    public UiLabel? ItemCount { get; init; }
 
     /// <summary>The pop played when an item starts and when its cooling ends, applied to <see cref="Icon"/>'s scale.</summary>
     public readonly LabelTween Tweener = new() { From = 1.25f, To = 1f, Duration = 0.35f, Ease = Ease.OutBack };
 
     /// <summary>New-item hint, shown until the first press.</summary>
-    public UiElement? Tips;
+    public UiElement? Tips { get; init; }
 
     /// <summary>The explanation shown when the item becomes available; hidden when <see cref="ExplainTween"/> ends.</summary>
-    public UiElement? Explain;
+    public UiElement? Explain { get; init; }
 
     /// <summary>Alpha of <see cref="Explain"/>: it holds, then fades.</summary>
     public readonly LabelTween ExplainTween = new() { From = 1f, To = 0f, Delay = 3.5f, Duration = 0.6f };
 
     /// <summary>The glow shown while the item is available.</summary>
-    public UiElement? SprAni;
+    public UiElement? SprAni { get; init; }
 
-    public Color UseColor = Color.White;
-    public Color CoolColor = Color.FromHex("#4CD964");
+    public Color UseColor { get; init; } = Color.White;
+    public Color CoolColor { get; init; } = Color.FromHex("#4CD964");
 
     private bool m_bUseIng;
     private bool m_bCoolTimeIng;
-    public float WaitTime;
-    public float WaitTimeDivide;
+    public float WaitTime { get; private set; }
+    public float WaitTimeDivide { get; private set; }
     private float m_fillAmount;
 
     /// <summary>The press target; its click is <see cref="OnUse"/>.</summary>
-    public UiButton? Button;
+    public UiButton? Button { get => m_Button; init => m_Button = value; }
 
     /// <summary>What the pop tween scales; the button itself when the scene sets nothing else.</summary>
-    public UiElement? Icon;
+    public UiElement? Icon { get => m_Icon; init => m_Icon = value; }
 
     /// <summary>The backing of <see cref="ItemCount"/>, hidden while the count is empty.</summary>
-    public UiElement? CountBadge;
+    public UiElement? CountBadge { get; init; }
 
     /// <summary>Remaining seconds of the current phase.</summary>
-    public UiLabel? TimeLabel;
+    public UiLabel? TimeLabel { get; init; }
 
     /// <summary>Darkens the face while the item runs or cools down, under <see cref="TimeStep"/>.</summary>
-    public UiElement? Shade;
+    public UiElement? Shade { get; init; }
 
+    private UiButton? m_Button;
+    private UiElement? m_Icon;
     private bool m_bRoutine;
     private float m_SprAniTime;
 
@@ -111,8 +113,8 @@ public sealed class ItemButton : Component
 
     protected override void Awake()
     {
-        Button ??= GetComponent<UiButton>();
-        Icon ??= Button;
+        m_Button ??= GetComponent<UiButton>();
+        m_Icon ??= m_Button;
         if (Button != null) Button.Clicked += OnUse;
     }
 

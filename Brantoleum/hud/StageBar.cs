@@ -9,11 +9,11 @@ namespace Brantoleum.Hud;
 public sealed class StageBar : PanelBase
 {
 
-    public UiLabel? LabelNowStage;
-    public UiLabel? LabelNextStage;
+    public UiLabel? LabelNowStage { get; init; }
+    public UiLabel? LabelNextStage { get; init; }
 
     /// <summary>Filled from 0 to 1 with the stage's experience.</summary>
-    public UiImage? ProgressBar;
+    public UiImage? ProgressBar { get; init; }
 
     public override bool Show()
     {
