@@ -79,7 +79,10 @@ public static partial class PlayScene
     {
         var column = new GameObject("LevelText");
         column.Transform.LocalPosition = LevelTextPosition(mode);
-        var lt = column.AddComponent(new LevelText { DefUpHeightUnit = -LevelTextSpacing });
+        var lt = column.AddComponent(new LevelText
+        {
+            DefUpHeightUnit = -LevelTextSpacing, PlayScrollSound = static () => FieldFx.PlaySound(LevelScrollSound),
+        });
         float size = LevelTextSize(mode);
         for (int i = 0; i < CubeLook.LevelCount; i++)
         {
@@ -93,7 +96,6 @@ public static partial class PlayScene
             go.SetActive(false);
             lt.TextList.Add(text);
         }
-        lt.PlayScrollSound = static () => FieldFx.PlaySound(LevelScrollSound);
         return lt;
     }
 }

@@ -52,15 +52,17 @@ public static partial class PlayScene
         GameStageManager gsm = BuildStagePresentation(new GameObject("GameStageManager"), mode, camera, uiCamera);
 
         var dcObject = new GameObject("DotController");
-        var dc = dcObject.AddComponent<DotController>();
-        dc.MainCamera = camera;
-        dc.UiCamera = uiCamera;
-        dc.CubeParent = box.Transform;
-        dc.BottomAni = box.GetComponentInChildren<BoxShake>();
-        dc.PickingCol = picking;
-        dc.EffectDropPos = marker;
-        dc.CubeTemplateHigh = new CubeTemplate("CubeHigh", CubeMesh(detailed: true));
-        dc.CubeTemplateLow = new CubeTemplate("CubeLow", CubeMesh(detailed: false));
+        var dc = dcObject.AddComponent(new DotController
+        {
+            MainCamera = camera,
+            UiCamera = uiCamera,
+            CubeParent = box.Transform,
+            BottomAni = box.GetComponentInChildren<BoxShake>(),
+            PickingCol = picking,
+            EffectDropPos = marker,
+            CubeTemplateHigh = new CubeTemplate("CubeHigh", CubeMesh(detailed: true)),
+            CubeTemplateLow = new CubeTemplate("CubeLow", CubeMesh(detailed: false)),
+        });
         gsm.DC = dc;
 
         var main = new GameObject("MainScript").AddComponent(new MainScript { _GameMode = mode, _GSM = gsm, _DC = dc });

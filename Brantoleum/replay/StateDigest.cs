@@ -37,7 +37,7 @@ public static class StateDigest
             {
                 d.Int(cube.IsUse ? 1 : 0);
                 d.Int(cube.Level);
-                d.Int((int)cube.m_MergeState);
+                d.Int((int)cube.MergeState);
                 if (!cube.IsUse) continue;
                 d.Vec(cube.Pos);
                 Quaternion r = cube.Rot;
@@ -45,7 +45,7 @@ public static class StateDigest
                 d.Float(r.Y);
                 d.Float(r.Z);
                 d.Float(r.W);
-                if (cube.m_RB is { } rb)
+                if (cube.RB is { } rb)
                 {
                     d.Vec(rb.Velocity);
                     d.Vec(rb.AngularVelocity);

@@ -74,7 +74,7 @@ internal sealed class PlayField : IDisposable
         RealTimeRankManager.userRank = 0;
         MainScript.Reset();
         GameStageManager.Reset();
-        MergeCube.m_MergeSoundTime = 0;
+        MergeCube.Reset();
         FieldFx.Reset();
     }
 }

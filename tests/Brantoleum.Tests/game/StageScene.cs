@@ -42,7 +42,7 @@ internal sealed class StageScene
             s.Target.Anchor = new Vector2(0.5f, 0);
             s.Target.Position = new Vector2(0, 80);
 
-            s.LT = new GameObject("LevelText").AddComponent<LevelText>();
+            s.LT = new GameObject("LevelText").AddComponent(new LevelText { PlayScrollSound = () => s.ScrollSounds++ });
             s.LT.Transform.LocalPosition = new Vector3(5, 1, 0);
             for (int i = 0; i < TextCount; i++)
             {
@@ -50,7 +50,6 @@ internal sealed class StageScene
                 text.Transform.LocalPosition = new Vector3(0, -s.LT.DefUpHeightUnit * i, 0);
                 s.LT.TextList.Add(text);
             }
-            s.LT.PlayScrollSound = () => s.ScrollSounds++;
 
             s.GSM = new GameObject("GameStageManager").AddComponent(new GameStageManager { LT = s.LT, LastMat = lastMat });
             for (int i = 0; i < 2; i++)
@@ -62,9 +61,8 @@ internal sealed class StageScene
             s.GSM.TargetScore = s.Target;
             s.GSM.UpdateScore = s.Scores.Add;
 
-            s.Combo = new GameObject("Combo", canvas.Transform).AddComponent<ComboLabel>();
-            s.Combo.GameObject.AddComponent<UiLabel>();
-            s.Combo.Label = s.Combo.GetComponent<UiLabel>();
+            var comboObject = new GameObject("Combo", canvas.Transform);
+            s.Combo = comboObject.AddComponent(new ComboLabel { Label = comboObject.AddComponent<UiLabel>() });
             s.Combo.AddTargetScore = s.Bonuses.Add;
             s.Combo.GameObject.SetActive(false);
 
