@@ -146,7 +146,7 @@ public sealed partial class DotController : Component
             cube.PreCache();
             PoolCubeList.Add(cube);
         }
-        SetNextCube = MainScript.Manager._GP is { } gp ? gp.SetNextCube : null;
+        SetNextCube = MainScript.Manager._GP.SetNextCube;
         WaitPanel?.SetActive(false);
         EffectDropPos.SetActive(false);
         EffectDropPosTM = EffectDropPos.Transform;

@@ -28,8 +28,9 @@ public static class StateDigest
         d.Int(Rng.Source.Draws);
         MainScript? main = MainScript.HasManager && MainScript.Manager is { IsDestroyed: false } m ? m : null;
         d.Int(main?.MergeCount ?? -1);
-        if (main?._DC is { } dc)
+        if (main != null)
         {
+            DotController dc = main._DC;
             d.Int(dc.DropCount);
             d.Int(dc.PoolCubeList.Count);
             foreach (MergeCube cube in dc.PoolCubeList)
