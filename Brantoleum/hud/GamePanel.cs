@@ -185,12 +185,9 @@ public sealed class GamePanel : PanelBase
     /// <summary>A combo closed with a bonus of <paramref name="score"/>: it joins the mode's total and is announced.</summary>
     public void AddTargetScore(int score)
     {
-        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
-        if (user != null)
-        {
-            user.AddComboBonus(score);
-            m_targetScore = user.TotalScore;
-        }
+        UserInfo user = UserInfo.Manager;
+        user.AddComboBonus(score);
+        m_targetScore = user.TotalScore;
         if (ComboLabel == null) return;
         ComboLabel.Text = LangManager.Format(StringIndex.ComboBonus, score);
         ComboLabel.GameObject.SetActive(true);
@@ -224,7 +221,8 @@ public sealed class GamePanel : PanelBase
 
     public void OnRewardedVideoFinished_NextCube(bool isOK)
     {
-        if (!isOK || UserInfo.Manager is not { } user) return;
+        if (!isOK) return;
+        UserInfo user = UserInfo.Manager;
         user.AddItemCount(GameItemType.nextcube, user.GetItemCountForAD(GameItemType.nextcube));
         NextCubeButton()?.OnUse();
     }
@@ -250,7 +248,8 @@ public sealed class GamePanel : PanelBase
     // Re-placed every frame while shown so the preview stays under its frame when the window changes size.
     private void PlaceNextCube(float frameTime)
     {
-        if (NextCube == null || CubeDummey == null || GameStageManager.Manager is not { } gsm) return;
+        if (NextCube == null || CubeDummey == null) return;
+        GameStageManager gsm = GameStageManager.Manager;
         Transform t = NextCube.Transform;
         // The mapping keeps the depth of the position it starts from: start from the same depth every time.
         if (gsm.MainCamera is { } camera) t.LocalPosition = camera.Transform.Position + new System.Numerics.Vector3(0, 0, NextCubeDepth);

@@ -61,11 +61,8 @@ public static partial class HudBuilder
         main._UP = up;
         KeyLegend.Build(row.GetComponent<UiElement>()!, mode);
         rootObject.AddComponent(new ItemKeys { _GP = gp, _UP = up, Row = row });
-        if (main._GSM is { } gsm)
-        {
-            gsm.UpdateScore = gp.UpdateScore;
-            gsm.TargetScore = gp.ScoreLabel;
-        }
+        main._GSM.UpdateScore = gp.UpdateScore;
+        main._GSM.TargetScore = gp.ScoreLabel;
         return gp;
     }
 
@@ -168,8 +165,7 @@ public static partial class HudBuilder
         UiElement frame = Add<UiElement>(root.Transform, "ComboFrame", Top, new Vector2(0, TopBarHeight + ComboBandInset), ComboBandSize / ComboCounterScale);
         frame.Scale = ComboCounterScale;
         UiLabel counter = Label(frame.Transform, "ComboCounter", Center, Vector2.Zero, frame.Size, "", ComboCounter.StartFontSize, Gold, TextAlign.Center, outline: true);
-        ComboCounter cl = counter.GameObject.AddComponent<ComboCounter>();
-        cl.Label = counter;
+        ComboCounter cl = counter.GameObject.AddComponent(new ComboCounter { Label = counter });
         // A gentler pulse than the counter's own, so the label stays in its band while it pops.
         cl.Tween.From = ComboPulseFrom;
         counter.GameObject.SetActive(false);
