@@ -89,8 +89,8 @@ public sealed class AutoPlayer : Component
         if (m_ItemsUsedAtStart < 0) m_ItemsUsedAtStart = PlayCommands.ItemsUsed;
         if (ContinuePastScreens(main)) return;
         if (m_Phase == Phase.Wait) UseReadyItem(main);
-        DotController? dc = main._DC;
-        if (dc?.MainCamera is not Camera camera) return;
+        DotController dc = main._DC;
+        if (dc.MainCamera is not Camera camera) return;
         Play(dc, camera);
     }
 
@@ -119,7 +119,7 @@ public sealed class AutoPlayer : Component
                     return;
                 }
                 if (held == m_LastHeld && ++m_PhaseFrames < RetryFrames) return;
-                if (held.m_MergeState != (curling ? MergeState.shot : MergeState.drag)) return;
+                if (held.MergeState != (curling ? MergeState.shot : MergeState.drag)) return;
                 m_LastHeld = held;
                 float x = ChooseX(dc, held, curling);
                 m_Pointer = ScreenPointOf(camera, x, curling);
@@ -150,7 +150,8 @@ public sealed class AutoPlayer : Component
     // offers the advert, which the player watches.
     private void UseReadyItem(MainScript main)
     {
-        if (main._GP is not { } gp || Time.GameTime < m_NextItemTime) return;
+        if (Time.GameTime < m_NextItemTime) return;
+        GamePanel gp = main._GP;
         foreach (ItemButton item in gp.ItemButtonList)
         {
             if (!item.IsActiveAndEnabled || !item.IsReady || item.Button is not { Interactable: true }) continue;
@@ -187,7 +188,7 @@ public sealed class AutoPlayer : Component
         topLevel.Fill(-1);
         foreach (MergeCube cube in dc.PoolCubeList)
         {
-            if (!cube.IsUse || cube.m_MergeState != MergeState.none) continue;
+            if (!cube.IsUse || cube.MergeState != MergeState.none) continue;
             int col = (int)MathF.Round(MathUtil.Clamp(cube.Pos.X, -half, half) + half);
             // Sliding: the cube nearest the launch spot blocks its lane, so it counts as the lane's "top".
             float height = curling ? -cube.Pos.Z : cube.Pos.Y;
@@ -229,7 +230,7 @@ public sealed class AutoPlayer : Component
         int inBox = 0;
         if (dc != null)
             foreach (MergeCube cube in dc.PoolCubeList)
-                if (cube.IsUse && cube.m_MergeState == MergeState.none && PlayScene.IsInsideBox(GameDefine.CurrentGameMode, cube.Pos)) inBox++;
+                if (cube.IsUse && cube.MergeState == MergeState.none && PlayScene.IsInsideBox(GameDefine.CurrentGameMode, cube.Pos)) inBox++;
         float played = m_StartTime < 0 ? 0 : Time.GameTime - m_StartTime;
         Summary = string.Create(CultureInfo.InvariantCulture,
             $"autoplay: scene={m_Scene} seconds={MathF.Round(played):0} drops={dc?.DropCount ?? 0} merges={main?.MergeCount ?? 0} best_level={user?.LevelMax ?? 0} score={user?.TotalScore ?? 0} stage={user?.MaxStage ?? 0} cubes_in_box={inBox} items_used={PlayCommands.ItemsUsed - Math.Max(0, m_ItemsUsedAtStart)} upgrades={Math.Max(0, SpentPoints() - Math.Max(0, m_SpentAtStart))} state={Replay.StateDigest.Compute()}");

@@ -26,13 +26,13 @@ public sealed class BoxFraming : Component
     private const float MinTilt = -20f, MaxTilt = 75f, TiltStep = 0.05f;
 
     /// <summary>World points that must stay in view: the box's outer corners and whatever stands on it.</summary>
-    public Vector3[] Points = [];
+    public Vector3[] Points { get; init; } = [];
 
     /// <summary>
     /// The object of the backdrop, a child of the camera: it gets a unit quad in the backdrop's colours, stretched to
     /// fill the view behind everything.
     /// </summary>
-    public Transform? Backdrop;
+    public Transform? Backdrop { get; init; }
 
     private Camera? m_Camera;
     private int m_Width = -1, m_Height = -1;

@@ -12,16 +12,16 @@ namespace Brantoleum.Game;
 public sealed class BoxShake : Component
 {
     /// <summary>Seconds the shake lasts.</summary>
-    public float Duration = 0.6f;
+    public float Duration { get; init; } = 0.6f;
 
     /// <summary>Largest sideways offset, at the start; it fades out linearly.</summary>
-    public float Amplitude = 0.18f;
+    public float Amplitude { get; init; } = 0.18f;
 
     /// <summary>Back-and-forth swings per second.</summary>
-    public float Frequency = 14f;
+    public float Frequency { get; init; } = 14f;
 
     /// <summary>Share of the sideways offset that also goes up and down, at twice the rate.</summary>
-    public float VerticalShare = 0.35f;
+    public float VerticalShare { get; init; } = 0.35f;
 
     private Vector3 m_RestPos;
     private float m_Elapsed;
@@ -31,7 +31,7 @@ public sealed class BoxShake : Component
     public bool IsPlaying => Enabled;
 
     /// <summary>Shakes played in this scene; the built-in player and tests read it.</summary>
-    internal int PlayCount;
+    internal int PlayCount { get; private set; }
 
     protected override void Awake()
     {

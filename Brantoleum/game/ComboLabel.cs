@@ -18,7 +18,7 @@ public sealed class ComboLabel : Component
 
 
     /// <summary>The combo text; the label on this object when the scene sets none.</summary>
-    public UiLabel? Label;
+    public UiLabel? Label { get => m_Label; init => m_Label = value; }
 
     /// <summary>The pulse played at each further combo step, applied to the label's scale.</summary>
     public readonly LabelTween Tween = new() { From = 1.35f, To = 1f, Duration = 0.3f, Ease = Ease.OutBack };
@@ -29,6 +29,7 @@ public sealed class ComboLabel : Component
     /// </summary>
     public Action<int>? AddTargetScore;
 
+    private UiLabel? m_Label;
     private float m_ComboTime;
     private int m_ComboCount;
     private int m_AddScore;
@@ -40,7 +41,7 @@ public sealed class ComboLabel : Component
     public int AddScore => m_AddScore;
     public int FontSize => m_FontSize;
 
-    protected override void Awake() => Label ??= GetComponent<UiLabel>();
+    protected override void Awake() => m_Label ??= GetComponent<UiLabel>();
 
     protected override void Update()
     {

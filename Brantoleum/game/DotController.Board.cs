@@ -39,7 +39,7 @@ public sealed partial class DotController
         foreach (MergeCube cube in PoolCubeList)
         {
             if (!cube.IsUse || cube == NowDropCube) continue;
-            if (cube.m_MergeState is MergeState.drop or MergeState.shot or MergeState.start) return false;
+            if (cube.MergeState is MergeState.drop or MergeState.shot or MergeState.start) return false;
         }
         return true;
     }

@@ -64,9 +64,9 @@ public sealed partial class DotController
         bool drop = DropKeyPressed;
         if (steps == 0 && !drop && !m_bKeyAim) return false;
         float x = MathUtil.Clamp(MathF.Round(CubeDropPos.X) + steps, -AreaHalfSize, AreaHalfSize);
-        CubeDropPos.X = x;
+        CubeDropPos = CubeDropPos with { X = x };
         m_bKeyAim = true;
-        EffectDropPos?.SetActive(true);
+        EffectDropPos.SetActive(true);
         if (EffectDropPosTM != null) EffectDropPosTM.LocalPosition = PhysicsMarkerPos with { X = x };
         NowDropCube.Move(x, 0);
         if (drop) DropHeld(PowerDropWanted);
@@ -81,9 +81,9 @@ public sealed partial class DotController
         bool shoot = Pressed(Key.Space, Key.Up, Key.PadA);
         if (steps == 0 && !shoot && !m_bKeyAim) return false;
         float x = MathUtil.Clamp(MathF.Round(CubeDropPos.X / CurlingKeyStep) * CurlingKeyStep + steps * CurlingKeyStep, -AreaHalfSize, AreaHalfSize);
-        CubeDropPos.X = x;
+        CubeDropPos = CubeDropPos with { X = x };
         m_bKeyAim = true;
-        EffectDropPos?.SetActive(true);
+        EffectDropPos.SetActive(true);
         if (EffectDropPosTM != null) EffectDropPosTM.LocalPosition = CurlingMarkerPos with { X = x };
         NowDropCube?.SetX(x);
         if (shoot && NowDropCube != null) ShootHeld();

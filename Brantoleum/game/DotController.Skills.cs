@@ -49,11 +49,11 @@ public sealed partial class DotController
         bool curling = Mode == GameMode.modeCurling;
         if (curling && m_bOneSet) return false;
         m_bMousePress = false;
-        EffectDropPos?.SetActive(false);
+        EffectDropPos.SetActive(false);
         if (NowDropCube != null)
         {
             // A held cube that already came to rest against the pile belongs to the box now and stays there.
-            if (NowDropCube.m_MergeState is MergeState.drag or MergeState.shot) NowDropCube.Release();
+            if (NowDropCube.MergeState is MergeState.drag or MergeState.shot) NowDropCube.Release();
             NowDropCube = null;
         }
         m_bOneSet = true;
@@ -141,7 +141,7 @@ public sealed partial class DotController
         if (m_AutoMergeTime > 0) return;
         m_AutoMergeTime = AutoMergeInterval;
         foreach (MergeCube cube in PoolCubeList)
-            if (cube.m_MergeState == MergeState.none && checkNextAutoMergeSubOther(cube, true)) return;
+            if (cube.MergeState == MergeState.none && checkNextAutoMergeSubOther(cube, true)) return;
     }
 
     /// <summary>

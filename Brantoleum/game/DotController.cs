@@ -37,39 +37,84 @@ public sealed partial class DotController : Component
     public static readonly Vector3 PhysicsMarkerPos = new(0, -0.79f, 4);
     public static readonly Vector3 CurlingMarkerPos = new(0, -0.5f, -6);
 
-    public float AreaHalfSize = 3;
-    public float OneTouchUnit = 32;
-    public Camera? MainCamera;
-    public Camera? UiCamera;
-    public CubeTemplate? CubeTemplateHigh;
-    public CubeTemplate? CubeTemplateLow;
+    /// <summary>The held cube's x stays within ±this: 3 in <see cref="GameMode.modePhysics"/>, 2 in <see cref="GameMode.modeCurling"/>.</summary>
+    public float AreaHalfSize { get; private set; } = 3;
+
+    /// <summary>Power-drop threshold in pixels, for the window's height; set when the component is enabled.</summary>
+    public float OneTouchUnit { get; private set; } = 32;
+
+    /// <summary>The camera that looks at the box; touches are cast through it onto <see cref="PickingCol"/>.</summary>
+    public required Camera MainCamera { get; init; }
+
+    /// <summary>The camera of the UI.</summary>
+    public Camera? UiCamera { get; init; }
+
+    /// <summary>The detailed cube, for capable devices; with neither template the controller makes no cubes and says so in the log.</summary>
+    public CubeTemplate? CubeTemplateHigh { get; init; }
+
+    /// <summary>The simple cube, for weak devices (windows under 1920 pixels on their longer side).</summary>
+    public CubeTemplate? CubeTemplateLow { get; init; }
+
     public readonly List<MergeCube> PoolCubeList = new(MaxCount);
-    public GameObject? WaitPanel;
-    public BoxShake? BottomAni;
-    public Collider? PickingCol;
-    public GameObject? EffectDropPos;
-    public Transform? EffectDropPosTM;
-    public MergeCube? NowDropCube;
-    public Vector3 CubeDropPos = PhysicsDropPos;
-    public int NextDropLevel;
-    public CubeTemplate? CubeTemplate;
-    public bool m_bMousePress;
-    public bool m_bPowerDrop;
-    public float m_AutoMergeTime;
-    public ControlState m_State = ControlState.none;
-    public bool m_bOneSet;
-    public bool m_bAutoAllMerge;
-    public Vector2 PrevMousePos;
-    public Action<int>? SetNextCube;
-    public UserInfo? m_UserInfo;
-    public float m_DropSpeed = 0.125f;
+
+    /// <summary>Hidden at set-up and after the board is loaded, when the scene has one.</summary>
+    public GameObject? WaitPanel { get; init; }
+
+    /// <summary>The box's shake, played by the quake item when the box has one.</summary>
+    public BoxShake? BottomAni { get; init; }
+
+    /// <summary>Invisible surface over the box that touches are projected onto.</summary>
+    public required Collider PickingCol { get; init; }
+
+    /// <summary>The drop marker: shows where the held cube is.</summary>
+    public required GameObject EffectDropPos { get; init; }
+
+    /// <summary>The marker's transform, taken at <see cref="Init"/>.</summary>
+    public Transform? EffectDropPosTM { get; private set; }
+
+    /// <summary>The held cube, or none between a release and the next <see cref="CubeDrop"/>.</summary>
+    public MergeCube? NowDropCube { get; internal set; }
+
+    /// <summary>Where the next held cube is placed; x follows the pointer or the keys.</summary>
+    public Vector3 CubeDropPos { get; private set; } = PhysicsDropPos;
+
+    /// <summary>Level of the next held cube.</summary>
+    public int NextDropLevel { get; private set; }
+
+    /// <summary>The template in use, chosen at <see cref="Init"/> for the device.</summary>
+    public CubeTemplate? CubeTemplate { get; private set; }
+
+    private bool m_bMousePress;
+    private bool m_bPowerDrop;
+    private float m_AutoMergeTime;
+    private ControlState m_State = ControlState.none;
+    private bool m_bOneSet;
+    private bool m_bAutoAllMerge;
+
+    /// <summary>Pointer position at the previous physics step of the press, in screen pixels.</summary>
+    public Vector2 PrevMousePos { get; private set; }
+
+    /// <summary>The game panel's next-cube display, taken at <see cref="Init"/>.</summary>
+    public Action<int>? SetNextCube { get; private set; }
+
+    private UserInfo? m_UserInfo;
+    private float m_DropSpeed = 0.125f;
     public readonly List<int> ProbabilityTable = new(MaxWidth * MaxHeight);
 
-    /// <summary>The box the cubes live under (at the world origin, no rotation or scale); set by the scene.</summary>
-    public Transform? CubeParent;
+    /// <summary>The box the cubes live under (at the world origin, no rotation or scale).</summary>
+    public required Transform CubeParent { get; init; }
 
     /// <summary>Cubes released so far in this scene (dropped or shot); read by the built-in player and the benchmark.</summary>
-    internal int DropCount;
+    internal int DropCount { get; private set; }
+
+    /// <summary>Whether play runs (touches and keys move the held cube).</summary>
+    internal ControlState State => m_State;
+
+    /// <summary>A 7-cube row is on its way: it blocks control and the next cube.</summary>
+    internal bool IsOneSet => m_bOneSet;
+
+    /// <summary>Sink speed of the held cube.</summary>
+    internal float DropSpeed => m_DropSpeed;
 
     private readonly Action m_CubeDrop;
 
@@ -101,10 +146,10 @@ public sealed partial class DotController : Component
             cube.PreCache();
             PoolCubeList.Add(cube);
         }
-        SetNextCube = MainScript.Manager._GP is { } gp ? gp.SetNextCube : null;
+        SetNextCube = MainScript.Manager._GP.SetNextCube;
         WaitPanel?.SetActive(false);
-        EffectDropPos?.SetActive(false);
-        EffectDropPosTM = EffectDropPos?.Transform;
+        EffectDropPos.SetActive(false);
+        EffectDropPosTM = EffectDropPos.Transform;
     }
 
     protected override void OnEnable() => OneTouchUnit = Screen.Height / ReferenceScreenHeight * PowerDropThreshold;
@@ -134,7 +179,7 @@ public sealed partial class DotController : Component
         Vector2 pointer = Input.PointerPosition;
         if (!PickField(pointer, out float hx)) return;
         float x = MathUtil.Clamp(hx, -AreaHalfSize, AreaHalfSize);
-        CubeDropPos.X = x;
+        CubeDropPos = CubeDropPos with { X = x };
         m_bKeyAim = false;
         if (m_bMousePress)
         {
@@ -153,7 +198,7 @@ public sealed partial class DotController : Component
         {
             m_bMousePress = true;
             m_bPowerDrop = false;
-            EffectDropPos?.SetActive(true);
+            EffectDropPos.SetActive(true);
         }
         PrevMousePos = pointer;
         if (EffectDropPosTM != null) EffectDropPosTM.LocalPosition = PhysicsMarkerPos with { X = x };
@@ -168,7 +213,7 @@ public sealed partial class DotController : Component
         {
             if (m_bMousePress)
             {
-                EffectDropPos?.SetActive(false);
+                EffectDropPos.SetActive(false);
                 if (NowDropCube != null) ShootHeld();
             }
             m_bMousePress = false;
@@ -176,11 +221,11 @@ public sealed partial class DotController : Component
         }
         if (!PickField(Input.PointerPosition, out float hx)) return;
         float x = MathUtil.Clamp(hx, -AreaHalfSize, AreaHalfSize);
-        CubeDropPos.X = x;
+        CubeDropPos = CubeDropPos with { X = x };
         if (!m_bMousePress)
         {
             m_bMousePress = true;
-            EffectDropPos?.SetActive(true);
+            EffectDropPos.SetActive(true);
         }
         if (EffectDropPosTM != null) EffectDropPosTM.LocalPosition = CurlingMarkerPos with { X = x };
         NowDropCube?.SetX(x);
@@ -189,7 +234,7 @@ public sealed partial class DotController : Component
     // The held cube leaves the hand, by pointer or by keys: dropped from above, or shot forward along the floor.
     private void DropHeld(bool powerDrop)
     {
-        EffectDropPos?.SetActive(false);
+        EffectDropPos.SetActive(false);
         NowDropCube!.FastDrop(FastDropSpeed, powerDrop);
         DropCount++;
         NowDropCube = null;
@@ -198,7 +243,7 @@ public sealed partial class DotController : Component
 
     private void ShootHeld()
     {
-        EffectDropPos?.SetActive(false);
+        EffectDropPos.SetActive(false);
         NowDropCube!.Shot(new Vector3(0, 0, FastDropSpeed));
         DropCount++;
         NowDropCube = null;
@@ -213,7 +258,6 @@ public sealed partial class DotController : Component
     {
         hx = 0;
         if (Ui.HitTest(pointer) != null) return false;
-        if (MainCamera == null || PickingCol == null) return false;
         Ray ray = MainCamera.ScreenPointToRay(pointer);
         if (!PickingCol.Raycast(ray, out RaycastHit hit, PickRayLength)) return false;
         hx = hit.Point.X;
@@ -263,12 +307,12 @@ public sealed partial class DotController : Component
     {
         if (!cube.IsUse) return;
         bool held = cube == NowDropCube;
-        bool pending = held || cube.m_MergeState is MergeState.drop or MergeState.shot;
+        bool pending = held || cube.MergeState is MergeState.drop or MergeState.shot;
         if (held)
         {
             NowDropCube = null;
             m_bMousePress = false;
-            EffectDropPos?.SetActive(false);
+            EffectDropPos.SetActive(false);
         }
         cube.Release();
         if (pending && m_State == ControlState.play) CubeDropNext(MergeCube.NextCubeDelay);
@@ -286,10 +330,10 @@ public sealed partial class DotController : Component
         m_bAutoAllMerge = false;
         m_bMousePress = false;
         m_bPowerDrop = false;
-        EffectDropPos?.SetActive(false);
+        EffectDropPos.SetActive(false);
         NowDropCube = null;
         foreach (MergeCube cube in PoolCubeList)
-            if (cube.IsUse && cube.m_Target != null) cube.MergeWithEnd();
+            if (cube.IsUse && cube.Target != null) cube.MergeWithEnd();
         Save();
         foreach (MergeCube cube in PoolCubeList) cube.Release();
         m_State = ControlState.none;

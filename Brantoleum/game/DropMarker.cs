@@ -14,14 +14,16 @@ public sealed class DropMarker : Component
     /// <summary>Height from which the landing ray starts (just below the held cube).</summary>
     public const float ProbeHeight = 8.4f;
 
-    public Transform? Pad;
-    public Transform? Beam;
+    /// <summary>The pad on the landing spot; without one the marker does not probe.</summary>
+    public Transform? Pad { get; init; }
+
+    public Transform? Beam { get; init; }
 
     /// <summary>Height of the held cube's centre; the beam ends below it.</summary>
-    public float TopY = DotController.PhysicsDropPos.Y;
+    public float TopY { get; init; } = DotController.PhysicsDropPos.Y;
 
     /// <summary>The sliding mode's lane needs no probing.</summary>
-    public bool Lane;
+    public bool Lane { get; init; }
 
     protected override void Update()
     {

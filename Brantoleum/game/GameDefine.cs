@@ -60,7 +60,7 @@ public static class GameDefine
     public const int DefProbabilityChangeOutSine = 29;
 
     /// <summary>The back key is honoured.</summary>
-    public static bool InputEnable = true;
+    public static bool InputEnable { get; internal set; } = true;
 
     /// <summary>True while the in-game menu is open.</summary>
     public static bool GamePause;

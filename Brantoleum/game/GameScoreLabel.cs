@@ -19,7 +19,7 @@ public sealed class GameScoreLabel : Component
     /// </summary>
     public readonly LabelTween TW3Alpha = new() { From = 1f, To = 0f, Duration = FlightTime, Ease = Ease.InCubic };
 
-    public bool IsUse;
+    public bool IsUse { get; private set; }
 
     private UiLabel? m_Label;
     private Vector2 m_Pos;

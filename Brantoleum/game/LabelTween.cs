@@ -10,13 +10,13 @@ namespace Brantoleum.Game;
 public sealed class LabelTween
 {
     public float From;
-    public float To = 1f;
-    public float Duration = 0.25f;
+    public float To { get; init; } = 1f;
+    public float Duration { get; init; } = 0.25f;
 
     /// <summary>Seconds waited from <see cref="PlayFromStart"/> before the value starts to move.</summary>
     public float Delay;
 
-    public Ease Ease = Ease.Linear;
+    public Ease Ease { get; init; } = Ease.Linear;
 
     private float m_Elapsed;
 

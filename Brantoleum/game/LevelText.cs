@@ -9,7 +9,7 @@ namespace Brantoleum.Game;
 public sealed class LevelText : Component
 {
     /// <summary>Local height change of the column per level.</summary>
-    public float DefUpHeightUnit = -4f;
+    public float DefUpHeightUnit { get; init; } = -4f;
 
     /// <summary>The text of level i at index i.</summary>
     public readonly List<TextMesh> TextList = new();
@@ -23,7 +23,7 @@ public sealed class LevelText : Component
     public const float RollTime = 2f;
 
     /// <summary>Plays the level-scroll sound; set by the scene.</summary>
-    public Action? PlayScrollSound;
+    public Action? PlayScrollSound { get; init; }
 
     private static int s_RollSerial;
 

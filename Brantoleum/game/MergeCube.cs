@@ -42,27 +42,47 @@ public sealed partial class MergeCube : Component
     public const float NextCubeDelay = 1.2f;
 
     /// <summary>Game time until which a finished merge plays "merge2" instead of "merge1"; shared by all cubes.</summary>
-    public static float m_MergeSoundTime;
+    private static float m_MergeSoundTime;
 
-    /// <summary>Speed of the merge flight: it lasts 1/MergeSpeed seconds.</summary>
-    public float MergeSpeed = 8f;
+    /// <summary>Speed of the merge flight: it lasts 1/MergeSpeed seconds; the template may set another value.</summary>
+    public float MergeSpeed { get; init; } = 8f;
 
     /// <summary>The cube's level; it shows 2^(Level+1).</summary>
-    public int Level;
+    public int Level { get; private set; }
 
-    public Rigidbody? m_RB;
-    public Transform? m_TM;
-    public bool IsUse;
-    public MergeState m_MergeState = MergeState.notuse;
-    public MergeCube? m_Target;
-    public MeshRenderer? m_Render;
+    /// <summary>The cube's jelly wobble, found at <see cref="Init"/>; cubes made without one (bare test cubes) stay rigid.</summary>
+    public Presentation.veltoRubberEffect? MineRubber { get; private set; }
 
-    /// <summary>The cube's jelly wobble; cubes made without one (bare test cubes) stay rigid.</summary>
-    public Presentation.veltoRubberEffect? MineRubber;
-    public Quaternion m_initRot = Quaternion.Identity;
-    public Vector3 m_Dir;
-    public bool m_bPowerDrop;
-    public float m_FollowStep;
+    private Rigidbody? m_RB;
+    private Transform? m_TM;
+    private MergeState m_MergeState = MergeState.notuse;
+    private MergeCube? m_Target;
+    private MeshRenderer? m_Render;
+    private Quaternion m_initRot = Quaternion.Identity;
+    private Vector3 m_Dir;
+    private bool m_bPowerDrop;
+    private float m_FollowStep;
+
+    /// <summary>The cube's physics body, found at <see cref="Init"/>; none before.</summary>
+    public Rigidbody? RB => m_RB;
+
+    /// <summary>Taken from the pool (set by the cube itself; tests may mark a cube taken to fill the pool).</summary>
+    public bool IsUse { get; internal set; }
+
+    /// <summary>Where the cube is in its life: pooled, held, released, at rest or merging.</summary>
+    public MergeState MergeState => m_MergeState;
+
+    /// <summary>While flying into another cube: that cube, the merge keeper; otherwise none.</summary>
+    public MergeCube? Target => m_Target;
+
+    /// <summary>Mover: from itself to the keeper at merge start; keeper: the normalised push direction.</summary>
+    internal Vector3 Dir => m_Dir;
+
+    /// <summary>This falling cube was released with a power drop.</summary>
+    internal bool IsPowerDrop => m_bPowerDrop;
+
+    /// <summary>Forgets the merge sound's shared timer (a new game process starts at zero).</summary>
+    internal static void Reset() => m_MergeSoundTime = 0;
 
     // Scratch list of the power-drop sphere test; shared, since contact reports run one at a time.
     private static readonly List<Collider> s_Overlap = new(32);

@@ -41,7 +41,9 @@ public static class PlayCommands
 
     private static void RunItem(GameItemType type)
     {
-        if (!MainScript.HasManager || MainScript.Manager is not { IsDestroyed: false, _GP: { } gp }) return;
+        // A command can arrive while no play scene runs (the title): it has no item to press.
+        if (!MainScript.HasManager || MainScript.Manager.IsDestroyed) return;
+        GamePanel gp = MainScript.Manager._GP;
         foreach (ItemButton item in gp.ItemButtonList)
         {
             if (item.SkillType != type || !item.IsActiveAndEnabled || !item.IsReady || item.Button is not { Interactable: true } button) continue;

@@ -105,7 +105,6 @@ public static partial class PlayScene
         var anchor = new GameObject("DropMarkerAnchor");
         anchor.Transform.LocalPosition = MarkerAnchor(mode);
         var marker = new GameObject("EffectDropPos", anchor.Transform);
-        var dm = marker.AddComponent(new DropMarker { Lane = curling });
         if (curling)
         {
             float depth = BoxInnerSize(mode).Z;
@@ -115,15 +114,14 @@ public static partial class PlayScene
             var pad = new GameObject("Pad", marker.Transform);
             pad.Transform.LocalPosition = new Vector3(0, 0.02f, DotController.CurlingDropPos.Z);
             pad.AddComponent(new MeshRenderer { Mesh = MeshFactory.Box(new Vector3(1.1f, 0.012f, 1.1f)), Material = FieldLook.MarkerMaterial });
-            dm.Pad = pad.Transform;
+            marker.AddComponent(new DropMarker { Lane = true, Pad = pad.Transform });
             return marker;
         }
         var padObject = new GameObject("Pad", marker.Transform);
         padObject.AddComponent(new MeshRenderer { Mesh = MeshFactory.Box(new Vector3(1.06f, 0.05f, 1.06f)), Material = FieldLook.MarkerMaterial });
         var beamObject = new GameObject("Beam", marker.Transform);
         beamObject.AddComponent(new MeshRenderer { Mesh = MeshFactory.Box(new Vector3(0.12f, 1f, 0.12f)), Material = FieldLook.MarkerBeamMaterial });
-        dm.Pad = padObject.Transform;
-        dm.Beam = beamObject.Transform;
+        marker.AddComponent(new DropMarker { Pad = padObject.Transform, Beam = beamObject.Transform });
         return marker;
     }
 }

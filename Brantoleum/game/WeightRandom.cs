@@ -16,13 +16,13 @@ public sealed class WeightRandom
     public const float PIHALF = 1.5707964f;
 
     /// <summary>Cumulative weights; only the first <see cref="tablecount"/> entries count, the rest is spare room.</summary>
-    public float[] table = [];
+    public float[] table { get; internal set; } = [];
 
     /// <summary>The sum of all weights, the last counted entry of <see cref="table"/>.</summary>
-    public float total;
+    public float total { get; internal set; }
 
     /// <summary>Number of levels in the table.</summary>
-    public int tablecount;
+    public int tablecount { get; internal set; }
 
     /// <summary>Gives the table room for <paramref name="size"/> levels (all zero).</summary>
     public void Init(int size) => table = new float[size];

@@ -19,57 +19,57 @@ public sealed class GamePanel : PanelBase
 {
     /// <summary>The combo bonus notice; {0} is the bonus.</summary>
 
-    public UiLabel? CrystalLabel;
-    public UiLabel? ScoreLabel;
+    public UiLabel? CrystalLabel { get; init; }
+    public UiLabel? ScoreLabel { get; init; }
 
     /// <summary>Canvas point under which the next-cube preview sits.</summary>
-    public UiElement? CubeDummey;
+    public UiElement? CubeDummey { get; init; }
 
     /// <summary>The combo bonus notice.</summary>
-    public UiLabel? ComboLabel;
+    public UiLabel? ComboLabel { get; init; }
 
     /// <summary>Frame of the highest-droppable caption; <see cref="MaxDropNumberTween"/> pops it.</summary>
-    public UiElement? MaxDropNumber;
+    public UiElement? MaxDropNumber { get; init; }
 
     public readonly LabelTween MaxDropNumberTween = new() { From = 1.5f, To = 1f, Duration = 0.45f, Ease = Ease.OutBack };
-    public UiLabel? MaxDropNumberLabel;
+    public UiLabel? MaxDropNumberLabel { get; init; }
 
     private long m_nowScore;
     private long m_targetScore;
 
-    public GameObject? NextCubeRoot;
+    public GameObject? NextCubeRoot { get; init; }
 
     /// <summary>Shown in the preview's place (in the falling mode) while the next-cube item is not offered yet.</summary>
-    public GameObject? NextCubeLocked;
+    public GameObject? NextCubeLocked { get; init; }
 
 
     /// <summary>The 3D cube model of the preview; its material follows every draw.</summary>
-    public GameObject? NextCube;
+    public GameObject? NextCube { get; init; }
 
     /// <summary>The question mark over the hidden preview; its press is <see cref="OnClickNextCube"/>.</summary>
-    public UiButton? NextCubeQ;
+    public UiButton? NextCubeQ { get; init; }
 
-    public StageBar? _SB;
+    public StageBar? _SB { get; init; }
     private MeshRenderer? m_NextCubeRender;
 
     /// <summary>Small cube models of the HUD that the playable modes do not use; kept deactivated.</summary>
     public readonly List<GameObject> CubeList = new();
 
     public readonly List<ItemButton> ItemButtonList = new();
-    public ComboCounter? _CL;
+    public ComboCounter? _CL { get; init; }
     private UserInfo? m_userInfo;
 
     /// <summary>The rise and fade of the combo bonus notice.</summary>
-    public LabelTween? ComboLabelTween;
+    public LabelTween? ComboLabelTween { get; init; }
 
     /// <summary>Degrees per second the shown preview turns, so it reads as a cube.</summary>
-    public float NextCubeSpin = 0f;
+    public float NextCubeSpin { get; init; } = 0f;
 
     /// <summary>Distance of the preview in front of the box camera (along the world z), world units.</summary>
-    public float NextCubeDepth = 6f;
+    public float NextCubeDepth { get; init; } = 6f;
 
     /// <summary>Size of the preview cube, world units, when the canvas fills the window's height.</summary>
-    public float NextCubeSize = 0.24f;
+    public float NextCubeSize { get; init; } = 0.24f;
 
     private int m_NextLevel;
 
@@ -185,12 +185,9 @@ public sealed class GamePanel : PanelBase
     /// <summary>A combo closed with a bonus of <paramref name="score"/>: it joins the mode's total and is announced.</summary>
     public void AddTargetScore(int score)
     {
-        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
-        if (user != null)
-        {
-            user.AddComboBonus(score);
-            m_targetScore = user.TotalScore;
-        }
+        UserInfo user = UserInfo.Manager;
+        user.AddComboBonus(score);
+        m_targetScore = user.TotalScore;
         if (ComboLabel == null) return;
         ComboLabel.Text = LangManager.Format(StringIndex.ComboBonus, score);
         ComboLabel.GameObject.SetActive(true);
@@ -224,7 +221,8 @@ public sealed class GamePanel : PanelBase
 
     public void OnRewardedVideoFinished_NextCube(bool isOK)
     {
-        if (!isOK || UserInfo.Manager is not { } user) return;
+        if (!isOK) return;
+        UserInfo user = UserInfo.Manager;
         user.AddItemCount(GameItemType.nextcube, user.GetItemCountForAD(GameItemType.nextcube));
         NextCubeButton()?.OnUse();
     }
@@ -250,7 +248,8 @@ public sealed class GamePanel : PanelBase
     // Re-placed every frame while shown so the preview stays under its frame when the window changes size.
     private void PlaceNextCube(float frameTime)
     {
-        if (NextCube == null || CubeDummey == null || GameStageManager.Manager is not { } gsm) return;
+        if (NextCube == null || CubeDummey == null) return;
+        GameStageManager gsm = GameStageManager.Manager;
         Transform t = NextCube.Transform;
         // The mapping keeps the depth of the position it starts from: start from the same depth every time.
         if (gsm.MainCamera is { } camera) t.LocalPosition = camera.Transform.Position + new System.Numerics.Vector3(0, 0, NextCubeDepth);

@@ -21,16 +21,13 @@ public static partial class HudBuilder
         GameItemType.cube7x7set, GameItemType.allmerge, GameItemType.dropnumber,
     ];
 
-    private static void BuildItems(GamePanel gp, UiElement root)
+    private static ItemRow BuildItems(UiElement root)
     {
         UiElement rowElement = Add<UiElement>(root.Transform, "ItemRow", Bottom, new Vector2(0, -34), new Vector2(700, ItemButtonSize + 20));
         ItemRow row = rowElement.GameObject.AddComponent<ItemRow>();
         foreach (GameItemType kind in ItemKinds)
-        {
-            ItemButton button = BuildItemButton(rowElement, kind);
-            gp.ItemButtonList.Add(button);
-            row.Buttons.Add(button);
-        }
+            row.Buttons.Add(BuildItemButton(rowElement, kind));
+        return row;
     }
 
     private static ItemButton BuildItemButton(UiElement row, GameItemType kind)
@@ -39,9 +36,6 @@ public static partial class HudBuilder
         UiButton b = Button(row.Transform, "Item_" + kind, Center, Vector2.Zero, new Vector2(ItemButtonSize), look.Color, 22);
         b.OutlineColor = Color.White.WithAlpha(0.55f);
         b.OutlineWidth = 2;
-        ItemButton ib = b.GameObject.AddComponent<ItemButton>();
-        ib.SkillType = kind;
-        ib.Button = b;
 
         // The glow sits behind the face: added first, it draws first.
         UiImage glow = Image(b.Transform, "SprAni", Center, Vector2.Zero, new Vector2(ItemButtonSize + 14), Color.Clear, 28);
@@ -49,7 +43,6 @@ public static partial class HudBuilder
         glow.OutlineWidth = 4;
         // While the item waits to be used, its glow pulses to invite the press.
         glow.GameObject.AddComponent<Presentation.veltoButtonAnimation>();
-        ib.SprAni = glow;
 
         BuildIcon(b, kind);
         Label(b.Transform, "Name", Bottom, new Vector2(0, -6), new Vector2(ItemButtonSize - 8, 24), look.Name, 19, Color.White, TextAlign.Center, outline: true);
@@ -58,34 +51,29 @@ public static partial class HudBuilder
         // time stands on a dark pill at the foot, over the name, so every part reads.
         UiImage shade = Image(b.Transform, "Shade", Center, Vector2.Zero, new Vector2(ItemButtonSize), Ink.WithAlpha(0.55f), 22);
         shade.GameObject.SetActive(false);
-        ib.Shade = shade;
         // The sweep is cut square, so it is inset far enough for its corners to stay on the rounded face.
         UiImage timer = Image(b.Transform, "TimeStep", Center, Vector2.Zero, new Vector2(ItemButtonSize - 2 * TimerInset), Color.White.WithAlpha(0.32f), 22);
         timer.FillMethod = FillMethod.Radial;
-        ib.TimeStep = timer;
         UiImage pill = Image(timer.Transform, "TimePill", Bottom, new Vector2(0, TimerInset - 5), new Vector2(ItemButtonSize - 16, 34), Ink, 17);
         pill.OutlineColor = Color.White.WithAlpha(0.35f);
         pill.OutlineWidth = 1.5f;
-        ib.TimeLabel = Caption(pill, "", 26, Color.White);
+        UiLabel timeLabel = Caption(pill, "", 26, Color.White);
         timer.GameObject.SetActive(false);
 
         UiImage badge = Image(b.Transform, "CountBadge", TopRight, new Vector2(8, -8), new Vector2(42, 42), Red, 21);
         badge.OutlineColor = Color.White;
         badge.OutlineWidth = 2;
-        ib.ItemCount = Caption(badge, "", 24, Color.White);
-        ib.CountBadge = badge;
+        UiLabel count = Caption(badge, "", 24, Color.White);
 
         UiImage ad = Image(b.Transform, "ADIcon", TopRight, new Vector2(8, -10), new Vector2(60, 40), Orange, 12);
         ad.OutlineColor = Color.White;
         ad.OutlineWidth = 2;
         Caption(ad, StringIndex.ItemAd, 19, Ink);
         ad.GameObject.SetActive(false);
-        ib.ADIcon = ad;
 
         UiImage tips = Image(b.Transform, "Tips", TopLeft, new Vector2(0, -14), new Vector2(58, 28), Color.FromHex("#FF4D8D"), 10);
         Caption(tips, StringIndex.ItemNew, 18, Color.White);
         tips.GameObject.SetActive(false);
-        ib.Tips = tips;
 
         // Explanations sit above the row's middle, where every one of them fits on the canvas.
         UiImage explain = Image(row.Transform, "Explain_" + kind, Top, new Vector2(0, -70), new Vector2(560, 56), Color.FromHex("#FFFDF2"), 16);
@@ -93,8 +81,11 @@ public static partial class HudBuilder
         explain.OutlineWidth = 3;
         Caption(explain, look.Explain, 24, Ink);
         explain.GameObject.SetActive(false);
-        ib.Explain = explain;
-        return ib;
+        return b.GameObject.AddComponent(new ItemButton
+        {
+            SkillType = kind, Button = b, SprAni = glow, Shade = shade, TimeStep = timer, TimeLabel = timeLabel,
+            ItemCount = count, CountBadge = badge, ADIcon = ad, Tips = tips, Explain = explain,
+        });
     }
 
     // Icons are drawn from shapes and glyphs, so the HUD needs no image files.

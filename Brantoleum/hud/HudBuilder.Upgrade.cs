@@ -22,7 +22,6 @@ public static partial class HudBuilder
             Anchor = TopLeft, Pivot = TopLeft, FillWidth = true, FillHeight = true, Size = Vector2.Zero,
             Color = Color.Black.WithAlpha(0.62f), RaycastTarget = true, SortOrder = UpgradePanelSortOrder,
         });
-        UpgradePanel panel = go.AddComponent<UpgradePanel>();
 
         UiImage card = Image(dim.Transform, "Card", Center, new Vector2(0, -20), new Vector2(640, 760), Color.FromHex("#1B2648"), 28);
         card.OutlineColor = Line;
@@ -32,14 +31,14 @@ public static partial class HudBuilder
 
         UiImage points = Image(card.Transform, "Points", Top, new Vector2(0, 100), new Vector2(260, 52), Pill, 26);
         Label(points.Transform, "Title", Left, new Vector2(20, 0), new Vector2(150, 44), StringIndex.UpgradePoints, 28, Muted, TextAlign.Left);
-        panel.PointLabel = Label(points.Transform, "PointLabel", Right, new Vector2(-22, 0), new Vector2(80, 44), "0", 34, Gold, TextAlign.Right);
+        UiLabel pointLabel = Label(points.Transform, "PointLabel", Right, new Vector2(-22, 0), new Vector2(80, 44), "0", 34, Gold, TextAlign.Right);
 
         UiButton close = Button(card.Transform, "Close", TopRight, new Vector2(-18, 18), new Vector2(64, 64), Color.FromHex("#3A4878"), 32);
         Caption(close, "X", 34, Color.White);
-        panel.CloseButton = close;
 
+        var buttons = new UpgradeButton[UpgradeKinds.Length];
         for (int i = 0; i < UpgradeKinds.Length; i++)
-            panel.UpButtonList.Add(BuildUpgradeButton(card, UpgradeKinds[i], 176 + i * 140));
+            buttons[i] = BuildUpgradeButton(card, UpgradeKinds[i], 176 + i * 140);
 
         Label(card.Transform, "Hint", Bottom, new Vector2(0, -60), new Vector2(560, 50), StringIndex.UpgradeHint, 26, Muted);
         UiImage offer = Image(card.Transform, "OneMoreGroup", Bottom, new Vector2(0, -26), new Vector2(588, 118), Color.FromHex("#3A2A10"), 18);
@@ -49,9 +48,10 @@ public static partial class HudBuilder
         UiButton watch = Button(offer.Transform, "ButtonGetAd", Right, new Vector2(-16, 0), new Vector2(260, 80), Orange, 16);
         watch.GameObject.AddComponent<Presentation.veltoButtonAnimation>();
         Caption(watch, StringIndex.UpgradeWatch, 32, Ink);
-        panel.OneMoreGroup = offer;
-        panel.OneMoreButton = watch;
         offer.GameObject.SetActive(false);
+
+        UpgradePanel panel = go.AddComponent(new UpgradePanel { PointLabel = pointLabel, CloseButton = close, OneMoreGroup = offer, OneMoreButton = watch });
+        panel.UpButtonList.AddRange(buttons);
 
         go.SetActive(false);
         return panel;
@@ -66,27 +66,22 @@ public static partial class HudBuilder
             _ => (StringIndex.UpgradeCharge, "\u2605", Color.FromHex("#8755D6")),
         };
         UiImage rowImage = Image(card.Transform, "Upgrade_" + kind, Top, new Vector2(0, y), new Vector2(588, 124), Color.FromHex("#26366A"), 18);
-        UpgradeButton ub = rowImage.GameObject.AddComponent<UpgradeButton>();
-        ub.UpgradeType = kind;
 
         UiImage icon = Image(rowImage.Transform, "Icon", Left, new Vector2(16, 0), new Vector2(92, 92), color, 18);
         Caption(icon, glyph, 50, Color.White, outline: true);
         Label(rowImage.Transform, "Title", TopLeft, new Vector2(124, 14), new Vector2(280, 40), title, 28, Muted, TextAlign.Left);
-        ub.Info = Label(rowImage.Transform, "Info", TopLeft, new Vector2(124, 56), new Vector2(260, 54), "", 42, Color.White, TextAlign.Left, outline: true);
+        UiLabel info = Label(rowImage.Transform, "Info", TopLeft, new Vector2(124, 56), new Vector2(260, 54), "", 42, Color.White, TextAlign.Left, outline: true);
 
         UiButton plus = Button(rowImage.Transform, "Button", Right, new Vector2(-18, 0), new Vector2(132, 88), Green, 18);
         plus.OutlineColor = Color.White.WithAlpha(0.6f);
         plus.OutlineWidth = 2;
         Caption(plus, "+1", 44, Ink);
-        ub.Button = plus;
 
         UiLabel arrow = Label(rowImage.Transform, "UpArraw", Right, new Vector2(-158, 0), new Vector2(40, 60), "\u25B2", 36, Green, TextAlign.Center, outline: true);
-        ub.UpArraw = arrow;
 
         UiImage full = Image(rowImage.Transform, "Full", Right, new Vector2(-18, 0), new Vector2(132, 88), Color.FromHex("#59607A"), 18);
         Caption(full, StringIndex.UpgradeMax, 36, Color.White);
         full.GameObject.SetActive(false);
-        ub.Full = full;
-        return ub;
+        return rowImage.GameObject.AddComponent(new UpgradeButton { UpgradeType = kind, Info = info, Button = plus, UpArraw = arrow, Full = full });
     }
 }

@@ -39,28 +39,38 @@ public static partial class HudBuilder
     {
         var rootObject = new GameObject("GamePanel");
         UiElement root = rootObject.AddComponent(new UiElement { Anchor = TopLeft, Pivot = TopLeft, FillWidth = true, FillHeight = true, Size = Vector2.Zero });
-        GamePanel gp = rootObject.AddComponent<GamePanel>();
 
-        BuildTopBar(gp, root, mode);
-        BuildNextCube(gp, root, mode);
-        BuildCombo(gp, root);
-        BuildItems(gp, root);
+        TopBarParts top = BuildTopBar(root, mode);
+        NextCubeParts next = BuildNextCube(root, mode);
+        (ComboCounter counter, UiLabel notice) = BuildCombo(root);
+        ItemRow row = BuildItems(root);
+        GamePanel gp = rootObject.AddComponent(new GamePanel
+        {
+            CrystalLabel = top.Crystal, MaxDropNumber = top.MaxDrop, MaxDropNumberLabel = top.MaxDropLabel,
+            ScoreLabel = top.Score, _SB = top.Stage,
+            CubeDummey = next.Dummy, NextCubeQ = next.Question, NextCubeRoot = next.Root, NextCubeLocked = next.Locked,
+            NextCube = next.Cube,
+            _CL = counter, ComboLabel = notice,
+            ComboLabelTween = new LabelTween { From = 1f, To = 0f, Delay = 1.8f, Duration = 0.7f },
+        });
+        gp.ItemButtonList.AddRange(row.Buttons);
+        next.Cube.Transform.LocalScale = new Vector3(gp.NextCubeSize);
         UpgradePanel up = BuildUpgradePanel();
 
         main._GP = gp;
         main._UP = up;
-        ItemRow row = rootObject.GetComponentInChildren<ItemRow>() ?? throw new InvalidOperationException("the HUD has no item row");
         KeyLegend.Build(row.GetComponent<UiElement>()!, mode);
         rootObject.AddComponent(new ItemKeys { _GP = gp, _UP = up, Row = row });
-        if (main._GSM is { } gsm)
-        {
-            gsm.UpdateScore = gp.UpdateScore;
-            gsm.TargetScore = gp.ScoreLabel;
-        }
+        main._GSM.UpdateScore = gp.UpdateScore;
+        main._GSM.TargetScore = gp.ScoreLabel;
         return gp;
     }
 
-    private static void BuildTopBar(GamePanel gp, UiElement root, GameMode mode)
+    private readonly record struct TopBarParts(UiLabel Crystal, UiElement MaxDrop, UiLabel MaxDropLabel, UiLabel Score, StageBar Stage);
+
+    private readonly record struct NextCubeParts(UiElement Dummy, UiButton Question, GameObject Root, GameObject? Locked, GameObject Cube);
+
+    private static TopBarParts BuildTopBar(UiElement root, GameMode mode)
     {
         // The bar blocks touches: a tap on the HUD never drops a cube. Its shade stops short of the next-cube
         // frame, where the 3D preview is drawn under the UI; an invisible strip blocks touches there.
@@ -74,28 +84,26 @@ public static partial class HudBuilder
 
         UiImage crystal = Image(bar.Transform, "Crystal", TopLeft, new Vector2(14, 14), new Vector2(172, 50), Pill, 25);
         Label(crystal.Transform, "Icon", Left, new Vector2(10, 0), new Vector2(40, 44), "\u25C6", 34, Color.FromHex("#6FE3FF"));
-        gp.CrystalLabel = Label(crystal.Transform, "CrystalLabel", Right, new Vector2(-16, 0), new Vector2(110, 44), "0", 30, Color.White, TextAlign.Right);
+        UiLabel crystalLabel = Label(crystal.Transform, "CrystalLabel", Right, new Vector2(-16, 0), new Vector2(110, 44), "0", 30, Color.White, TextAlign.Right);
 
         UiImage maxDrop = Image(bar.Transform, "MaxDropNumber", TopLeft, new Vector2(14, 72), new Vector2(172, 50), Pill, 25);
         Label(maxDrop.Transform, "Title", Left, new Vector2(12, 0), new Vector2(70, 40), StringIndex.HudMax, 22, Muted, TextAlign.Left);
         UiImage tile = Image(maxDrop.Transform, "Tile", Right, new Vector2(-8, 0), new Vector2(84, 38), Gold, 10);
-        gp.MaxDropNumberLabel = Caption(tile, "32", 28, Ink);
-        gp.MaxDropNumber = maxDrop;
+        UiLabel maxDropLabel = Caption(tile, "32", 28, Ink);
 
-        gp.ScoreLabel = Label(bar.Transform, "ScoreLabel", Top, new Vector2(0, 8), new Vector2(340, 66), "0", 56, Color.White, TextAlign.Center, outline: true);
-        gp._SB = BuildStageBar(bar, mode);
+        UiLabel score = Label(bar.Transform, "ScoreLabel", Top, new Vector2(0, 8), new Vector2(340, 66), "0", 56, Color.White, TextAlign.Center, outline: true);
+        return new TopBarParts(crystalLabel, maxDrop, maxDropLabel, score, BuildStageBar(bar, mode));
     }
 
     private static StageBar BuildStageBar(UiElement bar, GameMode mode)
     {
         UiElement frame = Add<UiElement>(bar.Transform, "StageBar", Top, new Vector2(0, 82), new Vector2(340, 40));
-        StageBar sb = frame.GameObject.AddComponent<StageBar>();
         UiImage track = Image(frame.Transform, "Track", Center, Vector2.Zero, new Vector2(250, 24), Color.FromHex("#2A3560"), 12);
         track.OutlineColor = Line;
         track.OutlineWidth = 1.5f;
-        sb.ProgressBar = Image(track.Transform, "Fill", Center, Vector2.Zero, track.Size, Color.FromHex("#7CF29A"), 12);
-        sb.ProgressBar.FillMethod = FillMethod.Horizontal;
-        sb.ProgressBar.FillAmount = 0;
+        UiImage fill = Image(track.Transform, "Fill", Center, Vector2.Zero, track.Size, Color.FromHex("#7CF29A"), 12);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
         // Light on the dark track and outlined over the green fill; the sliding mode says why its bar stands still.
         Vector2 captionSize = track.Size - new Vector2(12, 0);
         if (mode == GameMode.modeCurling)
@@ -104,37 +112,35 @@ public static partial class HudBuilder
             Label(track.Transform, "Title", Center, Vector2.Zero, captionSize, StringIndex.HudStage, 19, Color.White, TextAlign.Center, outline: true);
 
         UiImage now = Image(frame.Transform, "Now", Left, Vector2.Zero, new Vector2(44, 40), Orange, 20);
-        sb.LabelNowStage = Caption(now, "1", 24, Ink);
+        UiLabel nowLabel = Caption(now, "1", 24, Ink);
         UiImage next = Image(frame.Transform, "Next", Right, Vector2.Zero, new Vector2(44, 40), Color.FromHex("#5A6A9A"), 20);
-        sb.LabelNextStage = Caption(next, "2", 24, Color.White);
-        return sb;
+        UiLabel nextLabel = Caption(next, "2", 24, Color.White);
+        return frame.GameObject.AddComponent(new StageBar { ProgressBar = fill, LabelNowStage = nowLabel, LabelNextStage = nextLabel });
     }
 
-    private static void BuildNextCube(GamePanel gp, UiElement root, GameMode mode)
+    private static NextCubeParts BuildNextCube(UiElement root, GameMode mode)
     {
         UiImage frame = Image(root.Transform, "NextCubeRoot", TopRight, new Vector2(-14, 8), new Vector2(124, 118), Color.White.WithAlpha(0.08f), 16);
         frame.OutlineColor = Line;
         frame.OutlineWidth = 3;
         frame.RaycastTarget = true;
         Label(frame.Transform, "Title", Top, new Vector2(0, 3), new Vector2(110, 22), StringIndex.HudNext, 18, Muted);
-        gp.CubeDummey = Add<UiElement>(frame.Transform, "CubeDummey", Center, new Vector2(0, 10), new Vector2(10, 10));
+        UiElement dummy = Add<UiElement>(frame.Transform, "CubeDummey", Center, new Vector2(0, 10), new Vector2(10, 10));
 
         UiButton q = Button(frame.Transform, "NextCubeQ", Center, new Vector2(0, 10), new Vector2(86, 78), Color.FromHex("#2E3A6A"), 12);
         q.OutlineColor = Gold.WithAlpha(0.7f);
         q.OutlineWidth = 2;
         Caption(q, "?", 58, Gold, outline: true);
-        gp.NextCubeQ = q;
-        gp.NextCubeRoot = frame.GameObject;
         // Nothing offers the preview in the sliding mode, so its display stays away there.
+        GameObject? locked = null;
         if (mode != GameMode.modePhysics) frame.GameObject.SetActive(false);
-        else gp.NextCubeLocked = BuildNextCubeLocked(root);
+        else locked = BuildNextCubeLocked(root);
 
         var cube = new GameObject("NextCube");
         cube.Transform.LocalRotation = MathUtil.FromEuler(20f, 30f, 0);
-        cube.Transform.LocalScale = new Vector3(gp.NextCubeSize);
         cube.AddComponent(new MeshRenderer { Mesh = MeshFactory.Box(Vector3.One), Material = GameStageManager.GetLevelMaterial(0) });
         cube.SetActive(false);
-        gp.NextCube = cube;
+        return new NextCubeParts(dummy, q, frame.GameObject, locked, cube);
     }
 
     /// <summary>Stands in the preview's place until the item is offered, and says what the place is for.</summary>
@@ -151,7 +157,7 @@ public static partial class HudBuilder
         return frame.GameObject;
     }
 
-    private static void BuildCombo(GamePanel gp, UiElement root)
+    private static (ComboCounter Counter, UiLabel Notice) BuildCombo(UiElement root)
     {
         // The counter and the bonus notice share the band between the top bar and the box, so neither hides the
         // play. The counter sits in a frame drawn smaller than its label's units: its font still grows with every
@@ -159,16 +165,13 @@ public static partial class HudBuilder
         UiElement frame = Add<UiElement>(root.Transform, "ComboFrame", Top, new Vector2(0, TopBarHeight + ComboBandInset), ComboBandSize / ComboCounterScale);
         frame.Scale = ComboCounterScale;
         UiLabel counter = Label(frame.Transform, "ComboCounter", Center, Vector2.Zero, frame.Size, "", ComboCounter.StartFontSize, Gold, TextAlign.Center, outline: true);
-        ComboCounter cl = counter.GameObject.AddComponent<ComboCounter>();
-        cl.Label = counter;
+        ComboCounter cl = counter.GameObject.AddComponent(new ComboCounter { Label = counter });
         // A gentler pulse than the counter's own, so the label stays in its band while it pops.
         cl.Tween.From = ComboPulseFrom;
         counter.GameObject.SetActive(false);
-        gp._CL = cl;
 
         UiLabel notice = Label(root.Transform, "ComboLabel", Top, new Vector2(0, TopBarHeight + ComboBandInset + 5), new Vector2(ComboBandSize.X, ComboBandSize.Y - 10), "", 38, Color.FromHex("#7CF29A"), TextAlign.Center, outline: true);
         notice.GameObject.SetActive(false);
-        gp.ComboLabel = notice;
-        gp.ComboLabelTween = new LabelTween { From = 1f, To = 0f, Delay = 1.8f, Duration = 0.7f };
+        return (cl, notice);
     }
 }

@@ -12,9 +12,9 @@ public sealed class ItemKeys : Component
 {
     private static readonly Key[] s_Digits = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6];
 
-    public GamePanel? _GP;
-    public UpgradePanel? _UP;
-    public ItemRow? Row;
+    public required GamePanel _GP { get; init; }
+    public required UpgradePanel _UP { get; init; }
+    public required ItemRow Row { get; init; }
 
     private int m_Selected = -1;
     private UiImage? m_Highlight;
@@ -22,18 +22,13 @@ public sealed class ItemKeys : Component
     /// <summary>The item picked with the shoulder buttons, counted among the shown ones; -1 when none is.</summary>
     public int Selected => m_Selected;
 
-    protected override void Awake()
-    {
-        if (_GP == null || _UP == null || Row == null) throw new InvalidOperationException("ItemKeys needs its game panel, upgrade panel and item row");
-    }
-
     protected override void Update()
     {
         if (Ui.Focused != null) return;
         // Behind a panel that stopped the game only the upgrade panel's own key works: it closes it.
         if (Time.TimeScale == 0)
         {
-            if (_UP!.IsShow && (Input.KeyPressed(Key.U) || Input.KeyPressed(Key.PadY))) _UP.Hide();
+            if (_UP.IsShow && (Input.KeyPressed(Key.U) || Input.KeyPressed(Key.PadY))) _UP.Hide();
             return;
         }
         for (int i = 0; i < s_Digits.Length; i++)
@@ -59,7 +54,7 @@ public sealed class ItemKeys : Component
 
     private void ToggleUpgrades()
     {
-        if (_UP!.IsShow) _UP.Hide();
+        if (_UP.IsShow) _UP.Hide();
         else _UP.Show();
     }
 
@@ -97,14 +92,14 @@ public sealed class ItemKeys : Component
     private int ShownCount()
     {
         int n = 0;
-        foreach (ItemButton b in Row!.Buttons)
+        foreach (ItemButton b in Row.Buttons)
             if (b.GameObject.ActiveSelf) n++;
         return n;
     }
 
     private ItemButton? Shown(int index)
     {
-        foreach (ItemButton b in Row!.Buttons)
+        foreach (ItemButton b in Row.Buttons)
         {
             if (!b.GameObject.ActiveSelf) continue;
             if (index-- == 0) return b;

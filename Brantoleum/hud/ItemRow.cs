@@ -8,7 +8,7 @@ public sealed class ItemRow : Component
 {
     public readonly List<ItemButton> Buttons = new();
 
-    public float Spacing = 116f;
+    public float Spacing { get; init; } = 116f;
 
     protected override void Update() => Arrange();
 

@@ -20,8 +20,8 @@ public sealed class KeyLegend : Component
     /// <summary>Seconds of real time the legend stays, then the seconds it takes to fade.</summary>
     public const float StaySeconds = 12f, FadeSeconds = 1f;
 
-    public UiLabel? Label;
-    public GameMode Mode;
+    public required UiLabel Label { get; init; }
+    public GameMode Mode { get; init; }
 
     private float m_Shown;
     private InputDevice? m_Device;
@@ -49,11 +49,6 @@ public sealed class KeyLegend : Component
         };
     }
 
-    protected override void Awake()
-    {
-        if (Label == null) throw new InvalidOperationException("KeyLegend needs its label");
-    }
-
     protected override void Start()
     {
         int games = Prefs.GetInt(GamesKey);
@@ -70,7 +65,7 @@ public sealed class KeyLegend : Component
     private void OnLanguage()
     {
         if (IsDestroyed || m_Device is not { } device) return;
-        Label!.Text = Text(device, Mode);
+        Label.Text = Text(device, Mode);
     }
 
     protected override void Update()
@@ -82,17 +77,17 @@ public sealed class KeyLegend : Component
         if (m_Device != device)
         {
             m_Device = device;
-            Label!.Text = Text(device, Mode);
+            Label.Text = Text(device, Mode);
         }
         m_Shown += Time.UnscaledDeltaTime;
-        Label!.Alpha = m_Shown < StaySeconds ? 1f : MathF.Max(0f, 1f - (m_Shown - StaySeconds) / FadeSeconds);
+        Label.Alpha = m_Shown < StaySeconds ? 1f : MathF.Max(0f, 1f - (m_Shown - StaySeconds) / FadeSeconds);
         if (Label.Alpha <= 0f) Finish();
     }
 
     private void Finish()
     {
         m_Done = true;
-        Label!.GameObject.SetActive(false);
+        Label.GameObject.SetActive(false);
     }
 
     /// <summary>Builds the legend just above <paramref name="row"/>, so it moves with the row.</summary>

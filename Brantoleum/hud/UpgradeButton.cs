@@ -8,19 +8,19 @@ namespace Brantoleum.Hud;
 /// <summary>One upgrade kind on the upgrade panel: its info text, and a press that spends one point on it.</summary>
 public sealed class UpgradeButton : Component
 {
-    public GameUpgradeType UpgradeType = GameUpgradeType.none;
+    public GameUpgradeType UpgradeType { get; init; } = GameUpgradeType.none;
 
     /// <summary>The pop played when a point is spent; its end is <see cref="OnTweenEnd"/>. Runs on real time (the panel stops the game).</summary>
     public readonly LabelTween Tweener = new() { From = 1.15f, To = 1f, Duration = 0.3f, Ease = Ease.OutBack };
 
-    public UiLabel? Info;
-    public UiButton? Button;
+    public UiLabel? Info { get; init; }
+    public UiButton? Button { get; init; }
 
     /// <summary>Shown while a point can be spent here.</summary>
-    public UiElement? UpArraw;
+    public UiElement? UpArraw { get; init; }
 
     /// <summary>Shown when the upgrade has no more room.</summary>
-    public UiElement? Full;
+    public UiElement? Full { get; init; }
 
     private bool m_bUsing;
 
@@ -30,7 +30,7 @@ public sealed class UpgradeButton : Component
     private Color? m_EnabledColor;
 
     /// <summary>The panel's <see cref="UpgradePanel.OnUpdateSkillPoint"/>, given at set-up.</summary>
-    public Action? PostUpgrade;
+    public Action? PostUpgrade { get; private set; }
 
     private bool m_bBound;
 
@@ -70,9 +70,8 @@ public sealed class UpgradeButton : Component
     public void CheckUserPoint(int point)
     {
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
-        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
         RefreshInfo();
-        if (user != null && user.IsCanUpgrade(UpgradeType))
+        if (UserInfo.Manager.IsCanUpgrade(UpgradeType))
         {
             Full?.GameObject.SetActive(false);
             bool can = point > 0;
@@ -96,19 +95,18 @@ public sealed class UpgradeButton : Component
     public void OnUse()
     {
         if (m_bUsing) return;
-        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
-        if (user != null && user.UseUpgradPoint(UpgradeType))
+        if (UserInfo.Manager.UseUpgradPoint(UpgradeType))
         {
             m_bUsing = true;
             // The game panel's highest-drop caption follows the spend at once, as it does when the item spends a point.
-            if (UpgradeType == GameUpgradeType.dropnumber) MainScript.Manager._GP?.ShowMaxDropNumber();
+            if (UpgradeType == GameUpgradeType.dropnumber) MainScript.Manager._GP.ShowMaxDropNumber();
             FieldFx.PlaySound("upgrade");
             Tweener.PlayFromStart();
             if (Button != null) Button.Scale = Tweener.Value;
             return;
         }
         FieldFx.PlaySound("error");
-        CheckUserPoint(user?.SkillPoint ?? 0);
+        CheckUserPoint(UserInfo.Manager.SkillPoint);
     }
 
     public void OnTweenEnd()

@@ -23,17 +23,17 @@ public sealed class UpgradePanel : PanelBase, IAutoContinue
     public readonly List<UpgradeButton> UpButtonList = new();
 
     /// <summary>The offer of one more point for a rewarded video; its button is <see cref="ButtonGetAd"/>.</summary>
-    public UiElement? OneMoreGroup;
+    public UiElement? OneMoreGroup { get; init; }
 
     private bool m_bInit = true;
     private float m_UpdateTime;
     private bool m_UseOneMore;
 
-    public UiButton? OneMoreButton;
-    public UiButton? CloseButton;
+    public UiButton? OneMoreButton { get; init; }
+    public UiButton? CloseButton { get; init; }
 
     /// <summary>The unspent points, shown on the panel.</summary>
-    public UiLabel? PointLabel;
+    public UiLabel? PointLabel { get; init; }
 
     // The count PointLabel shows, so its text is rebuilt only when the points change.
     private int m_ShownPoint = -1;
@@ -65,8 +65,8 @@ public sealed class UpgradePanel : PanelBase, IAutoContinue
     /// <summary>Opens the panel when there is a point to spend, and stops the game; false when nothing was shown.</summary>
     public override bool Show()
     {
-        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
-        if (user == null || user.SkillPoint <= 0) return false;
+        UserInfo user = UserInfo.Manager;
+        if (user.SkillPoint <= 0) return false;
         if (!base.Show()) return false;
         BindButtons();
         m_UseOneMore = false;

@@ -69,7 +69,7 @@ public sealed class ColorBall : Component
         IsUse = false;
         GameObject.SetActive(false);
         // A scene without an effect root shows no hit.
-        GameEffectType? hit = EffectManager.Manager?.GetEffect(GameEffectType.EffectType.ballhit);
+        GameEffectType? hit = EffectManager.HasManager ? EffectManager.Manager.GetEffect(GameEffectType.EffectType.ballhit) : null;
         if (hit != null)
         {
             hit.SetColor(m_color);

@@ -8,7 +8,7 @@ public sealed class GameModeUserData
     /// <summary>Key of the stage experience; both records load it, only <see cref="GameMode.modePhysics"/> writes it.</summary>
     public const string ExperienceKey = "mp_experience";
 
-    public GameMode mode = GameMode.none;
+    public GameMode mode { get; init; } = GameMode.none;
 
     /// <summary>Best cube level reached in this mode.</summary>
     public int LevelMax;
@@ -23,7 +23,7 @@ public sealed class GameModeUserData
     public float Experience;
 
     /// <summary>Experience one credited merge adds: 1 / (2 × <see cref="MaxStage"/> + 8) once loaded.</summary>
-    public float NextStageExperience = 1f;
+    public float NextStageExperience { get; private set; } = 1f;
 
     /// <summary>Reads the record of <see cref="mode"/> from the protected store; a mode without keys keeps its defaults.</summary>
     public void Load()

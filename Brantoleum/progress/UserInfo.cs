@@ -40,10 +40,10 @@ public sealed partial class UserInfo : Component
     public float ChargeRatio { get; private set; } = 1f;
 
     /// <summary>The player's rank after the last successful score post.</summary>
-    public int userRankNow;
+    public int userRankNow { get; private set; }
 
     /// <summary>Receiver (nowRank, prevRank) of the next rank notice.</summary>
-    public Action<int, int>? CallBackNotifyRankUpdate;
+    public Action<int, int>? CallBackNotifyRankUpdate { get; private set; }
 
     /// <summary>Table of the high-level draw, rebuilt from the best level.</summary>
     internal readonly WeightRandom m_WR = new();

@@ -61,13 +61,10 @@ public static class RankScreens
         Label(go.Transform, caption, new Vector2(22, 0), new Vector2(150, 60), 38);
     }
 
-    /// <summary>The play scene's part: the screens, wired into <paramref name="main"/>, and a ranking button under the top bar.</summary>
-    public static Screens BuildPlay(MainScript main)
+    /// <summary>The play scene's part: the screens, for the scene to wire into its main flow, and a ranking button under the top bar.</summary>
+    public static Screens BuildPlay()
     {
         Screens screens = BuildScreens();
-        main._PLP = screens.List;
-        main._RUP = screens.Banner;
-        main._UIP = screens.NameEntry;
 
         // A pill at the right end of the band under the HUD's top bar, clear of the box and the combo counter. It
         // blocks touches like every button: a click on it never drops a cube.
@@ -85,7 +82,7 @@ public static class RankScreens
         });
         Label(go.Transform, "\u2605", new Vector2(-34, -1), new Vector2(36, 40), 28).Color = s_Star;
         Label(go.Transform, StringIndex.Rank, new Vector2(14, 0), new Vector2(70, 40), 28);
-        button.Clicked += main.OpenRankListPanel;
+        button.Clicked += screens.List.ShowList;
         return screens;
     }
 

@@ -50,15 +50,16 @@ public static class StateDigest
         d.Int(Rng.Source.Draws);
         MainScript? main = MainScript.HasManager && MainScript.Manager is { IsDestroyed: false } m ? m : null;
         d.Int(main?.MergeCount ?? -1);
-        if (main?._DC is { } dc)
+        if (main != null)
         {
+            DotController dc = main._DC;
             d.Int(dc.DropCount);
             d.Int(dc.PoolCubeList.Count);
             foreach (MergeCube cube in dc.PoolCubeList)
             {
                 d.Int(cube.IsUse ? 1 : 0);
                 d.Int(cube.Level);
-                d.Int((int)cube.m_MergeState);
+                d.Int((int)cube.MergeState);
                 if (!cube.IsUse) continue;
                 d.Vec(cube.Pos);
                 Quaternion r = cube.Rot;
@@ -66,7 +67,7 @@ public static class StateDigest
                 d.Float(r.Y);
                 d.Float(r.Z);
                 d.Float(r.W);
-                if (cube.m_RB is { } rb)
+                if (cube.RB is { } rb)
                 {
                     d.Vec(rb.Velocity);
                     d.Vec(rb.AngularVelocity);

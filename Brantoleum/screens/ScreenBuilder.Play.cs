@@ -34,7 +34,7 @@ public static partial class ScreenBuilder
         Bar(pause.Transform, new Vector2(9, 0), new Vector2(10, 30), Color.White);
         main.PauseKey = pause.GameObject.AddComponent<PauseKey>();
 
-        UiButton menu = IconButton(null, "MenuButton", new Vector2(0, 0), new Vector2(14 + HudButtonSize.X + 10, y), HudButtonSize, () => main._MP?.Show());
+        UiButton menu = IconButton(null, "MenuButton", new Vector2(0, 0), new Vector2(14 + HudButtonSize.X + 10, y), HudButtonSize, () => main._MP.Show());
         for (int i = -1; i <= 1; i++) Bar(menu.Transform, new Vector2(0, i * 10), new Vector2(30, 6), Color.White);
     }
 
@@ -179,7 +179,7 @@ public static partial class ScreenBuilder
         UiImage areaImage = area.AddComponent(new UiImage { Position = new Vector2(0, 190), Size = new Vector2(400, 250), Color = Color.White.WithAlpha(0.06f), CornerRadius = 22 });
         panel.OptionObject = area;
         panel.OptionTween = new PanelTween(areaImage) { FromPosition = new Vector2(-cx - 220, 190), ToPosition = new Vector2(0, 190), FromAlpha = 0, Duration = 0.25f, Unscaled = true };
-        Button(area.Transform, StringIndex.ChangeName, new Vector2(0, -70), new Vector2(340, 76), Secondary, () => MainScript.Manager._UIP?.Show(null), 32);
+        Button(area.Transform, StringIndex.ChangeName, new Vector2(0, -70), new Vector2(340, 76), Secondary, () => MainScript.Manager._UIP.Show(null), 32);
         Link(area.Transform, StringIndex.TermsOfService, new Vector2(0, 20), new Vector2(340, 48), TermsPages.OpenService);
         Link(area.Transform, StringIndex.PrivacyPolicy, new Vector2(0, 82), new Vector2(340, 48), TermsPages.OpenPrivacy);
         area.SetActive(false);

@@ -84,7 +84,7 @@ internal static class DroppedBoard
         Vector3 inner = PlayScene.BoxInnerSize(GameMode.modePhysics);
         foreach (MergeCube c in dc.PoolCubeList)
         {
-            if (!c.IsUse || c.m_MergeState != MergeState.none) continue;
+            if (!c.IsUse || c.MergeState != MergeState.none) continue;
             Vector3 p = c.Pos;
             if (MathF.Abs(p.X) > inner.X / 2 || MathF.Abs(p.Z) > inner.Z / 2 || p.Y < 0 || p.Y > inner.Y + 1) continue;
             into.Add(c);

@@ -106,8 +106,8 @@ internal static class Headless
             bool moving = false;
             foreach (MergeCube c in resting)
             {
-                if (c.m_RB!.IsSleeping) sleeping++;
-                else if (c.m_RB.Velocity.Length() > MovingSpeed || c.m_RB.AngularVelocity.Length() > MovingSpeed) moving = true;
+                if (c.RB!.IsSleeping) sleeping++;
+                else if (c.RB.Velocity.Length() > MovingSpeed || c.RB.AngularVelocity.Length() > MovingSpeed) moving = true;
             }
             if (resting.Count > 0 && sleeping == resting.Count) calmSteps.Add(step);
             if (moving)
@@ -147,7 +147,7 @@ internal static class Headless
     private static bool AnyAwake(List<MergeCube> resting)
     {
         foreach (MergeCube c in resting)
-            if (!c.m_RB!.IsSleeping) return true;
+            if (!c.RB!.IsSleeping) return true;
         return false;
     }
 

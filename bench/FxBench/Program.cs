@@ -63,7 +63,7 @@ using (var engine = new Engine(new RaylibBackend(new RaylibOptions { TargetFps =
 
     // Ten effects kept playing. Their particle work is timed directly; their drawing by frames drawn alternately
     // with and without them (the effects' layer culled), so a busy machine slows both alike.
-    EffectManager fx = EffectManager.Manager!;
+    EffectManager fx = EffectManager.Manager;
     EffectType[] kinds = [EffectType.upeffect, EffectType.upeffect2, EffectType.upeffect3, EffectType.powerdrop, EffectType.upeffect, EffectType.upeffect2, EffectType.upeffect3, EffectType.powerdrop, EffectType.upeffect3, EffectType.upeffect3];
     var active = new GameEffectType?[kinds.Length];
     var systems = new List<ParticleSystem>();

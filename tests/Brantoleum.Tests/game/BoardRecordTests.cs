@@ -76,7 +76,7 @@ public class BoardRecordTests
         {
             for (int i = 0; i < 12; i++)
             {
-                field.Game.RunUntil(() => field.DC.NowDropCube is { m_MergeState: MergeState.drag }, 500);
+                field.Game.RunUntil(() => field.DC.NowDropCube is { MergeState: MergeState.drag }, 500);
                 MergeCubeTests.Drop(field, x: i % 7 - 3, powerSwipe: i % 4 == 3);
             }
             field.Game.Seconds(3);
@@ -116,7 +116,7 @@ public class BoardRecordTests
         using var field = new PlayField();
         Prefs.SetString(BoardRecord.PrefsKey, text);
         field.Start();
-        Assert.Equal(ControlState.play, field.DC.m_State);
+        Assert.Equal(ControlState.play, field.DC.State);
         Assert.NotNull(field.DC.NowDropCube);
         Assert.Equal(loaded, field.BoxCubes().Count);
     }
@@ -171,7 +171,7 @@ public class BoardRecordTests
     }
 
     private static List<(int Level, Vector3 Pos, Quaternion Rot)> Resting(PlayField field) =>
-        field.BoxCubes().Where(c => c.m_MergeState == MergeState.none).Select(c => (c.Level, c.Pos, c.Rot)).ToList();
+        field.BoxCubes().Where(c => c.MergeState == MergeState.none).Select(c => (c.Level, c.Pos, c.Rot)).ToList();
 
     // A record of three cubes, damaged as asked.
     private static string Damaged(string damage)

@@ -16,13 +16,13 @@ public class DropControllerTests
         Assert.Equal(0, first.Level);
         MergeCubeTests.Drop(field, x: 1, powerSwipe: false);
         Assert.Null(field.DC.NowDropCube);
-        Assert.Equal(MergeState.drop, first.m_MergeState);
+        Assert.Equal(MergeState.drop, first.MergeState);
 
-        Assert.True(field.Game.RunUntil(() => first.m_MergeState == MergeState.none, 200) >= 0);
+        Assert.True(field.Game.RunUntil(() => first.MergeState == MergeState.none, 200) >= 0);
         float contact = Time.GameTime;
         Assert.True(field.Game.RunUntil(() => field.DC.NowDropCube != null, 200) >= 0);
         Assert.InRange(Time.GameTime - contact, 1.2f - 0.021f, 1.2f + 0.001f);
-        Assert.Equal(MergeState.drag, field.DC.NowDropCube!.m_MergeState);
+        Assert.Equal(MergeState.drag, field.DC.NowDropCube!.MergeState);
         Assert.Equal(1f, field.DC.NowDropCube.Pos.X, 2); // placed at the last touch's x
     }
 
@@ -41,14 +41,14 @@ public class DropControllerTests
         field.Game.Backend.SetPointer(default, false);
         field.Game.Frames(2);
         Assert.Equal(0f, held.Pos.X, 4);
-        Assert.Equal(MergeState.drag, held.m_MergeState);
+        Assert.Equal(MergeState.drag, held.MergeState);
         Assert.Same(held, field.DC.NowDropCube);
 
         SceneObject.Destroy(hud);
         field.Game.Backend.SetPointer(PlayField.ScreenPointOver(camera, new Vector3(9, 9, 0)), true);
         field.Game.Frames(2);
         Assert.Equal(3f, held.Pos.X, 4);
-        Assert.Equal(MergeState.drag, held.m_MergeState);
+        Assert.Equal(MergeState.drag, held.MergeState);
     }
 
     [Theory]
@@ -83,8 +83,8 @@ public class DropControllerTests
         }
         field.Game.Backend.SetPointer(p, false);
         field.Game.Frames(1);
-        Assert.Equal(MergeState.drop, held.m_MergeState);
-        Assert.Equal(powerDrop, held.m_bPowerDrop);
+        Assert.Equal(MergeState.drop, held.MergeState);
+        Assert.Equal(powerDrop, held.IsPowerDrop);
     }
 
     [Fact]

@@ -22,9 +22,9 @@ public class FieldSkillsTests
         Assert.True(field.DC.StartAutoAllMerge());
         Assert.False(field.DC.StartAutoAllMerge());
         field.Game.Frames(1);
-        Assert.Equal(MergeState.start, lower.m_MergeState);
-        Assert.Same(upper, lower.m_Target);
-        Assert.Equal(MergeState.start, upper.m_MergeState);
+        Assert.Equal(MergeState.start, lower.MergeState);
+        Assert.Same(upper, lower.Target);
+        Assert.Equal(MergeState.start, upper.MergeState);
 
         Assert.True(field.Game.RunUntil(() => field.Main.MergeCount == 1, 20) >= 0);
         Assert.False(lower.IsUse);
@@ -43,7 +43,7 @@ public class FieldSkillsTests
 
         MergeCube a = field.Place(3, new Vector3(-3, 0.5f, 0));
         MergeCube b = field.Place(3, new Vector3(3, 0.5f, 0));
-        int frames = field.Game.RunUntil(() => a.m_MergeState == MergeState.start || b.m_MergeState == MergeState.start, 60);
+        int frames = field.Game.RunUntil(() => a.MergeState == MergeState.start || b.MergeState == MergeState.start, 60);
         Assert.InRange(frames, 24, 25);
         Assert.True(field.Game.RunUntil(() => field.Main.MergeCount == 1, 20) >= 0);
 
@@ -53,7 +53,7 @@ public class FieldSkillsTests
         field.Game.Seconds(2);
         Assert.Equal(1, field.Main.MergeCount);
         Assert.Equal((5, 5), (c.Level, d.Level));
-        Assert.Equal((MergeState.none, MergeState.none), (c.m_MergeState, d.m_MergeState));
+        Assert.Equal((MergeState.none, MergeState.none), (c.MergeState, d.MergeState));
     }
 
     [Theory]
@@ -72,7 +72,7 @@ public class FieldSkillsTests
             if (curling) first.Shot(new Vector3(0, 0, DotController.FastDropSpeed));
             else first.FastDrop(DotController.FastDropSpeed, false);
             field.DC.NowDropCube = null;
-            Assert.True(field.Game.RunUntil(() => first.m_MergeState == MergeState.none, 200) >= 0);
+            Assert.True(field.Game.RunUntil(() => first.MergeState == MergeState.none, 200) >= 0);
             field.Game.Frames(5);
         }
         MergeCube? held = field.DC.NowDropCube;
@@ -83,7 +83,7 @@ public class FieldSkillsTests
         List<int> levels = field.DC.ProbabilityTable.ToList();
         Assert.Equal(DotController.MaxWidth, levels.Count);
         for (int i = 1; i < levels.Count; i++) Assert.NotEqual(levels[i - 1], levels[i]);
-        List<MergeCube> row = field.DC.PoolCubeList.Where(c => c.IsUse && c.m_MergeState == (curling ? MergeState.shot : MergeState.drop)).ToList();
+        List<MergeCube> row = field.DC.PoolCubeList.Where(c => c.IsUse && c.MergeState == (curling ? MergeState.shot : MergeState.drop)).ToList();
         Assert.Equal(levels, row.Select(c => c.Level));
         if (held != null) Assert.True(!held.IsUse || row.Contains(held)); // back to the pool, perhaps taken again for the row
         Vector3[] starts = row.Select(c => c.Pos).ToArray();
@@ -98,24 +98,24 @@ public class FieldSkillsTests
         field.Game.Backend.SetPointer(default, false);
 
         // Not blocked at the start: the cubes glide or fall apart from each other.
-        Assert.All(row, c => Assert.NotEqual(MergeState.none, c.m_MergeState));
-        if (curling) Assert.All(row, c => Assert.True(c.m_RB!.Velocity.Z > 20f, $"{c.Name} at {c.Pos} moves at {c.m_RB.Velocity}"));
+        Assert.All(row, c => Assert.NotEqual(MergeState.none, c.MergeState));
+        if (curling) Assert.All(row, c => Assert.True(c.RB!.Velocity.Z > 20f, $"{c.Name} at {c.Pos} moves at {c.RB.Velocity}"));
 
         Assert.True(field.Game.RunUntil(() => field.DC.NowDropCube != null, 200) >= 0);
         Assert.Equal(2f, Time.GameTime - start, 0.021f);
-        Assert.False(field.DC.m_bOneSet);
+        Assert.False(field.DC.IsOneSet);
         MergeCube next = field.DC.NowDropCube!;
         // Row cubes still in the box (a merged mover may come back as the next held cube) have all come to rest.
         List<MergeCube> landed = row.Where(c => c.IsUse && c != next).ToList();
-        Assert.All(landed, c => Assert.True(c.m_MergeState is MergeState.none or MergeState.start, $"{c.Name} is still {c.m_MergeState}"));
+        Assert.All(landed, c => Assert.True(c.MergeState is MergeState.none or MergeState.start, $"{c.Name} is still {c.MergeState}"));
         Assert.All(landed, c => Assert.InRange(c.Pos.Y, 0f, 3f));
         if (curling) Assert.All(landed, c => Assert.True(c.Pos.Z > DotController.CurlingDropPos.Z + 2, $"{c.Name} stopped at {c.Pos}"));
 
         // The landing cubes asked for nothing: one held cube, and it stays the only one.
-        Assert.Equal(heldState, next.m_MergeState);
+        Assert.Equal(heldState, next.MergeState);
         field.Game.Seconds(2);
         Assert.Same(next, field.DC.NowDropCube);
-        Assert.Single(field.DC.PoolCubeList, c => c.IsUse && c.m_MergeState == heldState);
+        Assert.Single(field.DC.PoolCubeList, c => c.IsUse && c.MergeState == heldState);
     }
 
     [Fact]
@@ -140,7 +140,7 @@ public class FieldSkillsTests
         falling.RespawnForDrop(3, 0, new Vector3(3, 8, 0));
         falling.FastDrop(0, false);
         field.Game.Frames(2);
-        Vector3 heldBefore = held.Pos, fallingVelocity = falling.m_RB!.Velocity;
+        Vector3 heldBefore = held.Pos, fallingVelocity = falling.RB!.Velocity;
         Transform look = field.DC.BottomAni!.Transform;
         Transform floor = look.Parent!.Children.First(t => t.GameObject.Name == "Floor");
         Vector3 floorBefore = floor.Position;
@@ -148,21 +148,21 @@ public class FieldSkillsTests
         field.DC.StartQuake();
         foreach (MergeCube cube in resting)
         {
-            Vector3 f = cube.m_RB!.PendingForce;
+            Vector3 f = cube.RB!.PendingForce;
             Assert.InRange(f.X, -DotController.QuakeSideForce, DotController.QuakeSideForce);
             Assert.InRange(-f.Y, DotController.QuakeDownForceMin, DotController.QuakeDownForceMax);
             Assert.Equal(0f, f.Z);
         }
-        Assert.Equal(Vector3.Zero, held.m_RB!.PendingForce);
-        Assert.Equal(Vector3.Zero, falling.m_RB.PendingForce);
-        Assert.NotEqual(resting[0].m_RB!.PendingForce, resting[1].m_RB!.PendingForce); // fresh numbers per cube
+        Assert.Equal(Vector3.Zero, held.RB!.PendingForce);
+        Assert.Equal(Vector3.Zero, falling.RB.PendingForce);
+        Assert.NotEqual(resting[0].RB!.PendingForce, resting[1].RB!.PendingForce); // fresh numbers per cube
 
         field.Game.Frames(1);
         Assert.Equal(heldBefore.X, held.Pos.X);
-        Assert.Equal(0f, held.m_RB.Velocity.X);
-        Assert.Equal(-field.DC.m_DropSpeed, held.m_RB.Velocity.Y, 0.01f);
-        Assert.Equal(0f, falling.m_RB.Velocity.X);
-        Assert.Equal(fallingVelocity.Y - 9.81f * Time.FixedDeltaTime, falling.m_RB.Velocity.Y, 0.01f);
+        Assert.Equal(0f, held.RB.Velocity.X);
+        Assert.Equal(-field.DC.DropSpeed, held.RB.Velocity.Y, 0.01f);
+        Assert.Equal(0f, falling.RB.Velocity.X);
+        Assert.Equal(fallingVelocity.Y - 9.81f * Time.FixedDeltaTime, falling.RB.Velocity.Y, 0.01f);
 
         // The box's look shakes; its colliders stay where they are, and the look comes back exactly to rest.
         bool shaken = false;

@@ -54,8 +54,8 @@ public sealed class KeyControlTests
         field.Game.Backend.PressKey(key);
         field.Game.Frames(2);
         Assert.Null(field.DC.NowDropCube);
-        Assert.Equal(MergeState.drop, held.m_MergeState);
-        Assert.Equal(power, held.m_bPowerDrop);
+        Assert.Equal(MergeState.drop, held.MergeState);
+        Assert.Equal(power, held.IsPowerDrop);
         Assert.Equal(1, field.DC.DropCount);
     }
 
@@ -69,7 +69,7 @@ public sealed class KeyControlTests
         Assert.Equal(-DotController.CurlingKeyStep, held.Pos.X, 3);
         field.Game.Backend.PressKey(Key.Space);
         field.Game.Frames(2);
-        Assert.Equal(MergeState.shot, held.m_MergeState);
+        Assert.Equal(MergeState.shot, held.MergeState);
         Assert.Null(field.DC.NowDropCube);
         float z = held.Pos.Z;
         field.Game.Frames(5);

@@ -20,7 +20,7 @@ public class LostCubeTests
         Assert.False(PlayScene.IsInsideBox(mode, outside.Pos));
 
         Assert.True(field.Game.RunUntil(() => !outside.IsUse, 250) >= 0, $"cube still at {outside.Pos}");
-        Assert.Equal(MergeState.notuse, outside.m_MergeState);
+        Assert.Equal(MergeState.notuse, outside.MergeState);
         Assert.False(outside.GameObject.ActiveSelf);
         // The cube in the box stays, and the held cube is not touched.
         Assert.True(inside.IsUse);
@@ -38,17 +38,17 @@ public class LostCubeTests
         field.Place(3, new Vector3(offset, 0.5f, 3));
         field.Game.Frames(30);
         MergeCube shot = Shoot(field);
-        Vector3 before = shot.m_RB!.Velocity;
-        for (int i = 0; i < 60 && shot.m_MergeState == MergeState.shot; i++)
+        Vector3 before = shot.RB!.Velocity;
+        for (int i = 0; i < 60 && shot.MergeState == MergeState.shot; i++)
         {
             field.Game.Frames(1);
-            Vector3 now = shot.m_RB.Velocity;
-            Assert.False(Vector3.Distance(before, now) > 0.5f && shot.m_MergeState == MergeState.shot,
+            Vector3 now = shot.RB.Velocity;
+            Assert.False(Vector3.Distance(before, now) > 0.5f && shot.MergeState == MergeState.shot,
                 $"velocity {before} -> {now} from a hit, but the cube was told of no contact");
             before = now;
         }
-        Assert.Equal(MergeState.none, shot.m_MergeState);
-        Assert.True(shot.m_RB.UseGravity);
+        Assert.Equal(MergeState.none, shot.MergeState);
+        Assert.True(shot.RB.UseGravity);
     }
 
     [Fact]
@@ -59,7 +59,7 @@ public class LostCubeTests
         float shotTime = Time.GameTime;
         // Knocked up and over the side wall before any contact: it glides away without gravity.
         shot.Pos = new Vector3(2f, 2.2f, -3f);
-        shot.m_RB!.Velocity = new Vector3(6f, 0, 4f);
+        shot.RB!.Velocity = new Vector3(6f, 0, 4f);
 
         Assert.True(field.Game.RunUntil(() => !shot.IsUse, 250) >= 0, $"lost cube still in use at {shot.Pos}");
         Assert.True(field.Game.RunUntil(() => field.DC.NowDropCube != null, 250) >= 0, "no next cube");
@@ -73,12 +73,12 @@ public class LostCubeTests
         using var field = new PlayField().Start();
         MergeCube first = field.DC.NowDropCube!;
         MergeCubeTests.Drop(field, x: 0, powerSwipe: false);
-        Assert.Equal(MergeState.drop, first.m_MergeState);
+        Assert.Equal(MergeState.drop, first.MergeState);
         first.Pos = new Vector3(7f, 4f, 0);
 
         Assert.True(field.Game.RunUntil(() => !first.IsUse, 250) >= 0);
         Assert.True(field.Game.RunUntil(() => field.DC.NowDropCube != null, 100) >= 0, "no next cube");
-        Assert.Equal(1, field.DC.PoolCubeList.Count(c => c.m_MergeState == MergeState.drag));
+        Assert.Equal(1, field.DC.PoolCubeList.Count(c => c.MergeState == MergeState.drag));
     }
 
     private static MergeCube Shoot(PlayField field)

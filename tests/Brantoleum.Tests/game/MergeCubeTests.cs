@@ -15,16 +15,16 @@ public class MergeCubeTests
 
         Assert.True(field.Game.RunUntil(() => field.Main.MergeCount == 1, 100) >= 0);
         Assert.False(lower.IsUse);
-        Assert.Equal(MergeState.notuse, lower.m_MergeState);
+        Assert.Equal(MergeState.notuse, lower.MergeState);
         Assert.Equal(4, upper.Level);
-        Assert.Equal(MergeState.none, upper.m_MergeState);
-        Assert.True(upper.m_Dir.Y > 0.999f, $"push direction {upper.m_Dir}");
-        Assert.Equal(4, Assert.Single(field.Main.m_PostStack));
+        Assert.Equal(MergeState.none, upper.MergeState);
+        Assert.True(upper.Dir.Y > 0.999f, $"push direction {upper.Dir}");
+        Assert.Equal(4, Assert.Single(field.Main.PostStack));
 
         // The push acts in the next physics step: the merged cube then moves up.
         float startY = upper.Pos.Y;
         field.Game.Frames(1);
-        Assert.True(upper.m_RB!.Velocity.Y > 1f, $"vertical speed after the push {upper.m_RB.Velocity.Y}");
+        Assert.True(upper.RB!.Velocity.Y > 1f, $"vertical speed after the push {upper.RB.Velocity.Y}");
         field.Game.Frames(5);
         Assert.True(upper.Pos.Y > startY, $"the merged cube went from {startY} down to {upper.Pos.Y}");
     }
@@ -117,15 +117,15 @@ public class MergeCubeTests
 
         MergeCube dropped = field.DC.NowDropCube!;
         Drop(field, x: 0, powerSwipe: true);
-        Assert.True(dropped.m_bPowerDrop);
-        int frames = field.Game.RunUntil(() => dropped.m_MergeState == MergeState.none, 200);
+        Assert.True(dropped.IsPowerDrop);
+        int frames = field.Game.RunUntil(() => dropped.MergeState == MergeState.none, 200);
         Assert.True(frames >= 0);
 
         // The kick is a force for the next physics step: pending on the near cube only.
-        Assert.True(near.m_RB!.HasPendingForce);
-        Assert.True(near.m_RB.PendingForce.Y is <= -800 and >= -1500);
-        Assert.False(far.m_RB!.HasPendingForce);
-        Assert.Equal(Vector3.Zero, dropped.m_RB!.Velocity);
+        Assert.True(near.RB!.HasPendingForce);
+        Assert.True(near.RB.PendingForce.Y is <= -800 and >= -1500);
+        Assert.False(far.RB!.HasPendingForce);
+        Assert.Equal(Vector3.Zero, dropped.RB!.Velocity);
         Assert.Contains("cubeexp", sounds);
         Assert.DoesNotContain("cubedrop", sounds);
     }

@@ -26,7 +26,7 @@ public class RestartTests
             case Pending.Landed:
                 MergeCube dropped = field.DC.NowDropCube!;
                 MergeCubeTests.Drop(field, x: 0, powerSwipe: false);
-                Assert.True(field.Game.RunUntil(() => dropped.m_MergeState == MergeState.none, 200) >= 0);
+                Assert.True(field.Game.RunUntil(() => dropped.MergeState == MergeState.none, 200) >= 0);
                 resting = 3;
                 break;
             case Pending.Falling:
@@ -48,12 +48,12 @@ public class RestartTests
         field.Game.Seconds(4);
 
         var inUse = field.DC.PoolCubeList.Where(c => c.IsUse).ToList();
-        MergeCube held = Assert.Single(inUse, c => c.m_MergeState == MergeState.drag);
+        MergeCube held = Assert.Single(inUse, c => c.MergeState == MergeState.drag);
         Assert.Same(held, field.DC.NowDropCube);
         Assert.Equal(0, held.Level);
-        Assert.Equal(resting, inUse.Count(c => c.m_MergeState == MergeState.none));
-        Assert.False(field.DC.m_bOneSet);
-        Assert.Equal(ControlState.play, field.DC.m_State);
+        Assert.Equal(resting, inUse.Count(c => c.MergeState == MergeState.none));
+        Assert.False(field.DC.IsOneSet);
+        Assert.Equal(ControlState.play, field.DC.State);
     }
 
     [Fact]
@@ -78,6 +78,6 @@ public class RestartTests
         field.Main.Restart();
         field.Game.Seconds(2);
         Assert.Equal([2, 3], field.BoxCubes().Select(c => c.Level).Order());
-        Assert.Single(field.DC.PoolCubeList, c => c.m_MergeState == MergeState.drag);
+        Assert.Single(field.DC.PoolCubeList, c => c.MergeState == MergeState.drag);
     }
 }

@@ -123,7 +123,7 @@ public class EffectPoolTests
             });
             engine.LoadFirstScene("effects");
             engine.RunFrame();
-            GameEffectType flash = EffectManager.Manager!.GetEffect(EffectType.upeffect3)!;
+            GameEffectType flash = EffectManager.Manager.GetEffect(EffectType.upeffect3)!;
             flash.SetColor(new Color(1, 0, 0));
             flash.Play(new Vector3(-2.5f, 0, 0));
             EffectManager.Manager.PlayEffect(EffectType.powerdrop, new Vector3(2.5f, 0, 0));
@@ -146,7 +146,7 @@ public class EffectPoolTests
     private static EffectManager Load(HeadlessGame game)
     {
         game.Load("fx", () => EffectLibrary.Build(new Vector3(0, 5, 0)));
-        return EffectManager.Manager!;
+        return EffectManager.Manager;
     }
 
     private static string? PathOf(GameObject? go) => go == null ? null : go.Transform.Parent!.GameObject.Name + "/" + go.Name;

@@ -186,7 +186,7 @@ public class SmallBehaviourTests
 
         Assert.Equal(matches, ball.CheckSameColor(dotGrey));
         Assert.Equal(!matches, ball.IsUse);
-        GameEffectType? hit = EffectManager.Manager!.PoolList.Find(e => e.EffType == GameEffectType.EffectType.ballhit);
+        GameEffectType? hit = EffectManager.Manager.PoolList.Find(e => e.EffType == GameEffectType.EffectType.ballhit);
         Assert.Equal(matches, hit is { IsBusy: true });
         if (matches) Assert.Equal(new Color(0.5f, 0.5f, 0.5f), hit!.m_ps!.StartColorA);
     }

@@ -64,14 +64,11 @@ internal sealed class RankingScene : IDisposable
         VeltoDefine.Reset();
     }
 
-    /// <summary>Inside a scene build: a main flow to host the play screens, with the profile and bare stage and field parts.</summary>
-    public static MainScript BareMain()
+    /// <summary>Inside a scene build: the play scene's ranking screens over the profile, without the rest of the play scene.</summary>
+    public static RankScreens.Screens PlayScreens()
     {
         UserInfo.Init();
-        var main = new GameObject("MainScript").AddComponent<MainScript>();
-        main._GSM = new GameObject("GameStageManager").AddComponent<GameStageManager>();
-        main._DC = new GameObject("DotController").AddComponent<DotController>();
-        return main;
+        return RankScreens.BuildPlay();
     }
 }
 

@@ -23,7 +23,7 @@ public class CelebrationTests
     {
         using var s = new ScreenScene(GameScenes.Physics, Agreed);
         ResultPanel rp = s.Main._RP!;
-        s.Main.m_PostStack.Push(level);
+        s.Main.PostStack.Push(level);
         s.Game.Seconds(MainScript.PostCheckInterval + 0.05f);
 
         Assert.True(rp.IsShow);

@@ -126,10 +126,10 @@ public class MenuTests
 
         // One held cube, the new one; whatever else is in the box rests (nothing of the old drop still on its way).
         var inUse = field.DC.PoolCubeList.Where(c => c.IsUse).ToList();
-        MergeCube held = Assert.Single(inUse, c => c.m_MergeState == MergeState.drag);
+        MergeCube held = Assert.Single(inUse, c => c.MergeState == MergeState.drag);
         Assert.Same(held, field.DC.NowDropCube);
         Assert.Equal(0, held.Level);
-        Assert.All(inUse.Where(c => c != held), c => Assert.Equal(MergeState.none, c.m_MergeState));
+        Assert.All(inUse.Where(c => c != held), c => Assert.Equal(MergeState.none, c.MergeState));
         Assert.False(mp.IsShow);
         Assert.False(GameDefine.GamePause);
     }
