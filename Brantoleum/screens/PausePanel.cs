@@ -8,10 +8,10 @@ public sealed class PausePanel : PanelBase, IAutoContinue
 {
     protected override bool ClosesWithBackKey => true;
 
-    public OptionPanel? _OP;
+    public OptionPanel? _OP { get; init; }
 
     /// <summary>The line of the controls: the keys or the gamepad, whichever was used last (the pointer: the keys).</summary>
-    public UiLabel? KeysLabel;
+    public UiLabel? KeysLabel { get; init; }
 
     protected override void Awake()
     {

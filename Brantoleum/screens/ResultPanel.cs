@@ -32,20 +32,24 @@ public sealed class ResultPanel : PanelBase, IAutoContinue
     /// <summary>Degrees per second the shown cube turns.</summary>
     public const float CubeSpin = 40f;
 
-    public GameObject? effectConfetti, effectCenter;
-    public GameObject? panelMask;
-    public UiMeshView? showCube;
-    public PanelTween? showCubeTween;
-    public UiLabel? MentLabel, LevelLabel;
-    public PanelTween? MentTween, LevelTween;
-    public GameObject? ContinueButton;
-    public RatePanel? _RateP;
-    public UpgradePanel? _UP;
+    public GameObject? effectConfetti { get; init; }
+
+    public GameObject? effectCenter { get; init; }
+    public GameObject? panelMask { get; init; }
+    public UiMeshView? showCube { get; init; }
+    public PanelTween? showCubeTween { get; init; }
+    public UiLabel? MentLabel { get; init; }
+    public UiLabel? LevelLabel { get; init; }
+    public PanelTween? MentTween { get; init; }
+    public PanelTween? LevelTween { get; init; }
+    public GameObject? ContinueButton { get; init; }
+    public RatePanel? _RateP { get; init; }
+    public UpgradePanel? _UP { get; init; }
 
     /// <summary>What runs after the screen in the falling mode, with the level.</summary>
-    public Action<int>? PostCallback;
+    public Action<int>? PostCallback { get; private set; }
 
-    public int LevelNum;
+    public int LevelNum { get; private set; }
 
     private float m_CubeAngle;
 

@@ -25,20 +25,23 @@ public sealed class StageClearPanel : PanelBase, IAutoContinue
     public const float CountDelay = 1f;
     public const float CountDuration = 1f;
 
-    public GameObject? effectConfetti;
-    public UiLabel? MentLabel;
-    public PanelTween? MentTween;
-    public UiLabel? LevelLabel;
-    public GameObject? RankObject;
-    public UiLabel? RankLabel;
-    public PanelTween? RankLabelTW;
-    public GameObject? ContinueButton;
+    public GameObject? effectConfetti { get; init; }
+    public UiLabel? MentLabel { get; init; }
+    public PanelTween? MentTween { get; init; }
+    public UiLabel? LevelLabel { get; init; }
+    public GameObject? RankObject { get; init; }
+    public UiLabel? RankLabel { get; init; }
+    public PanelTween? RankLabelTW { get; init; }
+    public GameObject? ContinueButton { get; init; }
 
     /// <summary>The name entry opened for a player without a name.</summary>
-    public UsernameInputPanel? _UIP;
+    public UsernameInputPanel? _UIP { get; init; }
 
-    public int m_prevRank, m_nowRank;
-    public bool m_PostSetUserRank;
+    private int m_prevRank;
+
+    private int m_nowRank;
+    private bool m_PostSetUserRank;
+    public bool PostSetUserRank => m_PostSetUserRank;
 
     private Tween? m_Count;
 

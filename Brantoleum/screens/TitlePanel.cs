@@ -9,10 +9,10 @@ public sealed class TitlePanel : PanelBase
 {
     public const string VersionSuffix = " v1.0.0";
 
-    public UiLabel? NoticeLabel;
-    public RankListPanel? _PLP;
-    public OptionPanel? _OP;
-    public AgreePanel? _AP;
+    public UiLabel? NoticeLabel { get; init; }
+    public RankListPanel? _PLP { get; init; }
+    public OptionPanel? _OP { get; init; }
+    public AgreePanel? _AP { get; init; }
 
     protected override void Start()
     {

@@ -7,10 +7,10 @@ namespace Brantoleum.Screens;
 public sealed class TitleScript : Component
 {
     /// <summary>The title panel.</summary>
-    public TitlePanel? _TP;
+    public TitlePanel? _TP { get; internal set; }
 
     /// <summary>The question the back key asks on the title.</summary>
-    public QuitConfirmPanel? _QP;
+    public QuitConfirmPanel? _QP { get; internal set; }
 
     protected override void Awake() => GlobalData.Init();
 

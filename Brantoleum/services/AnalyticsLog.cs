@@ -14,7 +14,7 @@ public static class AnalyticsLog
     public const string FileName = "events.jsonl";
 
     /// <summary>Size at which the file is moved aside.</summary>
-    public static long MaxBytes = 1 << 20;
+    public static long MaxBytes { get; internal set; } = 1 << 20;
 
     private static bool s_Failed;
 
