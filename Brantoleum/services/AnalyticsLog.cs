@@ -51,9 +51,9 @@ public static class AnalyticsLog
         {
             var info = new FileInfo(path);
             if (info.Exists && info.Length + buffer.Length > MaxBytes) File.Move(path, path + ".1", overwrite: true);
-            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            buffer.Position = 0;
-            buffer.CopyTo(file);
+            // Unbuffered: the line goes down in one write, without a stream buffer made for it.
+            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
             Written++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
