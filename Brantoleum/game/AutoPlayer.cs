@@ -89,8 +89,8 @@ public sealed class AutoPlayer : Component
         if (m_ItemsUsedAtStart < 0) m_ItemsUsedAtStart = PlayCommands.ItemsUsed;
         if (ContinuePastScreens(main)) return;
         if (m_Phase == Phase.Wait) UseReadyItem(main);
-        DotController? dc = main._DC;
-        if (dc?.MainCamera is not Camera camera) return;
+        DotController dc = main._DC;
+        if (dc.MainCamera is not Camera camera) return;
         Play(dc, camera);
     }
 
@@ -150,7 +150,8 @@ public sealed class AutoPlayer : Component
     // offers the advert, which the player watches.
     private void UseReadyItem(MainScript main)
     {
-        if (main._GP is not { } gp || Time.GameTime < m_NextItemTime) return;
+        if (Time.GameTime < m_NextItemTime) return;
+        GamePanel gp = main._GP;
         foreach (ItemButton item in gp.ItemButtonList)
         {
             if (!item.IsActiveAndEnabled || !item.IsReady || item.Button is not { Interactable: true }) continue;

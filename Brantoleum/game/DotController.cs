@@ -46,11 +46,13 @@ public sealed partial class DotController : Component
     /// <summary>The camera that looks at the box; touches are cast through it onto <see cref="PickingCol"/>.</summary>
     public required Camera MainCamera { get; init; }
 
+    /// <summary>The camera of the UI.</summary>
     public Camera? UiCamera { get; init; }
 
-    /// <summary>Detailed and simple cube; with neither, the controller makes no cubes and says so in the log.</summary>
+    /// <summary>The detailed cube, for capable devices; with neither template the controller makes no cubes and says so in the log.</summary>
     public CubeTemplate? CubeTemplateHigh { get; init; }
 
+    /// <summary>The simple cube, for weak devices (windows under 1920 pixels on their longer side).</summary>
     public CubeTemplate? CubeTemplateLow { get; init; }
 
     public readonly List<MergeCube> PoolCubeList = new(MaxCount);
@@ -144,7 +146,7 @@ public sealed partial class DotController : Component
             cube.PreCache();
             PoolCubeList.Add(cube);
         }
-        SetNextCube = MainScript.Manager._GP is { } gp ? gp.SetNextCube : null;
+        SetNextCube = MainScript.Manager._GP.SetNextCube;
         WaitPanel?.SetActive(false);
         EffectDropPos.SetActive(false);
         EffectDropPosTM = EffectDropPos.Transform;
@@ -359,5 +361,5 @@ public sealed partial class DotController : Component
     }
 
     // The device profile's spec level: windows under 1920 pixels on their longer side take the coarser cube.
-    private static int DeviceSpecLevel() => Services.VeltoManager.m_SpecLevel;
+    private static int DeviceSpecLevel() => Services.VeltoManager.SpecLevel;
 }

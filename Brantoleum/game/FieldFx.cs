@@ -22,7 +22,7 @@ internal static class FieldFx
         SoundPlayed?.Invoke(name);
         int index = SoundIndexOf(name);
         // Scenes built without the global start-up (tests of one component) have no sound manager.
-        if (index >= 0) SoundManager.Manager?.SoundPlay(index);
+        if (index >= 0 && SoundManager.HasManager) SoundManager.Manager.SoundPlay(index);
         else Log.Warning($"sound: no sound named {name}");
     }
 
@@ -54,8 +54,8 @@ internal static class FieldFx
     {
         EffectPlayed?.Invoke(name, position);
         // Scenes without an effect root (tests of one component, the title) show no effects.
-        EffectManager? manager = EffectManager.Manager;
-        if (manager == null || manager.IsDestroyed) return;
+        if (!EffectManager.HasManager) return;
+        EffectManager manager = EffectManager.Manager;
         GameEffectType.EffectType kind = EffectTypeOf(name);
         if (kind == GameEffectType.EffectType.upgrade)
         {

@@ -12,39 +12,58 @@ namespace Brantoleum.Game;
 /// </summary>
 public sealed partial class GameStageManager : Component
 {
-    public static GameStageManager? Manager;
+    private static GameStageManager? s_Manager;
+
+    /// <summary>The stage presentation of the running (or last) play scene; throws before a play scene woke one.</summary>
+    public static GameStageManager Manager => s_Manager ?? throw new InvalidOperationException("no play scene has started a GameStageManager");
+
+    /// <summary>True while a stage presentation lives; cubes are also drawn outside play (the title, a bare test field).</summary>
+    public static bool HasManager => s_Manager != null && !s_Manager.IsDestroyed;
+
+    /// <summary>Forgets the stage presentation and the visit flag (a new engine in a test).</summary>
+    internal static void Reset()
+    {
+        s_Manager = null;
+        IsGamePlayIng = false;
+    }
 
     private bool m_bInit;
 
     /// <summary>Set once <see cref="GameStart"/> has run in the current visit of the play scene.</summary>
-    public static bool IsGamePlayIng;
+    public static bool IsGamePlayIng { get; private set; }
 
     /// <summary>Camera of the box; the scene's main camera when the scene sets none.</summary>
-    public Camera? MainCamera;
+    public Camera? MainCamera { get; init; }
 
     /// <summary>Camera of the 3D objects drawn over the UI; UI points themselves are canvas points.</summary>
-    public Camera? UiCamera;
+    public Camera? UiCamera { get; init; }
 
-    public LevelText? LT;
+    /// <summary>The level text column behind the box.</summary>
+    public required LevelText LT { get; init; }
 
     /// <summary>The material of level i at index i.</summary>
     public readonly List<Material> MatList = new();
 
-    /// <summary>The material of every level at or above the length of <see cref="MatList"/>.</summary>
-    public Material? LastMat;
+    /// <summary>The material of every level at or above the length of <see cref="MatList"/>; the shared one when unset.</summary>
+    public Material? LastMat { get; init; }
 
     /// <summary>The pool of floating score labels.</summary>
     public readonly List<GameScoreLabel> ScoreList = new();
 
-    public int ScoreListIndex;
+    /// <summary>The next label slot to try.</summary>
+    public int ScoreListIndex { get; private set; }
 
-    /// <summary>The game panel's score label, where the score labels fly to.</summary>
-    public UiElement? TargetScore;
+    // The game panel is built after the stage (its components wake later), so the HUD builder sets these two.
+
+    /// <summary>The game panel's score label, where the score labels fly to; without one they fly to the corner.</summary>
+    public UiElement? TargetScore { get; internal set; }
 
     private Vector2 m_TargetScorePos;
 
     /// <summary>The game panel's score update: takes a merge's score and opens or extends the combo.</summary>
-    public Action<int>? UpdateScore;
+    public Action<int>? UpdateScore { get; internal set; }
+
+    private Camera? m_BoxCamera;
 
     /// <summary>Below this frame rate the labels of small merges are skipped.</summary>
     public const int LowFrameRate = 20;
@@ -58,7 +77,7 @@ public sealed partial class GameStageManager : Component
     /// <summary>Called by the main flow when the play scene's main component is created.</summary>
     public void Init()
     {
-        if (Manager == null || Manager.IsDestroyed) Manager = this;
+        if (!HasManager) s_Manager = this;
         IsGamePlayIng = false;
         Manager.Startup();
     }
@@ -77,7 +96,7 @@ public sealed partial class GameStageManager : Component
     public void GameInit()
     {
         // A stage scene without the profile (a preview of the level texts) starts from no best level.
-        LT?.Init(UserInfo.HasManager ? UserInfo.Manager.LevelMax : 0);
+        LT.Init(UserInfo.HasManager ? UserInfo.Manager.LevelMax : 0);
         foreach (GameScoreLabel label in ScoreList) label.Hide();
     }
 
@@ -94,8 +113,8 @@ public sealed partial class GameStageManager : Component
     /// <summary>The material of a cube of <paramref name="level"/>, for every part of the game that draws a cube.</summary>
     public static Material GetLevelMaterial(int level)
     {
-        GameStageManager? m = Manager;
-        if (m == null || m.IsDestroyed || (m.MatList.Count == 0 && m.LastMat == null)) return CubeLook.GetLevelMaterial(level);
+        // Cubes drawn where no play scene runs (the title) take the shared look.
+        if (s_Manager is not { IsDestroyed: false } m || (m.MatList.Count == 0 && m.LastMat == null)) return CubeLook.GetLevelMaterial(level);
         if (level < 0) level = 0;
         if (level < m.MatList.Count) return m.MatList[level];
         return m.LastMat ?? CubeLook.LastMaterial;
@@ -148,7 +167,7 @@ public sealed partial class GameStageManager : Component
     }
 
     /// <summary>A credited merge into <paramref name="level"/>: the level text rolls up when it is above the one shown.</summary>
-    public void TextScrollLevelUp(int level) => LT?.LevelUp(level);
+    public void TextScrollLevelUp(int level) => LT.LevelUp(level);
 
     /// <summary>
     /// The box-camera world point on the same screen spot as the canvas point <paramref name="uiPos"/>, at the
@@ -171,7 +190,7 @@ public sealed partial class GameStageManager : Component
         return new Vector2(r.X + r.Z * e.Pivot.X, r.Y + r.W * e.Pivot.Y);
     }
 
-    private Camera? BoxCamera => MainCamera ??= Camera.Main;
+    private Camera? BoxCamera => m_BoxCamera ??= MainCamera ?? Camera.Main;
 
     partial void InitDropController();
 

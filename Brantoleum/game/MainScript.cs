@@ -40,42 +40,48 @@ public sealed class MainScript : Component
 
     private StateMachine<State>? m_fsm;
 
-    public GameMode _GameMode = GameMode.none;
-    public GameStageManager? _GSM;
-    public DotController? _DC;
+    /// <summary>The mode this scene plays; published at wake.</summary>
+    public required GameMode _GameMode { get; init; }
 
-    // The two parts every play scene wires; checked when the flow wakes, so their absence fails there by name.
-    private GameStageManager Stage => Require(_GSM);
-    private DotController Field => Require(_DC);
+    // Every part below is one the play scene builds. The field's two are set where the flow is created; the screens
+    // are built after it (their components wake after the flow's) and set by their builders. Each is checked when
+    // the flow wakes, so a scene that misses one fails there, naming it, rather than skipping calls later.
 
-    // Screens of the scene, set by the scene; a play scene built without one of them (a test's field) skips its calls.
-    public HandGuidePanel? _HP;
-    public GamePanel? _GP;
-    public ResultPanel? _RP;
-    public StageClearPanel? _SCP;
-    public PausePanel? _PP;
-    public Ranking.RankUpdatePanel? _RUP;
-    public Ranking.RankListPanel? _PLP;
-    public Ranking.UsernameInputPanel? _UIP;
-    public RatePanel? _RateP;
-    public AgreePanel? _AP;
+    public GameStageManager _GSM { get => Require(field, nameof(_GSM)); internal set; }
+    public DotController _DC { get => Require(field, nameof(_DC)); internal set; }
+    public HandGuidePanel _HP { get => Require(field, nameof(_HP)); internal set; }
+    public GamePanel _GP { get => Require(field, nameof(_GP)); internal set; }
+    public ResultPanel _RP { get => Require(field, nameof(_RP)); internal set; }
+    public StageClearPanel _SCP { get => Require(field, nameof(_SCP)); internal set; }
+    public PausePanel _PP { get => Require(field, nameof(_PP)); internal set; }
+    public Ranking.RankUpdatePanel _RUP { get => Require(field, nameof(_RUP)); internal set; }
+    public Ranking.RankListPanel _PLP { get => Require(field, nameof(_PLP)); internal set; }
+    public Ranking.UsernameInputPanel _UIP { get => Require(field, nameof(_UIP)); internal set; }
+    public RatePanel _RateP { get => Require(field, nameof(_RateP)); internal set; }
+    public AgreePanel _AP { get => Require(field, nameof(_AP)); internal set; }
 
     /// <summary>The slide-in menu, opened by the HUD's menu button.</summary>
-    public MenuPanel? _MP;
+    public MenuPanel _MP { get => Require(field, nameof(_MP)); internal set; }
 
     /// <summary>The play's back target under every panel: Escape opens the pause screen.</summary>
-    public PauseKey? PauseKey;
+    public PauseKey PauseKey { get => Require(field, nameof(PauseKey)); internal set; }
 
     /// <summary>The upgrade panel that the level-up screen opens in the sliding mode.</summary>
-    public UpgradePanel? _UP;
+    public UpgradePanel _UP { get => Require(field, nameof(_UP)); internal set; }
 
     /// <summary>Levels of finished merges not yet credited; the latest is credited first.</summary>
-    public readonly Stack<int> m_PostStack = new();
+    private readonly Stack<int> m_PostStack = new();
 
-    public float m_PostCheckTime = PostCheckInterval;
+    private float m_PostCheckTime = PostCheckInterval;
+
+    /// <summary>The merges waiting for their credit (a test puts one there as a merge would).</summary>
+    internal Stack<int> PostStack => m_PostStack;
+
+    /// <summary>Seconds of game time until the next credit from <see cref="PostStack"/>.</summary>
+    public float PostCheckTime => m_PostCheckTime;
 
     /// <summary>Merges finished in this scene; read by the built-in player and the benchmark.</summary>
-    internal int MergeCount;
+    internal int MergeCount { get; private set; }
 
     private readonly ProgressSaver m_Saver = new();
 
@@ -84,12 +90,11 @@ public sealed class MainScript : Component
 
     protected override void Awake()
     {
-        Require(_GSM);
-        Require(_DC);
+        _ = (_GSM, _DC, _HP, _GP, _RP, _SCP, _PP, _RUP, _PLP, _UIP, _RateP, _AP, _MP, PauseKey, _UP);
         s_Manager = this;
         GlobalData.Init();
         GameDefine.CurrentGameMode = _GameMode;
-        Stage.Init();
+        _GSM.Init();
     }
 
     protected override void Start()
@@ -97,26 +102,26 @@ public sealed class MainScript : Component
         StartRanking();
         Physics.Gravity = new System.Numerics.Vector3(0, -9.81f, 0);
         Physics.BounceThreshold = 1f;
-        _GP?.Hide();
-        _HP?.Hide();
-        _RP?.Hide();
-        _SCP?.Hide();
-        _PP?.Hide();
-        _RUP?.Hide();
-        _PLP?.Hide();
-        _UIP?.Hide();
-        _RateP?.Hide();
-        _MP?.Hide();
-        _MP?.Init();
-        if (PauseKey != null) BackKeyScript.GetManager.SetBack(PauseKey.GameObject, true);
-        Stage.GameInit();
-        ChangeState(ShowAgree() ? State.init : State.game);
+        _GP.Hide();
+        _HP.Hide();
+        _RP.Hide();
+        _SCP.Hide();
+        _PP.Hide();
+        _RUP.Hide();
+        _PLP.Hide();
+        _UIP.Hide();
+        _RateP.Hide();
+        _MP.Hide();
+        _MP.Init();
+        BackKeyScript.GetManager.SetBack(PauseKey.GameObject, true);
+        _GSM.GameInit();
+        ChangeState(_AP.Show(PostAgree) ? State.init : State.game);
     }
 
     protected override void Update()
     {
         m_fsm?.Update();
-        if (m_Saver.Due(Time.RealtimeSinceStartup, Field.IsFieldCalm())) SaveAll(background: true);
+        if (m_Saver.Due(Time.RealtimeSinceStartup, _DC.IsFieldCalm())) SaveAll(background: true);
     }
 
     protected override void OnApplicationPause(bool pause)
@@ -145,8 +150,8 @@ public sealed class MainScript : Component
     /// </summary>
     private void SaveAll(bool background = false)
     {
-        Field.Save();
-        _GP?.SaveItemTimers();
+        _DC.Save();
+        _GP.SaveItemTimers();
         UserInfo.Manager.WriteRecords();
         if (background) Prefs.SaveInBackground();
         else Prefs.Save();
@@ -159,11 +164,10 @@ public sealed class MainScript : Component
     /// </summary>
     private void CreditPending()
     {
-        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
+        UserInfo user = UserInfo.Manager;
         while (m_PostStack.Count > 0)
         {
             int level = m_PostStack.Pop();
-            if (user == null) continue;
             user.CheckLevelUp(level, MergeScore(level));
             user.AddExperience();
         }
@@ -196,7 +200,7 @@ public sealed class MainScript : Component
         int level = cube.Level;
         int score = MergeScore(level);
         MergeCount++;
-        Stage.MergeComplete(cube, score);
+        _GSM.MergeComplete(cube, score);
         m_PostStack.Push(level);
         if (m_PostCheckTime > PostCheckInterval) m_PostCheckTime = PostCheckInterval;
     }
@@ -211,23 +215,22 @@ public sealed class MainScript : Component
     /// <summary>The hole under the box took a cube: back to the pool (and, if it had not landed, the next cube comes).</summary>
     public void MergeCubeRelease(MergeCube cube)
     {
-        Field.TakeBack(cube);
+        _DC.TakeBack(cube);
     }
 
     /// <summary>Stage experience and level text of one credited merge (after any level-up screen).</summary>
     public void PostLevelUp(int level)
     {
-        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
-        if (user != null && user.AddExperience())
+        if (UserInfo.Manager.AddExperience())
         {
-            GamePanelStageComplete();
-            _SCP?.Show();
+            _GP.StageComplete();
+            _SCP.Show();
         }
         else
         {
-            GamePanelUpdateExperience();
+            _GP.UpdateExperience();
         }
-        Stage.TextScrollLevelUp(level);
+        _GSM.TextScrollLevelUp(level);
     }
 
     /// <summary>Spends an upgrade point; true when it was spent.</summary>
@@ -238,7 +241,7 @@ public sealed class MainScript : Component
         if (r && type == GameUpgradeType.dropnumber)
         {
             FieldFx.PlayEffect("upgrade", System.Numerics.Vector3.Zero);
-            GamePanelShowMaxDropNumber();
+            _GP.ShowMaxDropNumber();
         }
         return r;
     }
@@ -253,9 +256,8 @@ public sealed class MainScript : Component
     /// </summary>
     public void Restart()
     {
-        DotController dc = Field;
-        dc.ClearBoard();
-        dc.GameStart();
+        _DC.ClearBoard();
+        _DC.GameStart();
     }
 
     /// <summary>Credits the waiting merges, saves the board and the profile (the store reaches the disk) and goes back to the title.</summary>
@@ -269,13 +271,13 @@ public sealed class MainScript : Component
     /// <summary>Opens the pause screen; not while another screen has stopped play.</summary>
     public void OpenPausePanel()
     {
-        if (_PP == null || _PP.IsShow || Time.TimeScale == 0f) return;
+        if (_PP.IsShow || Time.TimeScale == 0f) return;
         _PP.Show();
     }
 
-    public void OpenRankListPanel() => _PLP?.ShowList();
+    public void OpenRankListPanel() => _PLP.ShowList();
 
-    public void NotifyRankUpdate(int nowRank, int prevRank) => _RUP?.CheckUpdate(nowRank, prevRank);
+    public void NotifyRankUpdate(int nowRank, int prevRank) => _RUP.CheckUpdate(nowRank, prevRank);
 
     public void PostGetMyRank() => UserInfo.Manager.RequestPutRank(NotifyRankUpdate);
 
@@ -287,9 +289,9 @@ public sealed class MainScript : Component
 
     private void GameEntry()
     {
-        _GP?.Show();
-        _HP?.Show();
-        Stage.GameStart();
+        _GP.Show();
+        _HP.Show();
+        _GSM.GameStart();
         UserInfo.Manager.ShowBanner();
         UserInfo.Manager.PostCheckRank(NotifyRankUpdate);
     }
@@ -303,18 +305,17 @@ public sealed class MainScript : Component
         m_PostCheckTime = PostCheckInterval;
         int level = m_PostStack.Pop();
         SaveProgress();
-        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
-        if (user != null && user.CheckLevelUp(level, MergeScore(level)))
+        if (UserInfo.Manager.CheckLevelUp(level, MergeScore(level)))
         {
-            GamePanelOnUserLevelUp();
+            _GP.OnUserLevelUp();
             if (level >= GameDefine.DefResultPanelCubeLevel)
             {
-                if (ShowResult(level)) return;
-                // No level-up screen in this scene: continue as its continue button would, which in the
+                if (_RP.Show(level, PostLevelUp)) return;
+                // The level-up screen would not open: continue as its continue button would, which in the
                 // sliding mode opens the upgrade panel instead of crediting the stage.
                 if (_GameMode == GameMode.modeCurling)
                 {
-                    _UP?.Show();
+                    _UP.Show();
                     return;
                 }
             }
@@ -322,19 +323,6 @@ public sealed class MainScript : Component
         PostLevelUp(level);
     }
 
-    private void GamePanelOnUserLevelUp() => _GP?.OnUserLevelUp();
-    private void GamePanelStageComplete() => _GP?.StageComplete();
-    private void GamePanelUpdateExperience() => _GP?.UpdateExperience();
-    private void GamePanelShowMaxDropNumber() => _GP?.ShowMaxDropNumber();
-
-    // The screens the flow opens; each answers "not shown" when the scene was built without it.
-
     /// <summary>The ranking client's start-up and auto-join.</summary>
     private static void StartRanking() => Ranking.RealTimeRankManager.StartupScene();
-
-    /// <summary>Shows the consent panel with <see cref="PostAgree"/> as its answer; true when it is now shown.</summary>
-    private bool ShowAgree() => _AP != null && _AP.Show(PostAgree);
-
-    /// <summary>Opens the level-up screen for <paramref name="level"/> with <see cref="PostLevelUp"/> to continue; true when shown.</summary>
-    private bool ShowResult(int level) => _RP != null && _RP.Show(level, PostLevelUp);
 }

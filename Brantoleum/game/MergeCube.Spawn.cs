@@ -55,7 +55,7 @@ public sealed partial class MergeCube
         s_Overlap.Clear();
     }
 
-    private static void CubeDropNext() => MainScript.Manager._DC?.CubeDropNext(NextCubeDelay);
+    private static void CubeDropNext() => MainScript.Manager._DC.CubeDropNext(NextCubeDelay);
 
     /// <summary>Becomes the held cube of <see cref="GameMode.modePhysics"/>: hangs at <paramref name="pos"/> and sinks at <paramref name="speed"/>.</summary>
     public void RespawnForDrop(int level, float speed, Vector3 pos)

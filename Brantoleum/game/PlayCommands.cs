@@ -41,7 +41,9 @@ public static class PlayCommands
 
     private static void RunItem(GameItemType type)
     {
-        if (!MainScript.HasManager || MainScript.Manager is not { IsDestroyed: false, _GP: { } gp }) return;
+        // A command can arrive while no play scene runs (the title): it has no item to press.
+        if (!MainScript.HasManager || MainScript.Manager.IsDestroyed) return;
+        GamePanel gp = MainScript.Manager._GP;
         foreach (ItemButton item in gp.ItemButtonList)
         {
             if (item.SkillType != type || !item.IsActiveAndEnabled || !item.IsReady || item.Button is not { Interactable: true } button) continue;
@@ -54,8 +56,9 @@ public static class PlayCommands
     // A modal screen stops game time; its continue control is pressed as a person would.
     private static void RunContinue()
     {
-        foreach (Component c in Engine.Current.World.AllComponents)
-            if (c is IAutoContinue screen && c.IsActiveAndEnabled && screen.AutoContinue()) return;
+        IReadOnlyList<Component> all = Engine.Current.World.AllComponents;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is IAutoContinue screen && all[i].IsActiveAndEnabled && screen.AutoContinue()) return;
         if (MainScript.HasManager && MainScript.Manager is { IsDestroyed: false } main && main.CurrentState == MainScript.State.init) main.PostAgree();
     }
 }

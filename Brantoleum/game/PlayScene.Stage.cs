@@ -33,18 +33,24 @@ public static partial class PlayScene
     /// <summary>Line height of a level text: the sliding box is seen from farther away.</summary>
     public static float LevelTextSize(GameMode mode) => mode == GameMode.modeCurling ? 1.5f : 1.15f;
 
-    /// <summary>The stage manager's scene content: the level materials, the score labels and the level text column.</summary>
-    private static void BuildStagePresentation(GameStageManager gsm, GameMode mode)
+    /// <summary>
+    /// The stage manager on <paramref name="holder"/> with its scene content: the level materials, the score labels
+    /// and the level text column, which are built first so the manager is created with them.
+    /// </summary>
+    private static GameStageManager BuildStagePresentation(GameObject holder, GameMode mode, Camera camera, Camera uiCamera)
     {
+        List<GameScoreLabel> labels = BuildScoreLabels();
+        LevelText lt = BuildLevelText(mode);
+        var gsm = holder.AddComponent(new GameStageManager { MainCamera = camera, UiCamera = uiCamera, LT = lt, LastMat = CubeLook.LastMaterial });
         gsm.MatList.AddRange(CubeLook.LevelMaterials);
-        gsm.LastMat = CubeLook.LastMaterial;
-        BuildScoreLabels(gsm);
-        gsm.LT = BuildLevelText(mode);
+        gsm.ScoreList.AddRange(labels);
+        return gsm;
     }
 
     /// <summary>The pool of "+score" labels on a canvas-sized layer of their own; the stage manager places them.</summary>
-    private static void BuildScoreLabels(GameStageManager gsm)
+    private static List<GameScoreLabel> BuildScoreLabels()
     {
+        var labels = new List<GameScoreLabel>(ScoreLabelCount);
         var layer = new GameObject("ScoreLabels");
         UiElement root = layer.AddComponent(new UiElement
         {
@@ -59,8 +65,9 @@ public static partial class PlayScene
                 Anchor = Vector2.Zero, Size = new Vector2(320, 64), FontSize = ScoreLabelFontSize,
                 Color = FieldLook.ScoreText, OutlineColor = FieldLook.ScoreOutline,
             });
-            gsm.ScoreList.Add(go.AddComponent<GameScoreLabel>());
+            labels.Add(go.AddComponent<GameScoreLabel>());
         }
+        return labels;
     }
 
     /// <summary>

@@ -49,11 +49,7 @@ public static partial class PlayScene
         Collider picking = BuildPickingSurface(mode);
         GameObject marker = BuildMarker(mode);
 
-        var stageObject = new GameObject("GameStageManager");
-        var gsm = stageObject.AddComponent<GameStageManager>();
-        gsm.MainCamera = camera;
-        gsm.UiCamera = uiCamera;
-        BuildStagePresentation(gsm, mode);
+        GameStageManager gsm = BuildStagePresentation(new GameObject("GameStageManager"), mode, camera, uiCamera);
 
         var dcObject = new GameObject("DotController");
         var dc = dcObject.AddComponent(new DotController
@@ -69,14 +65,14 @@ public static partial class PlayScene
         });
         gsm.DC = dc;
 
-        var main = new GameObject("MainScript").AddComponent<MainScript>();
-        main._GameMode = mode;
-        main._GSM = gsm;
-        main._DC = dc;
+        var main = new GameObject("MainScript").AddComponent(new MainScript { _GameMode = mode, _GSM = gsm, _DC = dc });
         new GameObject("Music").AddComponent<Presentation.SceneMusic>();
         Presentation.EffectLibrary.Build(new Vector3(0, BoxInnerSize(mode).Y * 0.5f, 0));
         Hud.HudBuilder.Build(main, mode);
-        Ranking.RankScreens.BuildPlay(main);
+        Ranking.RankScreens.Screens rank = Ranking.RankScreens.BuildPlay();
+        main._PLP = rank.List;
+        main._RUP = rank.Banner;
+        main._UIP = rank.NameEntry;
         Screens.ScreenBuilder.BuildPlay(main, mode);
     }
 

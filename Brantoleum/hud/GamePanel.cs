@@ -49,14 +49,14 @@ public sealed class GamePanel : PanelBase
     /// <summary>The question mark over the hidden preview; its press is <see cref="OnClickNextCube"/>.</summary>
     public UiButton? NextCubeQ { get; init; }
 
-    public StageBar? _SB { get; init; }
+    public required StageBar _SB { get; init; }
     private MeshRenderer? m_NextCubeRender;
 
     /// <summary>Small cube models of the HUD that the playable modes do not use; kept deactivated.</summary>
     public readonly List<GameObject> CubeList = new();
 
     public readonly List<ItemButton> ItemButtonList = new();
-    public ComboCounter? _CL { get; init; }
+    public required ComboCounter _CL { get; init; }
     private UserInfo? m_userInfo;
 
     /// <summary>The rise and fade of the combo bonus notice.</summary>
@@ -118,12 +118,9 @@ public sealed class GamePanel : PanelBase
         PlaceNextCube(0);
         if (GameDefine.CurrentGameMode == GameMode.modePhysics) SetMainNextCubeShow();
         ShowNextCube(false);
-        _SB?.Show();
-        if (_CL != null)
-        {
-            _CL.AddTargetScore = AddTargetScore;
-            _CL.Hide();
-        }
+        _SB.Show();
+        _CL.AddTargetScore = AddTargetScore;
+        _CL.Hide();
         return true;
     }
 
@@ -179,18 +176,15 @@ public sealed class GamePanel : PanelBase
     public void UpdateScore(int score)
     {
         m_targetScore = UserInfo.Manager.TotalScore;
-        _CL?.AddCombo(score);
+        _CL.AddCombo(score);
     }
 
     /// <summary>A combo closed with a bonus of <paramref name="score"/>: it joins the mode's total and is announced.</summary>
     public void AddTargetScore(int score)
     {
-        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
-        if (user != null)
-        {
-            user.AddComboBonus(score);
-            m_targetScore = user.TotalScore;
-        }
+        UserInfo user = UserInfo.Manager;
+        user.AddComboBonus(score);
+        m_targetScore = user.TotalScore;
         if (ComboLabel == null) return;
         ComboLabel.Text = LangManager.Format(StringIndex.ComboBonus, score);
         ComboLabel.GameObject.SetActive(true);
@@ -201,13 +195,13 @@ public sealed class GamePanel : PanelBase
     public void StageComplete()
     {
         OnUserLevelUp();
-        if (GameDefine.CurrentGameMode == GameMode.modePhysics) _SB?.SetStage();
+        if (GameDefine.CurrentGameMode == GameMode.modePhysics) _SB.SetStage();
     }
 
     public void UpdateExperience()
     {
         if (GameDefine.CurrentGameMode != GameMode.modePhysics) return;
-        _SB?.SetProgress(UserInfo.Manager.Experience);
+        _SB.SetProgress(UserInfo.Manager.Experience);
     }
 
     /// <summary>The question mark: uses a held next-cube item, or offers a rewarded video for some.</summary>
@@ -224,7 +218,8 @@ public sealed class GamePanel : PanelBase
 
     public void OnRewardedVideoFinished_NextCube(bool isOK)
     {
-        if (!isOK || UserInfo.Manager is not { } user) return;
+        if (!isOK) return;
+        UserInfo user = UserInfo.Manager;
         user.AddItemCount(GameItemType.nextcube, user.GetItemCountForAD(GameItemType.nextcube));
         NextCubeButton()?.OnUse();
     }
@@ -250,7 +245,8 @@ public sealed class GamePanel : PanelBase
     // Re-placed every frame while shown so the preview stays under its frame when the window changes size.
     private void PlaceNextCube(float frameTime)
     {
-        if (NextCube == null || CubeDummey == null || GameStageManager.Manager is not { } gsm) return;
+        if (NextCube == null || CubeDummey == null) return;
+        GameStageManager gsm = GameStageManager.Manager;
         Transform t = NextCube.Transform;
         // The mapping keeps the depth of the position it starts from: start from the same depth every time.
         if (gsm.MainCamera is { } camera) t.LocalPosition = camera.Transform.Position + new System.Numerics.Vector3(0, 0, NextCubeDepth);

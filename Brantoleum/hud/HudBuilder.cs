@@ -61,11 +61,8 @@ public static partial class HudBuilder
         main._UP = up;
         KeyLegend.Build(row.GetComponent<UiElement>()!, mode);
         rootObject.AddComponent(new ItemKeys { _GP = gp, _UP = up, Row = row });
-        if (main._GSM is { } gsm)
-        {
-            gsm.UpdateScore = gp.UpdateScore;
-            gsm.TargetScore = gp.ScoreLabel;
-        }
+        main._GSM.UpdateScore = gp.UpdateScore;
+        main._GSM.TargetScore = gp.ScoreLabel;
         return gp;
     }
 

@@ -105,8 +105,19 @@ public sealed class ItemButton : Component
     private string TipsKey => TipsKeyPrefix + SkillType;
 
     private string ModePrefix => GameDefine.CurrentGameMode == GameMode.modeCurling ? "mc_" : "mp_";
-    private string PhaseKey => ModePrefix + PhaseKeyPrefix + SkillType;
-    private string TimeLeftKey => ModePrefix + TimeLeftKeyPrefix + SkillType;
+    private string PhaseKey => TimerKeys().Phase;
+    private string TimeLeftKey => TimerKeys().TimeLeft;
+
+    // The timer is saved with every save point (about once a second): its keys are made once per mode and item.
+    private (string Phase, string TimeLeft) TimerKeys()
+    {
+        string mode = ModePrefix;
+        if (m_TimerKeys is not { } keys || !ReferenceEquals(keys.Mode, mode) || keys.Type != SkillType)
+            m_TimerKeys = keys = (mode, SkillType, mode + PhaseKeyPrefix + SkillType, mode + TimeLeftKeyPrefix + SkillType);
+        return (keys.Phase, keys.TimeLeft);
+    }
+
+    private (string Mode, GameItemType Type, string Phase, string TimeLeft)? m_TimerKeys;
 
     /// <summary>Seconds left in the running or cooling phase; 0 when idle.</summary>
     public float TimeLeft => IsReady ? 0f : MathF.Max(0f, WaitTime * (1f - m_fillAmount));
@@ -155,13 +166,13 @@ public sealed class ItemButton : Component
         Tips?.GameObject.SetActive(false);
         ExplainTween.Finished = OnExplainHide;
         Explain?.GameObject.SetActive(false);
-        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
+        UserInfo user = UserInfo.Manager;
         // Shown again while a phase runs: it carries on from where it is.
         if (!IsReady) SaveTimer();
         m_bUseIng = m_bCoolTimeIng = false;
         var (phase, left) = StoredTimer();
         // A button that was running or cooling shows until that ends, as it would have in the last game.
-        if (user == null || (phase == TimerPhase.idle && !user.IsShowItemType(SkillType)))
+        if (phase == TimerPhase.idle && !user.IsShowItemType(SkillType))
         {
             GameObject.SetActive(false);
             return;
@@ -194,8 +205,8 @@ public sealed class ItemButton : Component
         var phase = (TimerPhase)Prefs.GetInt(PhaseKey, 0);
         float left = Prefs.GetFloat(TimeLeftKey, 0f);
         if (phase is not (TimerPhase.use or TimerPhase.cool) || !float.IsFinite(left) || left <= 0) return (TimerPhase.idle, 0f);
-        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
-        float full = phase == TimerPhase.use ? user?.GetUseItemTime(SkillType) ?? 0f : MathF.Max(user?.GetCoolItemTime(SkillType) ?? 0f, 1f);
+        UserInfo user = UserInfo.Manager;
+        float full = phase == TimerPhase.use ? user.GetUseItemTime(SkillType) : MathF.Max(user.GetCoolItemTime(SkillType), 1f);
         // An edited or outdated entry never gives more than a whole phase.
         return full > 0 ? (phase, MathF.Min(left, full)) : (TimerPhase.idle, 0f);
     }
@@ -203,18 +214,18 @@ public sealed class ItemButton : Component
     // The phase as skillStart or UseTimeEnd left it, with the time already spent counted as filled.
     private void ResumeTimer(TimerPhase phase, float left)
     {
-        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
+        UserInfo user = UserInfo.Manager;
         if (phase == TimerPhase.use)
         {
             m_bUseIng = true;
-            WaitTime = user?.GetUseItemTime(SkillType) ?? left;
+            WaitTime = user.GetUseItemTime(SkillType);
             SetTimerColor(UseColor);
             m_bResumeEffect = true;
         }
         else
         {
             m_bCoolTimeIng = true;
-            WaitTime = MathF.Max(user?.GetCoolItemTime(SkillType) ?? left, 1f);
+            WaitTime = MathF.Max(user.GetCoolItemTime(SkillType), 1f);
             SetTimerColor(CoolColor);
         }
         WaitTimeDivide = 1f / WaitTime;
@@ -232,20 +243,20 @@ public sealed class ItemButton : Component
     // The field effects that last while the item runs; the one-step kinds (the row, the quake, the point) are done.
     private void ResumeEffect()
     {
-        MainScript? main = MainScript.HasManager ? MainScript.Manager : null;
+        MainScript main = MainScript.Manager;
         switch (SkillType)
         {
-            case GameItemType.probabilityup: main?._DC?.HiLevelCubeDrop(); break;
-            case GameItemType.allmerge: main?._DC?.StartAutoAllMerge(); break;
-            case GameItemType.nextcube: main?._GP?.ShowNextCube(true); break;
+            case GameItemType.probabilityup: main._DC.HiLevelCubeDrop(); break;
+            case GameItemType.allmerge: main._DC.StartAutoAllMerge(); break;
+            case GameItemType.nextcube: main._GP.ShowNextCube(true); break;
         }
     }
 
     /// <summary>A new best level or stage: a button that just became available shows itself with one item.</summary>
     public void CheckUserLevelUp()
     {
-        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
-        if (GameObject.ActiveSelf || user == null || !user.IsShowItemType(SkillType)) return;
+        UserInfo user = UserInfo.Manager;
+        if (GameObject.ActiveSelf || !user.IsShowItemType(SkillType)) return;
         FieldFx.PlaySound("skillready");
         GameObject.SetActive(true);
         if (Explain != null)
@@ -274,8 +285,7 @@ public sealed class ItemButton : Component
             Prefs.SetInt(TipsKey, 1);
             Tips.GameObject.SetActive(false);
         }
-        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
-        if (user == null) return;
+        UserInfo user = UserInfo.Manager;
         int count = user.GetItemCount(SkillType);
         if (count <= 0)
         {
@@ -328,8 +338,8 @@ public sealed class ItemButton : Component
         switch (SkillType)
         {
             case GameItemType.probabilityup: UserInfo.Manager.EndHiLevelCubeDrop(); break;
-            case GameItemType.allmerge: MainScript.Manager._DC?.StopAutoAllMerge(); break;
-            case GameItemType.nextcube: MainScript.Manager._GP?.ShowNextCube(false); break;
+            case GameItemType.allmerge: MainScript.Manager._DC.StopAutoAllMerge(); break;
+            case GameItemType.nextcube: MainScript.Manager._GP.ShowNextCube(false); break;
         }
         WaitTime = UserInfo.Manager.GetCoolItemTime(SkillType);
         if (WaitTime <= 0)
@@ -354,16 +364,17 @@ public sealed class ItemButton : Component
         TimeStep?.GameObject.SetActive(false);
         m_bRoutine = false;
         Tweener.PlayFromStart();
-        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
-        if ((user?.GetItemCount(SkillType) ?? 0) <= 0) ADIcon?.GameObject.SetActive(true);
+        UserInfo user = UserInfo.Manager;
+        if (user.GetItemCount(SkillType) <= 0) ADIcon?.GameObject.SetActive(true);
         SaveTimer();
-        if (SkillType == GameItemType.dropnumber && user?.IsShowItemType(SkillType) != true) GameObject.SetActive(false);
+        if (SkillType == GameItemType.dropnumber && !user.IsShowItemType(SkillType)) GameObject.SetActive(false);
     }
 
     /// <summary>The advertising facade's answer: a watched video grants items and uses one at once.</summary>
     public void ViewADFinish(bool isFinished)
     {
-        if (!isFinished || UserInfo.Manager is not { } user) return;
+        if (!isFinished) return;
+        UserInfo user = UserInfo.Manager;
         user.HideBanner();
         int add = user.GetItemCountForAD(SkillType);
         if (add > 0) user.AddItemCount(SkillType, add);
@@ -393,18 +404,18 @@ public sealed class ItemButton : Component
     // A start that can fail plays the error sound and spends nothing.
     private bool StartEffect()
     {
-        MainScript? main = MainScript.HasManager ? MainScript.Manager : null;
-        DotController? dc = main?._DC;
+        MainScript main = MainScript.Manager;
+        DotController dc = main._DC;
         bool started;
         switch (SkillType)
         {
-            case GameItemType.probabilityup: started = dc?.HiLevelCubeDrop() ?? false; break;
-            case GameItemType.cube7x7set: started = dc?.AddDropOne7x7Set() ?? false; break;
-            case GameItemType.allmerge: started = dc?.StartAutoAllMerge() ?? false; break;
-            case GameItemType.nextcube: main?._GP?.ShowNextCube(true); return true;
-            case GameItemType.quake: dc?.StartQuake(); return true;
+            case GameItemType.probabilityup: started = dc.HiLevelCubeDrop(); break;
+            case GameItemType.cube7x7set: started = dc.AddDropOne7x7Set(); break;
+            case GameItemType.allmerge: started = dc.StartAutoAllMerge(); break;
+            case GameItemType.nextcube: main._GP.ShowNextCube(true); return true;
+            case GameItemType.quake: dc.StartQuake(); return true;
             case GameItemType.dropnumber:
-                started = main?.UseUpgradPoint(GameUpgradeType.dropnumber) ?? false;
+                started = main.UseUpgradPoint(GameUpgradeType.dropnumber);
                 if (started) SprAni?.GameObject.SetActive(false);
                 break;
             default: return false;

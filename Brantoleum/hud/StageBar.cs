@@ -24,11 +24,11 @@ public sealed class StageBar : PanelBase
 
     public void SetStage()
     {
-        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
-        int stage = user?.MaxStage ?? 0;
+        UserInfo user = UserInfo.Manager;
+        int stage = user.MaxStage;
         if (LabelNowStage != null) LabelNowStage.Text = stage.ToString(CultureInfo.InvariantCulture);
         if (LabelNextStage != null) LabelNextStage.Text = (stage + 1).ToString(CultureInfo.InvariantCulture);
-        SetProgress(user?.Experience ?? 0);
+        SetProgress(user.Experience);
     }
 
     public void SetProgress(float target)

@@ -70,9 +70,8 @@ public sealed class UpgradeButton : Component
     public void CheckUserPoint(int point)
     {
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
-        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
         RefreshInfo();
-        if (user != null && user.IsCanUpgrade(UpgradeType))
+        if (UserInfo.Manager.IsCanUpgrade(UpgradeType))
         {
             Full?.GameObject.SetActive(false);
             bool can = point > 0;
@@ -96,19 +95,18 @@ public sealed class UpgradeButton : Component
     public void OnUse()
     {
         if (m_bUsing) return;
-        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
-        if (user != null && user.UseUpgradPoint(UpgradeType))
+        if (UserInfo.Manager.UseUpgradPoint(UpgradeType))
         {
             m_bUsing = true;
             // The game panel's highest-drop caption follows the spend at once, as it does when the item spends a point.
-            if (UpgradeType == GameUpgradeType.dropnumber) MainScript.Manager._GP?.ShowMaxDropNumber();
+            if (UpgradeType == GameUpgradeType.dropnumber) MainScript.Manager._GP.ShowMaxDropNumber();
             FieldFx.PlaySound("upgrade");
             Tweener.PlayFromStart();
             if (Button != null) Button.Scale = Tweener.Value;
             return;
         }
         FieldFx.PlaySound("error");
-        CheckUserPoint(user?.SkillPoint ?? 0);
+        CheckUserPoint(UserInfo.Manager.SkillPoint);
     }
 
     public void OnTweenEnd()

@@ -65,8 +65,8 @@ public sealed class UpgradePanel : PanelBase, IAutoContinue
     /// <summary>Opens the panel when there is a point to spend, and stops the game; false when nothing was shown.</summary>
     public override bool Show()
     {
-        UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;
-        if (user == null || user.SkillPoint <= 0) return false;
+        UserInfo user = UserInfo.Manager;
+        if (user.SkillPoint <= 0) return false;
         if (!base.Show()) return false;
         BindButtons();
         m_UseOneMore = false;

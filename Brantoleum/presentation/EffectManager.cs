@@ -10,7 +10,13 @@ namespace Brantoleum.Presentation;
 /// </summary>
 public sealed class EffectManager : Component
 {
-    public static EffectManager? Manager;
+    private static EffectManager? s_Manager;
+
+    /// <summary>The effects of the current scene; throws in a scene without them (<see cref="HasManager"/> asks first).</summary>
+    public static EffectManager Manager => s_Manager ?? throw new InvalidOperationException("the scene has no EffectManager");
+
+    /// <summary>True while the current scene has its effects; the title and scenes of one component have none.</summary>
+    public static bool HasManager => s_Manager != null && !s_Manager.IsDestroyed;
 
     /// <summary>The source effects, in scene order.</summary>
     public readonly List<GameEffectType> EffectList = new();
@@ -20,7 +26,7 @@ public sealed class EffectManager : Component
 
     protected override void Awake()
     {
-        Manager = this;
+        s_Manager = this;
         foreach (GameEffectType e in EffectList) e.Init();
         IReadOnlyList<Transform> children = Transform.Children;
         for (int i = 0; i < children.Count; i++) children[i].GameObject.SetActive(false);
@@ -28,8 +34,11 @@ public sealed class EffectManager : Component
 
     protected override void OnDestroy()
     {
-        if (Manager == this) Manager = null;
+        if (s_Manager == this) s_Manager = null;
     }
+
+    /// <summary>Forgets the scene's effects (a new engine in a test).</summary>
+    internal static void Reset() => s_Manager = null;
 
     /// <summary>The first idle copy of <paramref name="kind"/>, or a new copy; null when the scene has no such effect.</summary>
     public GameEffectType? GetEffect(GameEffectType.EffectType kind)
@@ -77,7 +86,7 @@ public sealed class EffectManager : Component
             go.Transform.LocalRotation = source.Transform.LocalRotation;
         }
         go.Transform.LocalScale = source.Transform.LocalScale;
-        if (source.GetComponent<ParticleSystem>() is ParticleSystem ps) go.AddComponent<ParticleSystem>().CopySettingsFrom(ps);
+        if (source.GetComponent<ParticleSystem>() is ParticleSystem ps) go.AddComponent(ps.CopySettings());
         if (source.GetComponent<GameEffectType>() is GameEffectType fx)
             go.AddComponent(new GameEffectType { EffType = fx.EffType, SelfDeactive = fx.SelfDeactive });
         foreach (Transform child in source.Transform.Children) CopyObject(child.GameObject, go.Transform);

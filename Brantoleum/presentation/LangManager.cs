@@ -14,7 +14,13 @@ public sealed partial class LangManager : Component
     /// <summary>The plain preferences key of the chosen nation code.</summary>
     public const string LangKey = "lang";
 
-    public static LangManager? Manager;
+    private static LangManager? s_Manager;
+
+    /// <summary>The string table's holder; throws until <see cref="Init"/> made it (<see cref="Current"/> makes it when needed).</summary>
+    public static LangManager Manager => s_Manager ?? throw new InvalidOperationException("LangManager has not been started (LangManager.Init)");
+
+    /// <summary>True while a started manager lives; the replay's start state asks before the game has started one.</summary>
+    public static bool HasManager => s_Manager != null && !s_Manager.IsDestroyed;
 
     private bool m_bInit;
     private readonly List<string> stringList = [];
@@ -42,10 +48,11 @@ public sealed partial class LangManager : Component
     /// <summary>Finds or creates the manager, then starts it.</summary>
     public static void Init()
     {
-        if (Manager == null || Manager.IsDestroyed)
-            Manager = FindObjectOfType<LangManager>(includeInactive: true);
-        if (Manager == null || Manager.IsDestroyed)
-            Manager = new GameObject(nameof(LangManager)).AddComponent<LangManager>();
+        if (!HasManager)
+        {
+            LangManager? found = FindObjectOfType<LangManager>(includeInactive: true);
+            s_Manager = found is { IsDestroyed: false } ? found : new GameObject(nameof(LangManager)).AddComponent<LangManager>();
+        }
         Manager.Startup();
     }
 
@@ -54,8 +61,8 @@ public sealed partial class LangManager : Component
     {
         get
         {
-            if (Manager == null || Manager.IsDestroyed) Init();
-            return Manager ?? throw new InvalidOperationException("LangManager did not start");
+            if (!HasManager) Init();
+            return Manager;
         }
     }
 
@@ -167,14 +174,24 @@ public sealed partial class LangManager : Component
     }
 
     /// <summary>The culture whose case and number rules fit the current language.</summary>
-    public CultureInfo Culture => CultureOf(m_NationCode);
+    public CultureInfo Culture
+    {
+        get
+        {
+            // Asked for by every formatted label: looked up once per language, not by name each time.
+            if (m_Culture is not { } c || c.Code != m_NationCode) m_Culture = c = (m_NationCode, CultureOf(m_NationCode));
+            return c.Culture;
+        }
+    }
+
+    private (eNATIONCODE Code, CultureInfo Culture)? m_Culture;
 
     private static bool IsOfDestroyedObject(Action a) => a.Target is SceneObject { IsDestroyed: true };
 
     /// <summary>Forgets the manager and its listeners (a new engine in a test).</summary>
     internal static void Reset()
     {
-        Manager = null;
+        s_Manager = null;
         LangChangeList.Clear();
         RunNationCode = null;
         SystemLocale = () => Device.UiLocaleName;

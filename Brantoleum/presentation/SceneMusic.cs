@@ -8,7 +8,13 @@ public sealed class SceneMusic : Component
     public int Index = SoundManager.MusicIndex;
 
     // Sound is optional: a scene started without the global start-up (a test of one screen) plays no music.
-    protected override void Start() => SoundManager.Manager?.BGMPlay(Index);
+    protected override void Start()
+    {
+        if (SoundManager.HasManager) SoundManager.Manager.BGMPlay(Index);
+    }
 
-    protected override void OnDestroy() => SoundManager.Manager?.BGMStop();
+    protected override void OnDestroy()
+    {
+        if (SoundManager.HasManager) SoundManager.Manager.BGMStop();
+    }
 }

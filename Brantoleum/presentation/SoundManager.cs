@@ -21,9 +21,22 @@ public sealed class SoundManager : Component
     /// <summary>The output buffer size asked of the audio system, samples.</summary>
     public const int DspBufferSize = 256;
 
-    public static SoundManager? Manager;
-    public static bool OptionSound = true;
-    public static bool OptionBGM = true;
+    private static SoundManager? s_Manager;
+
+    /// <summary>The sound manager; throws until <see cref="Init"/> made it (<see cref="HasManager"/> asks first).</summary>
+    public static SoundManager Manager => s_Manager ?? throw new InvalidOperationException("SoundManager has not been started (GlobalData.Init)");
+
+    /// <summary>
+    /// True once the global start-up made the manager. Sound is optional: scenes built without the start-up (tests
+    /// of one screen or one component) play nothing, and the options can be switched before the manager exists.
+    /// </summary>
+    public static bool HasManager => s_Manager != null;
+
+    /// <summary>Sound effects on; <see cref="SetOptionSound"/> writes it.</summary>
+    public static bool OptionSound { get; private set; } = true;
+
+    /// <summary>Music on; <see cref="SetOptionBGM"/> writes it.</summary>
+    public static bool OptionBGM { get; private set; } = true;
 
     /// <summary>One source per <see cref="SoundIndex"/> value, in order; then the music.</summary>
     public readonly List<AudioSource> SoundList = new();
@@ -39,9 +52,9 @@ public sealed class SoundManager : Component
     /// <summary>Finds or makes the manager, runs <see cref="Startup"/> and loads the options.</summary>
     public static void Init()
     {
-        if (Manager == null || Manager.IsDestroyed || !IsInThisWorld(Manager))
-            Manager = FindObjectOfType<SoundManager>(includeInactive: true) ?? CreateFromTemplate();
-        Manager.Startup();
+        if (s_Manager == null || s_Manager.IsDestroyed || !IsInThisWorld(s_Manager))
+            s_Manager = FindObjectOfType<SoundManager>(includeInactive: true) ?? CreateFromTemplate();
+        s_Manager.Startup();
         OptionSound = Prefs.GetInt(OptSoundKey, 1) > 0;
         OptionBGM = Prefs.GetInt(OptBgmKey, 1) > 0;
     }
@@ -129,7 +142,7 @@ public sealed class SoundManager : Component
         OptionSound = b;
         Prefs.SetInt(OptSoundKey, b ? 1 : 0);
         Prefs.Save();
-        if (!b && Manager != null) Manager.SoundStopAll();
+        if (!b && HasManager) Manager.SoundStopAll();
     }
 
     /// <summary>Switches the music on or off and writes the option to disk; muted music keeps running silently.</summary>
@@ -140,12 +153,13 @@ public sealed class SoundManager : Component
         Prefs.SetInt(OptBgmKey, b ? 1 : 0);
         Prefs.Save();
         // The option can be switched before the sound manager exists; the music then starts at the new volume.
-        if (Manager?.m_bgm is AudioSource bgm) bgm.Volume = b ? 1f : 0f;
+        if (HasManager && Manager.m_bgm is AudioSource bgm) bgm.Volume = b ? 1f : 0f;
     }
 
+    /// <summary>Forgets the manager and sets both options on again (a new engine in a test).</summary>
     internal static void Reset()
     {
-        Manager = null;
+        s_Manager = null;
         OptionSound = true;
         OptionBGM = true;
     }

@@ -15,29 +15,41 @@ public sealed class GlobalData : Component
     public const int Version = 3;
     public const string OptAccelKey = "opt_accel";
 
-    public static GlobalData? Manager;
+    private static GlobalData? s_Manager;
+
+    /// <summary>The holder of the process-wide services; throws until <see cref="Init"/> ran.</summary>
+    public static GlobalData Manager => s_Manager ?? throw new InvalidOperationException("GlobalData has not been started (GlobalData.Init)");
 
     private bool m_bInit;
-    public bool IsLevelTimeOK;
-    public bool IsGameTimeStart;
-    public float GameLevelStartTime;
-    public float GameLevelPlayTime;
+
+    /// <summary>The last stopwatch run ended normally and lasted under an hour.</summary>
+    public bool IsLevelTimeOK { get; private set; }
+
+    /// <summary>The stopwatch runs.</summary>
+    public bool IsGameTimeStart { get; private set; }
+
+    /// <summary>Real time since process start when the stopwatch started, seconds.</summary>
+    public float GameLevelStartTime { get; private set; }
+
+    /// <summary>Length of the last completed stopwatch run, seconds.</summary>
+    public float GameLevelPlayTime { get; private set; }
+
     private float m_UpdateTime;
     private int m_FPS = 1;
 
-    /// <summary>The last frame-rate reading, frames per second of game time.</summary>
-    public static int FPS = 60;
+    /// <summary>The last frame-rate reading, frames per second of game time; a test sets a low one.</summary>
+    public static int FPS { get; internal set; } = 60;
 
-    /// <summary>Tilt-sensor option.</summary>
-    public static bool UseAccel;
+    /// <summary>Tilt-sensor option (<see cref="SetOptionAccel"/> writes it).</summary>
+    public static bool UseAccel { get; private set; }
 
     /// <summary>Finds or creates the holder and runs the start-up sequence (only the first time).</summary>
     public static void Init()
     {
-        if (Manager == null || Manager.IsDestroyed)
-            Manager = FindObjectOfType<GlobalData>(includeInactive: true)
-                      ?? new GameObject(nameof(GlobalData)).AddComponent<GlobalData>();
-        Manager.Startup();
+        if (s_Manager == null || s_Manager.IsDestroyed)
+            s_Manager = FindObjectOfType<GlobalData>(includeInactive: true)
+                        ?? new GameObject(nameof(GlobalData)).AddComponent<GlobalData>();
+        s_Manager.Startup();
     }
 
     protected override void Awake() => Init();
@@ -92,7 +104,6 @@ public sealed class GlobalData : Component
     /// <summary>The sound manager and its options.</summary>
     private static void StartSound() => Presentation.SoundManager.Init();
 
-    /// <summary>The vibration service.</summary>
     /// <summary>The vibration service reads its option from the store when first asked; nothing to start here.</summary>
     private static void StartVibration() { }
 
@@ -137,4 +148,12 @@ public sealed class GlobalData : Component
     }
 
     public float GetLevelPlayTime() => GameLevelPlayTime;
+
+    /// <summary>Forgets the holder and the options read at start-up (a new engine in a test).</summary>
+    internal static void Reset()
+    {
+        s_Manager = null;
+        FPS = 60;
+        UseAccel = false;
+    }
 }

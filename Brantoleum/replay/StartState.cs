@@ -33,8 +33,9 @@ public sealed class StartState
         }
         // The language in use (which may come from the command line or the system) is stored as the choice, so a
         // replay shows the same texts on a machine in another language.
-        if (Presentation.LangManager.Manager is { } lang)
+        if (Presentation.LangManager.HasManager)
         {
+            Presentation.LangManager lang = Presentation.LangManager.Manager;
             state.Entries.RemoveAll(static e => e.Key == Presentation.LangManager.LangKey);
             state.Entries.Add(new Entry(Presentation.LangManager.LangKey, false, PrefsKind.Int, ((int)lang.NationCode).ToString(CultureInfo.InvariantCulture)));
         }

@@ -15,7 +15,13 @@ public sealed class BackKeyScript : Component
     /// <summary>Name of the message sent to the back target when Enter goes down (its default button).</summary>
     public const string EnterMessage = "OnEnterFunc";
 
-    public static BackKeyScript? Manager;
+    private static BackKeyScript? s_Manager;
+
+    /// <summary>The one instance; throws until <see cref="Init"/> made it (<see cref="GetManager"/> makes it when needed).</summary>
+    public static BackKeyScript Manager => s_Manager ?? throw new InvalidOperationException("BackKeyScript has not been started (BackKeyScript.Init)");
+
+    /// <summary>True once <see cref="Init"/> made the instance: before that, nothing can have been registered.</summary>
+    public static bool HasManager => s_Manager != null && !s_Manager.IsDestroyed;
 
     private GameObject? nowBackObject;
     private readonly Stack<GameObject> backList = new();
@@ -27,10 +33,10 @@ public sealed class BackKeyScript : Component
     /// <summary>Creates (or finds) the one instance and keeps it across scene loads.</summary>
     public static void Init()
     {
-        if (Manager != null && !Manager.IsDestroyed) return;
-        Manager = FindObjectOfType<BackKeyScript>(includeInactive: true)
-                  ?? new GameObject(nameof(BackKeyScript)).AddComponent<BackKeyScript>();
-        Manager.Startup();
+        if (HasManager) return;
+        s_Manager = FindObjectOfType<BackKeyScript>(includeInactive: true)
+                    ?? new GameObject(nameof(BackKeyScript)).AddComponent<BackKeyScript>();
+        s_Manager.Startup();
     }
 
     /// <summary><see cref="Manager"/>, creating it first when needed.</summary>
@@ -38,8 +44,8 @@ public sealed class BackKeyScript : Component
     {
         get
         {
-            if (Manager == null || Manager.IsDestroyed) Init();
-            return Manager!;
+            if (!HasManager) Init();
+            return Manager;
         }
     }
 
@@ -93,4 +99,7 @@ public sealed class BackKeyScript : Component
         nowBackObject = null;
         backList.Clear();
     }
+
+    /// <summary>Forgets the instance (a new engine in a test); <see cref="Reset"/> is the back stack's own.</summary>
+    internal static void ResetManager() => s_Manager = null;
 }

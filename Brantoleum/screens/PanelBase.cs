@@ -39,7 +39,7 @@ public class PanelBase : Component
         m_bShow = false;
         GameObject.SetActive(false);
         // No back key manager means nothing was ever registered.
-        if (ClosesWithBackKey) BackKeyScript.Manager?.Remove(GameObject);
+        if (ClosesWithBackKey && BackKeyScript.HasManager) BackKeyScript.Manager.Remove(GameObject);
         return true;
     }
 

@@ -37,6 +37,7 @@ internal static class GameBench
         Console.WriteLine($"goal 3  headless, built-in player, {playSeconds:0} s of game time from a full box: {full.SimPerWall:F1} simulated s per wall s "
                           + $"(≥ {Headless.SpeedGoal:0})  {Stats.Verdict(full.SimPerWall >= Headless.SpeedGoal)}");
         Console.WriteLine($"        frame median {full.FrameMedian:F3} ms, p99 {full.FrameP99:F3} ms, mean {full.FrameMean:F3} ms of which the physics step {full.StepMean:F3} ms; {full.Resting} cubes resting at the end; {full.AllocPerFrame:F1} bytes allocated a frame (all threads)");
+        SpeedBreakdown(full);
         Console.WriteLine($"        from an empty box: {empty.SimPerWall:F1} simulated s per wall s, frame median {empty.FrameMedian:F3} ms, {empty.AllocPerFrame:F1} bytes a frame");
 
         Replays(quick, playSeconds);
@@ -49,6 +50,20 @@ internal static class GameBench
         }
         Window(quick);
         return 0;
+    }
+
+    // Where a headless frame of the full box goes, and how fast the physics engine's own step alone would let it run.
+    private static void SpeedBreakdown(Headless.SpeedResult r)
+    {
+        double engine = r.PhaseMeans.Sum();
+        double Phase(string name) => r.PhaseMeans[Physics.StepPhaseNames.ToList().IndexOf(name)];
+        double narrow = Phase("NarrowPhase"), solve = Phase("Solve");
+        Console.WriteLine($"        a frame, mean: the physics engine's own step {engine:F3} ms (narrow phase {narrow:F3}, solver {solve:F3}, the rest {engine - narrow - solve:F3}), "
+                          + $"the platform's work around it {r.StepMean - engine:F3} ms, the game's components and the rest of the frame {r.FrameMean - r.StepMean:F3} ms");
+        Console.WriteLine($"        per step: {r.AwakeMean:F0} bodies awake, {r.PairsMean:F0} touching pairs with {r.PointsMean:F0} contact points: "
+                          + $"narrow phase {narrow * 1000 / Math.Max(1, r.PairsMean):F2} µs a pair, solver {solve * 1000 / Math.Max(1, r.PointsMean):F2} µs a point");
+        Console.WriteLine($"        the physics engine's step alone, everything else free, would allow {Time.FixedDeltaTime * 1000 / engine:F1} simulated s per wall s; "
+                          + $"{Headless.SpeedGoal:0} needs a whole frame of {Time.FixedDeltaTime * 1000 / Headless.SpeedGoal:F3} ms");
     }
 
     // A game from a full box recorded, then verified as --verify does; the solver's cost against the regular one.

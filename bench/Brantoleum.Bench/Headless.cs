@@ -39,7 +39,8 @@ internal static class Headless
 
     public sealed record SettleRun(SettleResult Settle, CalmResult Calm);
 
-    public sealed record SpeedResult(double SimPerWall, double WallSeconds, double FrameMedian, double FrameP99, double FrameMean, double StepMean, double AllocPerFrame, int Resting);
+    public sealed record SpeedResult(double SimPerWall, double WallSeconds, double FrameMedian, double FrameP99, double FrameMean, double StepMean, double AllocPerFrame, int Resting,
+        double[] PhaseMeans, double AwakeMean, double PairsMean, double PointsMean);
 
     /// <summary>A play scene of <see cref="GameMode.modePhysics"/> with, if asked, the dropped board waiting to load.</summary>
     public static Engine StartPlay(int seed, bool fullBox, out HeadlessBackend backend)
@@ -160,7 +161,8 @@ internal static class Headless
         long allocStart = 0;
         int allocFrames = 0;
         int steadyFrom = Math.Min(3000, (int)(seconds / Time.FixedDeltaTime / 2));
-        double stepSum = 0;
+        double stepSum = 0, awakeSum = 0, pairSum = 0, pointSum = 0;
+        var phaseSums = new double[Physics.StepPhaseNames.Count];
         var wall = Stopwatch.StartNew();
         while (!engine.QuitRequested)
         {
@@ -170,6 +172,12 @@ internal static class Headless
             if (Time.FrameCount > steadyFrom) allocFrames++;
             frameTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             stepSum += Physics.LastStepSeconds * 1000;
+            ReadOnlySpan<double> phases = Physics.StepPhaseMilliseconds;
+            for (int i = 0; i < phaseSums.Length; i++) phaseSums[i] += phases[i];
+            awakeSum += Physics.AwakeBodyCount;
+            (int pairs, int points) = Physics.ActiveContacts;
+            pairSum += pairs;
+            pointSum += points;
         }
         long allocated = GC.GetTotalAllocatedBytes(true) - allocStart;
         double wallSeconds = wall.Elapsed.TotalSeconds;
@@ -177,6 +185,7 @@ internal static class Headless
         DroppedBoard.Resting(MainScript.Manager!._DC!, resting);
         engine.Quit();
         return new SpeedResult(seconds / wallSeconds, wallSeconds, Stats.Median(frameTimes), Stats.Percentile(frameTimes, 0.99),
-            frameTimes.Average(), stepSum / frameTimes.Count, (double)allocated / Math.Max(1, allocFrames), resting.Count);
+            frameTimes.Average(), stepSum / frameTimes.Count, (double)allocated / Math.Max(1, allocFrames), resting.Count,
+            Array.ConvertAll(phaseSums, p => p / frameTimes.Count), awakeSum / frameTimes.Count, pairSum / frameTimes.Count, pointSum / frameTimes.Count);
     }
 }

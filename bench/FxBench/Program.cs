@@ -63,7 +63,7 @@ using (var engine = new Engine(new RaylibBackend(new RaylibOptions { TargetFps =
 
     // Ten effects kept playing. Their particle work is timed directly; their drawing by frames drawn alternately
     // with and without them (the effects' layer culled), so a busy machine slows both alike.
-    EffectManager fx = EffectManager.Manager!;
+    EffectManager fx = EffectManager.Manager;
     EffectType[] kinds = [EffectType.upeffect, EffectType.upeffect2, EffectType.upeffect3, EffectType.powerdrop, EffectType.upeffect, EffectType.upeffect2, EffectType.upeffect3, EffectType.powerdrop, EffectType.upeffect3, EffectType.upeffect3];
     var active = new GameEffectType?[kinds.Length];
     var systems = new List<ParticleSystem>();
@@ -76,7 +76,7 @@ using (var engine = new Engine(new RaylibBackend(new RaylibOptions { TargetFps =
     {
         for (int k = 0; k < kinds.Length; k++)
         {
-            if (active[k] is { IsBusy: true } e && e.m_ps!.IsAlive()) continue;
+            if (active[k] is { IsBusy: true } e && e.Ps!.IsAlive()) continue;
             active[k]?.Hide(); // game time stands still here, so its own alive check never comes
             active[k] = fx.GetEffect(kinds[k]);
             foreach (GameObject go in All(active[k]!.GameObject)) go.Layer = EffectLayer;

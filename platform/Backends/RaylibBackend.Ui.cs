@@ -27,8 +27,11 @@ public sealed partial class RaylibBackend
         Rlgl.DisableBackfaceCulling();
         m_Scissor = null;
 
-        foreach (UiElement e in Ui.Ui.DrawOrder)
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        IReadOnlyList<UiElement> order = Ui.Ui.DrawOrder;
+        for (int i = 0; i < order.Count; i++)
         {
+            UiElement e = order[i];
             if (e is not UiImage && e is not UiLabel && e is not UiMeshView) continue;
             float alpha = e.WorldAlpha;
             if (alpha <= 0.001f) continue;

@@ -37,6 +37,15 @@ public static class Physics
     /// <summary>Wall-clock seconds the last physics step took (for benchmarks and diagnostics).</summary>
     public static double LastStepSeconds => World.LastStepSeconds;
 
+    /// <summary>Milliseconds each stage of the last physics engine step took (for benchmarks), named by <see cref="StepPhaseNames"/>.</summary>
+    public static ReadOnlySpan<double> StepPhaseMilliseconds => World.StepPhaseMilliseconds;
+
+    /// <summary>Names of the stages in <see cref="StepPhaseMilliseconds"/>.</summary>
+    public static IReadOnlyList<string> StepPhaseNames => PhysicsWorld.StepPhaseNames;
+
+    /// <summary>Touching pairs the solver works on now (both bodies not asleep) and their contact points, for benchmarks.</summary>
+    public static (int Pairs, int Points) ActiveContacts => World.ActiveContacts;
+
     /// <summary>Rigid bodies awake now; the rest sleep until something touches, moves or pushes them.</summary>
     public static int AwakeBodyCount => World.AwakeBodyCount;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using JWorld = Jitter2.World;
 using TimeStep = Jitter2.TimeStep;
 using Jitter2.Collision;
@@ -14,22 +15,21 @@ internal sealed partial class PhysicsWorld
 
     private readonly record struct Report(Collider A, Collider B, Vector3 Point, Vector3 RelativeVelocity, ReportKind Kind);
 
+    // Trigger reports come after contact reports, each kind in pair order: the pair's key with the top bit set for a
+    // trigger (ids are positive ints, so a pair key never uses that bit). Every pair reports at most once a step.
+    private static ulong OrderKey(long pairKey, ReportKind kind) => (ulong)pairKey | (kind == ReportKind.Trigger ? 1UL << 63 : 0);
+
     private readonly record struct TriggerPair(Collider A, Collider B, long Key);
 
     private HashSet<long> m_Touching = new(1024), m_WasTouching = new(1024);
     private HashSet<long> m_Overlapping = new(64), m_WasOverlapping = new(64);
     private readonly HashSet<long> m_Detected = new(1024);
     private List<TriggerPair> m_Overlaps = new(64), m_PrevOverlaps = new(64);
-    private readonly List<Report> m_Reports = new(1024);
+    private Report[] m_Reports = new Report[1024];
+    private ulong[] m_ReportKeys = new ulong[1024];
+    private int m_ReportCount;
     private readonly List<Arbiter> m_Dropped = new(16);
     private bool m_FirstSubStep;
-
-    private static readonly Comparison<Report> s_ReportOrder = static (x, y) =>
-    {
-        int c = x.Kind == ReportKind.Trigger ? 1 : 0, d = y.Kind == ReportKind.Trigger ? 1 : 0;
-        if (c != d) return c - d;
-        return PairKey(x.A, x.B).CompareTo(PairKey(y.A, y.B));
-    };
 
     /// <summary>Whether two colliders in the world may touch: the layer matrix, collision switches and body kinds.</summary>
     internal bool PairCollides(Collider a, Collider b)
@@ -50,7 +50,7 @@ internal sealed partial class PhysicsWorld
         foreach (Arbiter arb in body.Contacts)
         {
             RigidBody other = arb.Body1 == body ? arb.Body2 : arb.Body1;
-            if (!PairCollides(c, (Collider)other.Tag!)) m_Dropped.Add(arb);
+            if (!PairCollides(c, ColliderOf(other))) m_Dropped.Add(arb);
         }
         foreach (Arbiter arb in m_Dropped)
         {
@@ -65,6 +65,9 @@ internal sealed partial class PhysicsWorld
 
     private static long PairKey(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    // Every body in the world is one of ours, tagged with its collider when it was made (see Add).
+    private static Collider ColliderOf(RigidBody body) => Unsafe.As<Collider>(body.Tag!);
 
     private static bool IsAwake(Collider c) => c.Driver != null && c.Body!.IsActive;
 
@@ -111,7 +114,7 @@ internal sealed partial class PhysicsWorld
             foreach (Arbiter arb in body.Contacts)
             {
                 RigidBody otherBody = arb.Body1 == body ? arb.Body2 : arb.Body1;
-                var other = (Collider)otherBody.Tag!;
+                Collider other = ColliderOf(otherBody);
                 // A pair of two moving bodies is visited from both; report it from its first body only.
                 if (other.MovingIndex >= 0 && arb.Body1 != body) continue;
                 ref ContactData cd = ref arb.Handle.Data;
@@ -127,7 +130,7 @@ internal sealed partial class PhysicsWorld
                 Vector3 point = ContactPoint(arb, ref cd).ToNumerics();
                 // The earlier collider of the pair hears first, whichever body the engine put first.
                 (Collider first, Collider second) = c.Id < other.Id ? (c, other) : (other, c);
-                m_Reports.Add(new Report(first, second, point, second.StepStartVelocity - first.StepStartVelocity,
+                AddReport(key, new Report(first, second, point, second.StepStartVelocity - first.StepStartVelocity,
                     touched ? ReportKind.Stay : ReportKind.Enter));
             }
         }
@@ -140,16 +143,27 @@ internal sealed partial class PhysicsWorld
             if (m_Overlapping.Add(p.Key)) m_Overlaps.Add(p);
         }
         foreach (TriggerPair p in m_Overlaps)
-            if (!m_WasOverlapping.Contains(p.Key)) m_Reports.Add(new Report(p.A, p.B, default, default, ReportKind.Trigger));
+            if (!m_WasOverlapping.Contains(p.Key)) AddReport(p.Key, new Report(p.A, p.B, default, default, ReportKind.Trigger));
 
         // Jitter2 keeps contacts in hash sets ordered by object identity: sort so that every run reports in the same order.
-        m_Reports.Sort(s_ReportOrder);
+        Array.Sort(m_ReportKeys, m_Reports, 0, m_ReportCount);
 
         m_Detected.Clear();
         (m_Overlapping, m_WasOverlapping) = (m_WasOverlapping, m_Overlapping);
         m_Overlapping.Clear();
         (m_Overlaps, m_PrevOverlaps) = (m_PrevOverlaps, m_Overlaps);
         m_Overlaps.Clear();
+    }
+
+    private void AddReport(long pairKey, in Report report)
+    {
+        if (m_ReportCount == m_Reports.Length)
+        {
+            Array.Resize(ref m_Reports, m_ReportCount * 2);
+            Array.Resize(ref m_ReportKeys, m_ReportCount * 2);
+        }
+        m_ReportKeys[m_ReportCount] = OrderKey(pairKey, report.Kind);
+        m_Reports[m_ReportCount++] = report;
     }
 
     private static JVector ContactPoint(Arbiter arb, ref ContactData cd)
@@ -169,9 +183,9 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     public void DeliverContacts()
     {
-        for (int i = 0; i < m_Reports.Count; i++)
+        for (int i = 0; i < m_ReportCount; i++)
         {
-            Report r = m_Reports[i];
+            ref readonly Report r = ref m_Reports[i];
             switch (r.Kind)
             {
                 case ReportKind.Enter:
@@ -186,7 +200,8 @@ internal sealed partial class PhysicsWorld
                     break;
             }
         }
-        m_Reports.Clear();
+        Array.Clear(m_Reports, 0, m_ReportCount);
+        m_ReportCount = 0;
     }
 
     private static void SendCollision(Collider self, Collision collision, bool enter) =>
@@ -223,8 +238,7 @@ internal sealed partial class PhysicsWorld
     private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            proxyA is RigidBodyShape a && proxyB is RigidBodyShape b &&
-            a.RigidBody.Tag is Collider ca && b.RigidBody.Tag is Collider cb && owner.PairCollides(ca, cb);
+            proxyA is RigidBodyShape a && proxyB is RigidBodyShape b && owner.PairCollides(ColliderOf(a.RigidBody), ColliderOf(b.RigidBody));
     }
 
     /// <summary>Jitter2's narrow-phase hook: trigger pairs are recorded as overlaps and get no contact.</summary>
@@ -232,17 +246,21 @@ internal sealed partial class PhysicsWorld
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            var a = (Collider)shapeA.RigidBody.Tag!;
-            var b = (Collider)shapeB.RigidBody.Tag!;
+            Collider a = ColliderOf(shapeA.RigidBody), b = ColliderOf(shapeB.RigidBody);
             // A multi-threaded step runs the narrow phase on several threads at once; the sets are sorted or
             // only looked up afterwards, so their insertion order does not matter.
+            // A single-threaded step needs no lock.
+            bool locked = owner.MultiThreaded;
             if (!a.IsTrigger && !b.IsTrigger)
             {
-                lock (owner.m_Detected) owner.m_Detected.Add(PairKey(a, b));
+                long key = PairKey(a, b);
+                if (!locked) owner.m_Detected.Add(key);
+                else lock (owner.m_Detected) owner.m_Detected.Add(key);
                 return true;
             }
-            if (penetration >= 0)
-                lock (owner.m_Detected) owner.RecordOverlap(a, b);
+            if (penetration < 0) return false;
+            if (!locked) owner.RecordOverlap(a, b);
+            else lock (owner.m_Detected) owner.RecordOverlap(a, b);
             return false;
         }
     }

@@ -106,6 +106,25 @@ internal sealed partial class PhysicsWorld : IDisposable
     /// <summary>Wall-clock seconds the last <see cref="Step"/> took, from the pending forces to the gathered contacts.</summary>
     public double LastStepSeconds { get; private set; }
 
+    /// <summary>Milliseconds each stage of the last Jitter2 step took, named by <see cref="StepPhaseNames"/>.</summary>
+    public ReadOnlySpan<double> StepPhaseMilliseconds => m_World.DebugTimings;
+
+    /// <summary>The stages of a Jitter2 step, in the order of <see cref="StepPhaseMilliseconds"/>.</summary>
+    public static readonly string[] StepPhaseNames = Enum.GetNames<JWorld.Timings>()[..(int)JWorld.Timings.Last];
+
+    /// <summary>Touching pairs the solver works on now, and their contact points (for benchmarks).</summary>
+    public (int Pairs, int Points) ActiveContacts
+    {
+        get
+        {
+            Span<ContactData> contacts = m_World.RawData.ActiveContacts;
+            int points = 0;
+            for (int i = 0; i < contacts.Length; i++)
+                points += System.Numerics.BitOperations.PopCount(contacts[i].UsageMask & ContactData.MaskContactAll);
+            return (contacts.Length, points);
+        }
+    }
+
     /// <summary>Moving bodies that are awake, the ones a step simulates.</summary>
     public int AwakeBodyCount
     {

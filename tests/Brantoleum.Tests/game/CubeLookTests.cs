@@ -52,11 +52,7 @@ public class CubeLookTests
         var a = new Material(Color.Red);
         var b = new Material(Color.Green);
         var last = new Material(Color.Black);
-        StageScene.Load(game, extra: s =>
-        {
-            s.GSM.MatList.AddRange([a, b]);
-            s.GSM.LastMat = last;
-        });
+        StageScene.Load(game, extra: s => s.GSM.MatList.AddRange([a, b]), lastMat: last);
         Assert.Same(a, GameStageManager.GetLevelMaterial(0));
         Assert.Same(b, GameStageManager.GetLevelMaterial(1));
         Assert.Same(last, GameStageManager.GetLevelMaterial(2));

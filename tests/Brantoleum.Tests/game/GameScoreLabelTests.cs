@@ -108,7 +108,7 @@ public class GameScoreLabelTests
         second.GSM.GameInit();
         Assert.All(second.GSM.ScoreList, l => Assert.False(l.GameObject.ActiveSelf));
         second.GSM.GameStart();
-        second.GSM.ScoreListIndex = 1;
+        second.GSM.MergeComplete(5, new Vector3(0, 0, 10), 64);
         second.GSM.GameStart();
         Assert.Equal(1, second.GSM.ScoreListIndex);
     }

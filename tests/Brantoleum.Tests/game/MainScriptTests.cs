@@ -24,12 +24,33 @@ public class MainScriptTests
         Assert.Equal(16, field.User.TotalScore);
         field.Game.Seconds(0.08f);
         Assert.Equal(20, field.User.TotalScore);
-        Assert.Equal(1f, field.Main.m_PostCheckTime);
+        Assert.Equal(1f, field.Main.PostCheckTime);
     }
 
+    // Every part a play scene must wire, each with the way a scene could leave it out.
+    private static readonly Dictionary<string, Action<MainScript>> s_LeaveOut = new()
+    {
+        [nameof(MainScript._GSM)] = m => m._GSM = null!,
+        [nameof(MainScript._DC)] = m => m._DC = null!,
+        [nameof(MainScript._HP)] = m => m._HP = null!,
+        [nameof(MainScript._GP)] = m => m._GP = null!,
+        [nameof(MainScript._RP)] = m => m._RP = null!,
+        [nameof(MainScript._SCP)] = m => m._SCP = null!,
+        [nameof(MainScript._PP)] = m => m._PP = null!,
+        [nameof(MainScript._RUP)] = m => m._RUP = null!,
+        [nameof(MainScript._PLP)] = m => m._PLP = null!,
+        [nameof(MainScript._UIP)] = m => m._UIP = null!,
+        [nameof(MainScript._RateP)] = m => m._RateP = null!,
+        [nameof(MainScript._AP)] = m => m._AP = null!,
+        [nameof(MainScript._MP)] = m => m._MP = null!,
+        [nameof(MainScript.PauseKey)] = m => m.PauseKey = null!,
+        [nameof(MainScript._UP)] = m => m._UP = null!,
+    };
+
+    public static TheoryData<string> RequiredParts => [.. s_LeaveOut.Keys];
+
     [Theory]
-    [InlineData(nameof(MainScript._GSM))]
-    [InlineData(nameof(MainScript._DC))]
+    [MemberData(nameof(RequiredParts))]
     public void APlaySceneWithoutARequiredPartFailsAtWakeNamingIt(string part)
     {
         using var field = new PlayField();
@@ -38,13 +59,12 @@ public class MainScriptTests
             field.Game.Load("broken", () =>
             {
                 PlayScene.Build(GameMode.modePhysics);
-                MainScript main = SceneObject.FindObjectOfType<MainScript>(includeInactive: true)!;
-                if (part == nameof(MainScript._GSM)) main._GSM = null;
-                else main._DC = null;
+                s_LeaveOut[part](SceneObject.FindObjectOfType<MainScript>(includeInactive: true)!);
             });
             field.Game.Frames(1);
         });
-        Assert.Contains($"needs {part}", error.Message);
+        Assert.Contains($"needs {part},", error.Message);
+        // Failing at wake: the flow never became the scene's.
         Assert.False(MainScript.HasManager);
     }
 

@@ -19,7 +19,7 @@ public class MergeCubeTests
         Assert.Equal(4, upper.Level);
         Assert.Equal(MergeState.none, upper.MergeState);
         Assert.True(upper.Dir.Y > 0.999f, $"push direction {upper.Dir}");
-        Assert.Equal(4, Assert.Single(field.Main.m_PostStack));
+        Assert.Equal(4, Assert.Single(field.Main.PostStack));
 
         // The push acts in the next physics step: the merged cube then moves up.
         float startY = upper.Pos.Y;

@@ -21,9 +21,9 @@ internal sealed class PlayField : IDisposable
     }
 
     public HeadlessGame Game { get; }
-    public MainScript Main => MainScript.Manager ?? throw new InvalidOperationException("no play scene");
-    public DotController DC => Main._DC ?? throw new InvalidOperationException("no drop controller");
-    public UserInfo User => UserInfo.Manager ?? throw new InvalidOperationException("no profile");
+    public MainScript Main => MainScript.Manager;
+    public DotController DC => Main._DC;
+    public UserInfo User => UserInfo.Manager;
 
     /// <summary>Loads the play scene of <paramref name="mode"/> and runs its first frame (the game entry, the first held cube).</summary>
     public PlayField Start(GameMode mode = GameMode.modePhysics)
@@ -66,15 +66,14 @@ internal sealed class PlayField : IDisposable
     internal static void ResetStatics()
     {
         GameDefine.ResetFlags();
-        GlobalData.Manager = null;
+        GlobalData.Reset();
         UserInfo.Reset();
         GlobalAdManager.Reset();
         VeltoDefine.Reset();
         RealTimeRankManager.IsSetAccountName = false;
         RealTimeRankManager.userRank = 0;
         MainScript.Reset();
-        GameStageManager.Manager = null;
-        GameStageManager.IsGamePlayIng = false;
+        GameStageManager.Reset();
         MergeCube.Reset();
         FieldFx.Reset();
     }

@@ -76,7 +76,7 @@ public class SavePointTests
             if (quit) field.Game.Engine.Quit();
             else field.Main.GotoTitle();
 
-            Assert.Empty(field.Main.m_PostStack);
+            Assert.Empty(field.Main.PostStack);
             Assert.Equal(13, field.User.LevelMax);
             Assert.Equal(points + 1, field.User.SkillPoint);
             Assert.Equal(16 + 16384 + 64 + 32, field.User.TotalScore);

@@ -22,16 +22,16 @@ internal sealed class StageScene
     public int ScrollSounds;
 
     /// <summary>A fresh engine's first scene (the stage manager of an earlier test is forgotten).</summary>
-    public static StageScene Load(HeadlessGame game, Action<StageScene>? extra = null)
+    public static StageScene Load(HeadlessGame game, Action<StageScene>? extra = null, Material? lastMat = null)
     {
         StageScene? s = null;
-        GameStageManager.Manager = null;
-        game.Load("stage", () => s = Build(extra));
+        GameStageManager.Reset();
+        game.Load("stage", () => s = Build(extra, lastMat));
         return s!;
     }
 
     /// <summary>Builds the scene's objects inside a scene build; the stage manager is made ready as the main flow would.</summary>
-    public static StageScene Build(Action<StageScene>? extra = null)
+    public static StageScene Build(Action<StageScene>? extra = null, Material? lastMat = null)
     {
         var s = new StageScene();
         {
@@ -42,16 +42,6 @@ internal sealed class StageScene
             s.Target.Anchor = new Vector2(0.5f, 0);
             s.Target.Position = new Vector2(0, 80);
 
-            s.GSM = new GameObject("GameStageManager").AddComponent<GameStageManager>();
-            for (int i = 0; i < 2; i++)
-            {
-                var go = new GameObject("ScoreLabel" + i, canvas.Transform);
-                go.AddComponent<UiLabel>();
-                s.GSM.ScoreList.Add(go.AddComponent<GameScoreLabel>());
-            }
-            s.GSM.TargetScore = s.Target;
-            s.GSM.UpdateScore = s.Scores.Add;
-
             s.LT = new GameObject("LevelText").AddComponent(new LevelText { PlayScrollSound = () => s.ScrollSounds++ });
             s.LT.Transform.LocalPosition = new Vector3(5, 1, 0);
             for (int i = 0; i < TextCount; i++)
@@ -60,7 +50,16 @@ internal sealed class StageScene
                 text.Transform.LocalPosition = new Vector3(0, -s.LT.DefUpHeightUnit * i, 0);
                 s.LT.TextList.Add(text);
             }
-            s.GSM.LT = s.LT;
+
+            s.GSM = new GameObject("GameStageManager").AddComponent(new GameStageManager { LT = s.LT, LastMat = lastMat });
+            for (int i = 0; i < 2; i++)
+            {
+                var go = new GameObject("ScoreLabel" + i, canvas.Transform);
+                go.AddComponent<UiLabel>();
+                s.GSM.ScoreList.Add(go.AddComponent<GameScoreLabel>());
+            }
+            s.GSM.TargetScore = s.Target;
+            s.GSM.UpdateScore = s.Scores.Add;
 
             var comboObject = new GameObject("Combo", canvas.Transform);
             s.Combo = comboObject.AddComponent(new ComboLabel { Label = comboObject.AddComponent<UiLabel>() });

@@ -92,8 +92,8 @@ internal sealed class HudScene : IDisposable
         GlobalAdManager.Reset();
         VeltoDefine.Reset();
         HouseAdService.Settings = FastAdverts;
-        GlobalData.Manager = null;
-        GameStageManager.Manager = null;
+        GlobalData.Reset();
+        GameStageManager.Reset();
         MainScript.Reset();
         FieldFx.Reset();
         RewardAnalytics.Reset();

@@ -105,7 +105,7 @@ public sealed class UpgradePanelTests
     public void NewBestLevelInTheSlidingModeOpensThePanelWithItsPoint()
     {
         using var s = new HudScene(GameMode.modeCurling, () => SmartPrefs.SetInt("mc_level", 5));
-        s.Main.m_PostStack.Push(6);
+        s.Main.PostStack.Push(6);
         s.Game.Seconds(MainScript.PostCheckInterval + 0.1f);
         Assert.Equal(6, s.User.LevelMax);
         Assert.Equal(1, s.User.SkillPoint);

@@ -18,10 +18,10 @@ public sealed class WindowResizeTests
         Directory.CreateDirectory(dir);
         Prefs.Reset();
         GameDefine.ResetFlags();
-        GlobalData.Manager = null;
+        GlobalData.Reset();
         UserInfo.Reset();
         MainScript.Reset();
-        GameStageManager.Manager = null;
+        GameStageManager.Reset();
         Engine.RethrowErrors = true;
         try
         {

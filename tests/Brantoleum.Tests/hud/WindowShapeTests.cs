@@ -128,8 +128,8 @@ public sealed class WindowShapeTests
     [InlineData(480, 700)]
     public void TitleFitsTheWindowCentred(int width, int height)
     {
-        BackKeyScript.Manager = null;
-        GlobalData.Manager = null;
+        BackKeyScript.ResetManager();
+        GlobalData.Reset();
         UserInfo.Reset();
         GlobalAdManager.Reset();
         using var game = new HeadlessGame(width: 720, height: 1280);

@@ -25,6 +25,35 @@ public sealed class PhysicsOrderTests
         Assert.Equal(fresh.hits.OrderBy(n => int.Parse(n[1..])), fresh.hits);
     }
 
+    [Fact]
+    public void ReportsOfAStepComeInPairOrderWithTriggersLast()
+    {
+        using var game = new HeadlessGame(seed: 5);
+        var steps = new List<(long Tick, bool Trigger, long Pair)>();
+        game.Load("pile", () =>
+        {
+            Box();
+            // A trigger over the lower half of the box: cubes fall into it while others already touch.
+            var zone = new GameObject("zone");
+            zone.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
+            zone.AddComponent(new BoxCollider { Size = new Vector3(4, 3, 4), IsTrigger = true });
+            for (int i = 0; i < 24; i++)
+                Cube("c" + i, new Vector3((i * 7 % 5 - 2) * 0.6f, 1 + i * 0.9f, (i * 3 % 5 - 2) * 0.5f)).GameObject.AddComponent(new PairLog { Into = steps });
+        });
+        game.Frames(150);
+
+        Assert.Contains(steps, s => s.Trigger);
+        int mixedTicks = 0;
+        foreach (IGrouping<long, (long Tick, bool Trigger, long Pair)> tick in steps.GroupBy(s => s.Tick))
+        {
+            // Each report reaches both colliders of the pair one after the other; the cube side logs it once or twice.
+            List<(bool Trigger, long Pair)> order = tick.Select(s => (s.Trigger, s.Pair)).ToList();
+            Assert.Equal(order.OrderBy(s => s.Trigger).ThenBy(s => s.Pair), order);
+            if (order.Any(s => s.Trigger) && order.Any(s => !s.Trigger)) mixedTicks++;
+        }
+        Assert.True(mixedTicks > 0, "no step had contact and trigger reports together");
+    }
+
     // A pile of cubes dropped in a small box; before it, a scene of junk bodies that came and went, so the engine's
     // ids, hash sets and tree hold another history.
     private static (List<string> Reports, List<string> Hits) Run(int junk)
@@ -75,6 +104,22 @@ public sealed class PhysicsOrderTests
         go.Transform.LocalPosition = position;
         go.AddComponent<BoxCollider>();
         return go.AddComponent<Rigidbody>();
+    }
+
+    // The pair of each report as the physics world keys it: the earlier collider's entry number, then the later one's.
+    private sealed class PairLog : Component
+    {
+        public List<(long, bool, long)> Into = [];
+
+        private void Add(Collider other, bool trigger)
+        {
+            int a = GetComponent<Collider>()!.Id, b = other.Id;
+            Into.Add((Engine.Current.TickCount, trigger, a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a));
+        }
+
+        protected override void OnCollisionEnter(Collision collision) => Add(collision.Collider, false);
+        protected override void OnCollisionStay(Collision collision) => Add(collision.Collider, false);
+        protected override void OnTriggerEnter(Collider other) => Add(other, true);
     }
 
     private sealed class Log : Component

@@ -245,12 +245,11 @@ public sealed class GlyphWindowTests
     private static void ResetGameStatics()
     {
         GameDefine.ResetFlags();
-        GlobalData.Manager = null;
+        GlobalData.Reset();
         UserInfo.Reset();
         GlobalAdManager.Reset();
         MainScript.Reset();
-        GameStageManager.Manager = null;
-        GameStageManager.IsGamePlayIng = false;
+        GameStageManager.Reset();
         FieldFx.Reset();
     }
 }

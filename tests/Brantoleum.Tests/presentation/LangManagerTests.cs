@@ -36,7 +36,7 @@ public sealed class LangManagerTests : IDisposable
     {
         LangManager.SystemLocale = () => systemLocale;
         LangManager.Init();
-        return LangManager.Manager!;
+        return LangManager.Manager;
     }
 
     [Fact]
@@ -166,7 +166,7 @@ public sealed class LangManagerTests : IDisposable
         custom.SetData(7);
         Assert.Equal("Level 7", label.Text);
 
-        LangManager.Manager!.ChangeNationCode(eNATIONCODE.KO);
+        LangManager.Manager.ChangeNationCode(eNATIONCODE.KO);
         Assert.Equal("레벨 7", label.Text);
     }
 
@@ -182,7 +182,7 @@ public sealed class LangManagerTests : IDisposable
         Assert.Equal("kept", label.Text);
         custom.SetData(3);
         Assert.Equal("", label.Text);
-        LangManager.Manager!.ChangeNationCode(eNATIONCODE.DE);
+        LangManager.Manager.ChangeNationCode(eNATIONCODE.DE);
     }
 
     [Fact]

@@ -41,12 +41,11 @@ public sealed class ScreenTextTests
     private static void ResetStatics()
     {
         GameDefine.ResetFlags();
-        GlobalData.Manager = null;
+        GlobalData.Reset();
         UserInfo.Reset();
         GlobalAdManager.Reset();
         MainScript.Reset();
-        GameStageManager.Manager = null;
-        GameStageManager.IsGamePlayIng = false;
+        GameStageManager.Reset();
         FieldFx.Reset();
     }
 

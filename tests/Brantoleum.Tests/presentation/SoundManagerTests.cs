@@ -166,6 +166,6 @@ public class SoundManagerTests
         SoundManager.Reset();
         game.Load("sound", () => { });
         SoundManager.Init();
-        return SoundManager.Manager!;
+        return SoundManager.Manager;
     }
 }

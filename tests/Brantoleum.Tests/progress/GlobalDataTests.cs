@@ -10,9 +10,9 @@ public class GlobalDataTests
     public void SecondSceneFindsTheSameHolderAndRunsNothingAgain()
     {
         using var game = new HeadlessGame();
-        GlobalData.Manager = null;
+        GlobalData.Reset();
         game.Load("one", () => new GameObject("main").AddComponent<Starter>());
-        GlobalData first = GlobalData.Manager!;
+        GlobalData first = GlobalData.Manager;
         Assert.Equal(GlobalData.Version, Prefs.GetInt(GlobalData.VersionKey));
         Assert.False(Prefs.HasKey(GlobalData.OptAccelKey));
         Assert.False(GlobalData.UseAccel);
@@ -31,7 +31,7 @@ public class GlobalDataTests
     public void FrameRateReadingCountsFramesOfOneSecond(float frameTime, int expected)
     {
         using var game = new HeadlessGame(frameTime: frameTime);
-        GlobalData.Manager = null;
+        GlobalData.Reset();
         game.Load("s", () => new GameObject("main").AddComponent<Starter>());
         game.Frames(200);
         Assert.Equal(expected, GlobalData.FPS);
@@ -41,9 +41,9 @@ public class GlobalDataTests
     public void StopwatchOverAnHourIsNotOk()
     {
         using var game = new HeadlessGame(frameTime: 10f);
-        GlobalData.Manager = null;
+        GlobalData.Reset();
         game.Load("s", () => new GameObject("main").AddComponent<Starter>());
-        GlobalData data = GlobalData.Manager!;
+        GlobalData data = GlobalData.Manager;
         data.TimeLevelEnd(); // without a start: only the running flag changes
         Assert.Equal((0f, false, false), (data.GameLevelPlayTime, data.IsLevelTimeOK, data.IsGameTimeStart));
 

@@ -74,7 +74,7 @@ public sealed class RankBoardTests
             }
             else
             {
-                screens = RankScreens.BuildPlay(RankingScene.BareMain());
+                screens = RankingScene.PlayScreens();
             }
         });
         scene.Game.Frames(1);

@@ -124,7 +124,7 @@ public sealed class RankScreenTests
         RankScreens.Screens? screens = null;
         scene.Game.Load("rankscreens", () =>
         {
-            screens = RankScreens.BuildPlay(RankingScene.BareMain());
+            screens = RankingScene.PlayScreens();
         });
         scene.Game.Frames(1);
         return screens!;

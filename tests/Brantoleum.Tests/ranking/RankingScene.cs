@@ -64,27 +64,11 @@ internal sealed class RankingScene : IDisposable
         VeltoDefine.Reset();
     }
 
-    /// <summary>Inside a scene build: a main flow to host the play screens, with the profile and bare stage and field parts.</summary>
-    public static MainScript BareMain()
+    /// <summary>Inside a scene build: the play scene's ranking screens over the profile, without the rest of the play scene.</summary>
+    public static RankScreens.Screens PlayScreens()
     {
         UserInfo.Init();
-        var main = new GameObject("MainScript").AddComponent<MainScript>();
-        main._GSM = new GameObject("GameStageManager").AddComponent<GameStageManager>();
-        main._DC = BareDotController();
-        return main;
-    }
-
-    // The play screens need a drop controller to exist, not to play: its scene parts are stand-ins and it has no cubes.
-    private static DotController BareDotController()
-    {
-        var go = new GameObject("DotController");
-        return go.AddComponent(new DotController
-        {
-            MainCamera = go.AddComponent(new Camera { Enabled = false }),
-            PickingCol = go.AddComponent(new BoxCollider { IsTrigger = true }),
-            EffectDropPos = new GameObject("EffectDropPos", go.Transform),
-            CubeParent = go.Transform,
-        });
+        return RankScreens.BuildPlay();
     }
 }
 

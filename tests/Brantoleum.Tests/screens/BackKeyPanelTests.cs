@@ -14,7 +14,7 @@ public class BackKeyPanelTests
     [Fact]
     public void EscapeClosesTheRankingListTheNameEntryAndTheUpgradePanelLatestFirst()
     {
-        BackKeyScript.Manager = null;
+        BackKeyScript.ResetManager();
         using var s = new HudScene(GameMode.modeCurling, () =>
         {
             SmartPrefs.SetInt("mc_level", 12);
@@ -47,8 +47,8 @@ public class BackKeyPanelTests
     [Fact]
     public void EscapeOnTheTitleAsksToQuitAndClosesWhatIsOpenFirst()
     {
-        BackKeyScript.Manager = null;
-        GlobalData.Manager = null;
+        BackKeyScript.ResetManager();
+        GlobalData.Reset();
         UserInfo.Reset();
         GlobalAdManager.Reset();
         using var game = new HeadlessGame();

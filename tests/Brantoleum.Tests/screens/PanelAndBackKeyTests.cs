@@ -38,7 +38,7 @@ public class PanelAndBackKeyTests
         EscCounter? a = null, b = null;
         game.Load("s", () =>
         {
-            BackKeyScript.Manager = null;
+            BackKeyScript.ResetManager();
             BackKeyScript.Init();
             a = new GameObject("a").AddComponent<EscCounter>();
             b = new GameObject("b").AddComponent<EscCounter>();
@@ -80,7 +80,7 @@ public class PanelAndBackKeyTests
         GameObject? a = null, c = null;
         game.Load("s", () =>
         {
-            BackKeyScript.Manager = null;
+            BackKeyScript.ResetManager();
             BackKeyScript.Init();
             a = new GameObject("a");
             c = new GameObject("c");

@@ -104,10 +104,9 @@ internal sealed class ScreenScene : IDisposable
         // No adverts over the screens under test.
         HouseAdService.Settings = new HouseAdSettings { Enabled = false };
         LangManager.Reset();
-        GlobalData.Manager = null;
-        GlobalData.UseAccel = false;
-        BackKeyScript.Manager = null;
-        GameStageManager.Manager = null;
+        GlobalData.Reset();
+        BackKeyScript.ResetManager();
+        GameStageManager.Reset();
         MainScript.Reset();
         FieldFx.Reset();
         RealTimeRankManager.Reset();

@@ -165,9 +165,9 @@ public class ScreenshotTests
         // No adverts over the screens under test.
         HouseAdService.Settings = new HouseAdSettings { Enabled = false };
         LangManager.Reset();
-        GlobalData.Manager = null;
-        BackKeyScript.Manager = null;
-        GameStageManager.Manager = null;
+        GlobalData.Reset();
+        BackKeyScript.ResetManager();
+        GameStageManager.Reset();
         MainScript.Reset();
         RealTimeRankManager.Reset();
         SceneManager.Reset();

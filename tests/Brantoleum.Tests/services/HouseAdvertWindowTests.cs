@@ -22,9 +22,9 @@ public sealed class HouseAdvertWindowTests
             GlobalAdManager.Reset();
             VeltoDefine.Reset();
             UserInfo.Reset();
-            GlobalData.Manager = null;
+            GlobalData.Reset();
             MainScript.Reset();
-            GameStageManager.Manager = null;
+            GameStageManager.Reset();
             HouseAdService.Settings = new HouseAdSettings { ReadySeconds = 0f, VideoSeconds = 3f };
             using var engine = new Engine(new RaylibBackend(new RaylibOptions { TargetFps = 0, Audio = false }));
             SmartPrefs.SetInt("mp_stage", 3);

@@ -58,8 +58,8 @@ internal sealed class ServicesScene : IDisposable
         Prefs.Reset();
         GlobalAdManager.Reset();
         VeltoDefine.Reset();
-        GlobalData.Manager = null;
-        BackKeyScript.Manager = null;
+        GlobalData.Reset();
+        BackKeyScript.ResetManager();
         WallClock.Reset();
         HouseAdService.Settings = new HouseAdSettings();
         Time.TimeScale = 1;
