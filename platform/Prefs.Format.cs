@@ -159,6 +159,8 @@ public static partial class Prefs
 
     // The JSON writer and the sorted key list are kept from save to save (main thread only), like the buffers.
     private static readonly List<string> s_sortedKeys = new();
+    private static readonly Comparison<string> s_ordinal = string.CompareOrdinal;
+    private static bool s_keysChanged = true;
     private static Utf8JsonWriter? s_json;
 
     private static ArrayBufferWriter<byte> serialize()
@@ -173,10 +175,15 @@ public static partial class Prefs
         });
         writer.Reset(buffer);
 
+        // The keys change far less often than the values: sorted again only when one came or went.
         List<string> keys = s_sortedKeys;
-        keys.Clear();
-        keys.AddRange(s_entries.Keys);
-        keys.Sort(StringComparer.Ordinal);
+        if (s_keysChanged)
+        {
+            keys.Clear();
+            keys.AddRange(s_entries.Keys);
+            keys.Sort(s_ordinal);
+            s_keysChanged = false;
+        }
 
         writer.WriteStartObject();
         writeGroup(writer, int_group, EntryKind.Int, keys);
@@ -184,7 +191,6 @@ public static partial class Prefs
         writeGroup(writer, string_group, EntryKind.String, keys);
         writer.WriteEndObject();
         writer.Flush();
-        keys.Clear();
 
         buffer.Write("\n"u8);
         return buffer;
@@ -215,7 +221,11 @@ public static partial class Prefs
                     break;
 
                 case EntryKind.String:
-                    writer.WriteString(key, e.Text);
+                    // Base64 holds no character that needs escaping: the bytes go in as the text would.
+                    if (e.Blob is { } blob)
+                        writer.WriteBase64String(key, blob.Bytes);
+                    else
+                        writer.WriteString(key, e.Text);
                     break;
             }
         }

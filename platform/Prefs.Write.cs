@@ -1,15 +1,20 @@
 using System.Buffers;
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace Brantoleum.Platform;
 
 // The durable write: temp file, flush, rename, folder flush; and the background writer that coalesces saves.
 public static partial class Prefs
 {
-    // The background writer (SaveInBackground): one write at a time, the latest snapshot waiting behind it.
+    // The background writer (SaveInBackground): one write at a time, the latest snapshot waiting behind it. It runs
+    // as one kept work item on the thread pool, so a save costs no task, closure or captured context.
     private static readonly object s_writeLock = new();
-    private static Task? s_writer;
+    private static readonly BackgroundWrite s_backgroundWrite = new();
+    private static readonly ManualResetEventSlim s_idle = new(initialState: true);
     private static bool s_writing;
+    private static string? s_writePath;
+    private static ArrayBufferWriter<byte>? s_firstWrite;
     private static ArrayBufferWriter<byte>? s_nextWrite;
     private static volatile bool s_backgroundFailed;
 
@@ -19,6 +24,22 @@ public static partial class Prefs
 
     // The temporary file and the folder of the store's path, made once per path (saves run on two threads).
     private static (string Path, string Temp, string? Folder)? s_paths;
+
+    private sealed class BackgroundWrite : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            ArrayBufferWriter<byte> bytes;
+            string path;
+            lock (s_writeLock)
+            {
+                bytes = s_firstWrite!;
+                path = s_writePath!;
+                s_firstWrite = null;
+            }
+            writeLoop(path, bytes);
+        }
+    }
 
     private static void writeLoop(string path, ArrayBufferWriter<byte> bytes)
     {
@@ -33,6 +54,7 @@ public static partial class Prefs
                 if (s_nextWrite == null)
                 {
                     s_writing = false;
+                    s_idle.Set();
                     return;
                 }
                 bytes = s_nextWrite;
@@ -87,14 +109,15 @@ public static partial class Prefs
             deleteLeftoverTemp(path);
         try
         {
-            if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
-
-            // Unbuffered: the whole file goes down in one write.
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            try
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                writeTemp(temp, bytes);
+            }
+            catch (DirectoryNotFoundException) when (!string.IsNullOrEmpty(folder))
+            {
+                // The folder went away (or never was): made once here, not looked for at every save.
+                Directory.CreateDirectory(folder);
+                writeTemp(temp, bytes);
             }
 
             File.Move(temp, path, overwrite: true);
@@ -117,6 +140,14 @@ public static partial class Prefs
             tryDelete(temp);
             return false;
         }
+    }
+
+    // The whole file in one write through a bare handle (no stream, no buffer), flushed to the disk.
+    private static void writeTemp(string temp, ReadOnlySpan<byte> bytes)
+    {
+        using SafeFileHandle file = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+        RandomAccess.Write(file, bytes, 0);
+        RandomAccess.FlushToDisk(file);
     }
 
     /// <summary>

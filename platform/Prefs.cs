@@ -48,6 +48,7 @@ public static partial class Prefs
         WaitForWrites();
         FilePath = Path.GetFullPath(path);
         s_entries.Clear();
+        s_keysChanged = true;
         s_dirty = false;
 
         deleteLeftoverTemp(FilePath);
@@ -65,12 +66,55 @@ public static partial class Prefs
     public static void SetFloat(string key, float value) => set(key, new Entry(EntryKind.Float, 0, value, null));
 
     public static string GetString(string key, string defaultValue = "") =>
-        s_entries.TryGetValue(key, out Entry e) && e.Kind == EntryKind.String ? e.Text! : defaultValue;
+        s_entries.TryGetValue(key, out Entry e) && e.Kind == EntryKind.String ? e.TextOf() : defaultValue;
 
     public static void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
         set(key, new Entry(EntryKind.String, 0, 0f, value));
+    }
+
+    /// <summary>The int under <paramref name="key"/>, if the key holds one.</summary>
+    public static bool TryGetInt(string key, out int value)
+    {
+        bool found = s_entries.TryGetValue(key, out Entry e) && e.Kind == EntryKind.Int;
+        value = found ? e.Int : 0;
+        return found;
+    }
+
+    /// <summary>The text under <paramref name="key"/>, if the key holds one.</summary>
+    public static bool TryGetString(string key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? value)
+    {
+        bool found = s_entries.TryGetValue(key, out Entry e) && e.Kind == EntryKind.String;
+        value = found ? e.TextOf() : null;
+        return found;
+    }
+
+    /// <summary>
+    /// Stores <paramref name="bytes"/> as Base64 text under <paramref name="key"/>: the same entry and file text as
+    /// <see cref="SetString"/> with <see cref="Convert.ToBase64String(byte[])"/>, but the bytes are kept in a buffer
+    /// reused from one call to the next and go into the file as they are; the text is made only when it is read.
+    /// For a record saved often (the board, about once a second in play).
+    /// </summary>
+    public static void SetBase64(string key, ReadOnlySpan<byte> bytes)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+
+        bool known = s_entries.TryGetValue(key, out Entry old);
+        if (known && old.Blob is { } blob)
+        {
+            if (blob.Holds(bytes))
+                return;
+            blob.Set(bytes);
+            s_dirty = true;
+            return;
+        }
+        if (known && old.Kind == EntryKind.String && old.Text is { } text && sameBase64(text, bytes))
+            return;
+
+        var fresh = new Base64Blob();
+        fresh.Set(bytes);
+        set(key, new Entry(EntryKind.String, 0, 0f, null, fresh));
     }
 
     /// <summary>Whether <paramref name="key"/> holds a value of any type.</summary>
@@ -79,7 +123,7 @@ public static partial class Prefs
     public static void DeleteKey(string key)
     {
         if (s_entries.Remove(key))
-            s_dirty = true;
+            s_dirty = s_keysChanged = true;
     }
 
     public static void DeleteAll()
@@ -88,7 +132,7 @@ public static partial class Prefs
             return;
 
         s_entries.Clear();
-        s_dirty = true;
+        s_dirty = s_keysChanged = true;
     }
 
     /// <summary>
@@ -107,7 +151,7 @@ public static partial class Prefs
             copy = $"{FilePath}.{key}{damaged_infix}{stamp}-{n}";
         try
         {
-            File.WriteAllText(copy, e.Text);
+            File.WriteAllText(copy, e.TextOf());
             return Path.GetFileName(copy);
         }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException)
@@ -149,7 +193,6 @@ public static partial class Prefs
 
         ArrayBufferWriter<byte> bytes = serialize();
         s_dirty = false;
-        string path = FilePath;
         lock (s_writeLock)
         {
             if (s_writing)
@@ -160,16 +203,17 @@ public static partial class Prefs
                 return;
             }
             s_writing = true;
+            s_idle.Reset();
+            s_writePath = FilePath;
+            s_firstWrite = bytes;
         }
-        s_writer = Task.Run(() => writeLoop(path, bytes));
+        ThreadPool.UnsafeQueueUserWorkItem(s_backgroundWrite, preferLocal: false);
     }
 
     /// <summary>Waits for a background write to reach the disk.</summary>
     internal static void WaitForWrites()
     {
-        Task? writer = s_writer;
-        writer?.Wait();
-        s_writer = null;
+        s_idle.Wait();
         takeBackgroundFailure();
     }
 
@@ -179,6 +223,7 @@ public static partial class Prefs
         WaitForWrites();
         s_backgroundFailed = false;
         s_entries.Clear();
+        s_keysChanged = true;
         s_dirty = false;
         s_saveFailing = false;
         FilePath = null;
@@ -188,8 +233,13 @@ public static partial class Prefs
     {
         ArgumentNullException.ThrowIfNull(key);
 
-        if (s_entries.TryGetValue(key, out Entry old) && old.SameAs(entry))
-            return;
+        if (s_entries.TryGetValue(key, out Entry old))
+        {
+            if (old.SameAs(entry))
+                return;
+        }
+        else
+            s_keysChanged = true;
 
         s_entries[key] = entry;
         s_dirty = true;
@@ -203,13 +253,59 @@ public static partial class Prefs
         String,
     }
 
-    private readonly record struct Entry(EntryKind Kind, int Int, float Float, string? Text)
+    /// <summary>A text entry is held either as <paramref name="Text"/> or as the bytes of a Base64 text (<paramref name="Blob"/>).</summary>
+    private readonly record struct Entry(EntryKind Kind, int Int, float Float, string? Text, Base64Blob? Blob = null)
     {
+        /// <summary>The entry's text; a Base64 entry makes it on the first read after a change.</summary>
+        public string TextOf() => Blob?.Text() ?? Text!;
+
         /// <summary>Same type and same value; floats compare by their bits so that -0 and NaN payloads count.</summary>
         public bool SameAs(Entry other) =>
             Kind == other.Kind
             && Int == other.Int
             && BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float)
-            && string.Equals(Text, other.Text, StringComparison.Ordinal);
+            && (Blob == null && other.Blob == null
+                ? string.Equals(Text, other.Text, StringComparison.Ordinal)
+                : string.Equals(TextOf(), other.TextOf(), StringComparison.Ordinal));
+    }
+
+    /// <summary>The bytes of a Base64 text entry, in a buffer kept for the entry's next value.</summary>
+    private sealed class Base64Blob
+    {
+        private byte[] m_Bytes = [];
+        private string? m_Text;
+
+        public int Length { get; private set; }
+
+        public ReadOnlySpan<byte> Bytes => m_Bytes.AsSpan(0, Length);
+
+        public bool Holds(ReadOnlySpan<byte> bytes) => bytes.SequenceEqual(Bytes);
+
+        public void Set(ReadOnlySpan<byte> bytes)
+        {
+            if (m_Bytes.Length < bytes.Length)
+                m_Bytes = new byte[Math.Max(bytes.Length, 2 * m_Bytes.Length)];
+            bytes.CopyTo(m_Bytes);
+            Length = bytes.Length;
+            m_Text = null;
+        }
+
+        public string Text() => m_Text ??= Convert.ToBase64String(Bytes);
+    }
+
+    // Whether a stored text is the Base64 of these bytes (a board loaded from the file and saved again unchanged).
+    private static bool sameBase64(string text, ReadOnlySpan<byte> bytes)
+    {
+        if (text.Length != (bytes.Length + 2) / 3 * 4)
+            return false;
+        Span<char> chunk = stackalloc char[256];
+        for (int at = 0; at < bytes.Length; at += 192)
+        {
+            ReadOnlySpan<byte> part = bytes.Slice(at, Math.Min(192, bytes.Length - at));
+            Convert.TryToBase64Chars(part, chunk, out int n);
+            if (!chunk[..n].SequenceEqual(text.AsSpan(at / 3 * 4, n)))
+                return false;
+        }
+        return true;
     }
 }

@@ -109,15 +109,18 @@ public static class CubeLook
     /// Draws the tile of <paramref name="level"/> with its caption into a new RGBA texture. The caption needs the
     /// window's fonts: without a window the face is the bare tile.
     /// </summary>
-    public static Texture CreateTexture(int level, int size = TextureSize) => new(size, size, Paint(level, size));
+    public static Texture CreateTexture(int level, int size = TextureSize)
+    {
+        var pixels = new byte[size * size * 4];
+        Paint(pixels, level, size);
+        return new Texture(size, size, pixels);
+    }
 
-    private static byte[] Paint(int level, int size)
+    private static void Paint(byte[] pixels, int level, int size)
     {
         Color tile = LevelColor(level);
-        var pixels = new byte[size * size * 4];
         PaintTile(pixels, size, tile);
         TextureFactory.DrawCaption(new Texture(size, size, pixels), GameDefine.GetLevelString(level), TextColor(tile), CaptionFill);
-        return pixels;
     }
 
     // A window opened or closed: the faces get new textures, painted (with or without captions) when next drawn.
@@ -128,7 +131,8 @@ public static class CubeLook
         if (s_LastMaterial != null) s_LastMaterial.Texture = LazyTexture(LevelCount);
     }
 
-    private static Texture LazyTexture(int level) => new(TextureSize, TextureSize, () => Paint(level, TextureSize));
+    // Painted into an array lent by the texture: a new level first drawn in play costs no new array.
+    private static Texture LazyTexture(int level) => new(TextureSize, TextureSize, pixels => Paint(pixels, level, TextureSize));
 
     private static Material[] BuildMaterials()
     {

@@ -22,22 +22,13 @@ public sealed partial class DotController
         }
         writer.WriteByte(BoardRecord.EndMarker);
         if (Mode != GameMode.modePhysics) return;
-        ReadOnlySpan<byte> record = writer.Buffer;
-        // A board that has not changed since the last save is in the store already, as long as the store still holds it.
-        if (m_SavedText != null && record.SequenceEqual(m_SavedRecord.AsSpan(0, m_SavedLength))
-            && ReferenceEquals(Prefs.GetString(BoardRecord.PrefsKey, ""), m_SavedText)) return;
-        m_SavedText = Convert.ToBase64String(record);
-        Prefs.SetString(BoardRecord.PrefsKey, m_SavedText);
-        if (m_SavedRecord.Length < record.Length) m_SavedRecord = new byte[record.Length];
-        record.CopyTo(m_SavedRecord);
-        m_SavedLength = record.Length;
+        // The store keeps the record's bytes in a buffer of its own and makes no text of them: an unchanged board
+        // changes nothing, a changed one costs no new string.
+        Prefs.SetBase64(BoardRecord.PrefsKey, writer.Buffer);
     }
 
-    // Kept from save to save (about once a second in play): the writer, and the record last stored with its text.
+    // Kept from save to save (about once a second in play).
     private readonly BoardRecordWriter m_SaveWriter = new();
-    private byte[] m_SavedRecord = [];
-    private int m_SavedLength;
-    private string? m_SavedText;
 
     /// <summary>
     /// Whether every cube in the box is in a state the board can hold: none falls, slides after a shot or takes

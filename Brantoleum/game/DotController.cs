@@ -361,5 +361,5 @@ public sealed partial class DotController : Component
     }
 
     // The device profile's spec level: windows under 1920 pixels on their longer side take the coarser cube.
-    private static int DeviceSpecLevel() => Services.VeltoManager.m_SpecLevel;
+    private static int DeviceSpecLevel() => Services.VeltoManager.SpecLevel;
 }

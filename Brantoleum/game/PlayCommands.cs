@@ -56,8 +56,9 @@ public static class PlayCommands
     // A modal screen stops game time; its continue control is pressed as a person would.
     private static void RunContinue()
     {
-        foreach (Component c in Engine.Current.World.AllComponents)
-            if (c is IAutoContinue screen && c.IsActiveAndEnabled && screen.AutoContinue()) return;
+        IReadOnlyList<Component> all = Engine.Current.World.AllComponents;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is IAutoContinue screen && all[i].IsActiveAndEnabled && screen.AutoContinue()) return;
         if (MainScript.HasManager && MainScript.Manager is { IsDestroyed: false } main && main.CurrentState == MainScript.State.init) main.PostAgree();
     }
 }

@@ -105,8 +105,19 @@ public sealed class ItemButton : Component
     private string TipsKey => TipsKeyPrefix + SkillType;
 
     private string ModePrefix => GameDefine.CurrentGameMode == GameMode.modeCurling ? "mc_" : "mp_";
-    private string PhaseKey => ModePrefix + PhaseKeyPrefix + SkillType;
-    private string TimeLeftKey => ModePrefix + TimeLeftKeyPrefix + SkillType;
+    private string PhaseKey => TimerKeys().Phase;
+    private string TimeLeftKey => TimerKeys().TimeLeft;
+
+    // The timer is saved with every save point (about once a second): its keys are made once per mode and item.
+    private (string Phase, string TimeLeft) TimerKeys()
+    {
+        string mode = ModePrefix;
+        if (m_TimerKeys is not { } keys || !ReferenceEquals(keys.Mode, mode) || keys.Type != SkillType)
+            m_TimerKeys = keys = (mode, SkillType, mode + PhaseKeyPrefix + SkillType, mode + TimeLeftKeyPrefix + SkillType);
+        return (keys.Phase, keys.TimeLeft);
+    }
+
+    private (string Mode, GameItemType Type, string Phase, string TimeLeft)? m_TimerKeys;
 
     /// <summary>Seconds left in the running or cooling phase; 0 when idle.</summary>
     public float TimeLeft => IsReady ? 0f : MathF.Max(0f, WaitTime * (1f - m_fillAmount));

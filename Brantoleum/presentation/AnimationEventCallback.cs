@@ -13,7 +13,7 @@ public sealed class AnimationEventCallback : Component
     /// <summary>Clips that report their end, with their position in this list as the event's number.</summary>
     public readonly List<string> AniNameList = new();
 
-    public Action<AnimationEvent>? PostEventCallback;
+    public Action<AnimationEvent>? PostEventCallback { get; private set; }
 
     private ClipAnimation Player => GetComponent<ClipAnimation>() ?? throw new InvalidOperationException($"'{GameObject.Name}' has no clip animation");
 

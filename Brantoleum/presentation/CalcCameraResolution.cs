@@ -8,8 +8,8 @@ namespace Brantoleum.Presentation;
 /// </summary>
 public sealed class CalcCameraResolution : Component
 {
-    public Camera? CheckCamera;
-    public float DefScreenRatio = 0.5625f;
+    public Camera? CheckCamera { get; init; }
+    public float DefScreenRatio { get; init; } = 0.5625f;
 
     private float m_BaseSize = -1f;
     private float m_Aspect;

@@ -12,13 +12,14 @@ public sealed class CameraColorTween : Component
     /// <summary>Gradient time per second of game time.</summary>
     public const float ConstPlayTime = 0.05f;
 
-    public Camera? targetCamera;
-    public Gradient? ColorGradient;
-    public float m_UpdateTime;
+    private float m_UpdateTime;
+
+    public required Camera targetCamera { get; init; }
+    public Gradient? ColorGradient { get; init; }
 
     /// <summary>Optional: a backdrop covering the background (its renderer may come later), and its tint over the same time.</summary>
-    public GameObject? Backdrop;
-    public Gradient? BackdropGradient;
+    public GameObject? Backdrop { get; init; }
+    public Gradient? BackdropGradient { get; init; }
 
     private Material? m_BackdropMaterial;
 
@@ -26,7 +27,7 @@ public sealed class CameraColorTween : Component
     {
         m_UpdateTime += Time.DeltaTime * ConstPlayTime;
         if (m_UpdateTime > 1f) m_UpdateTime = 0f;
-        Camera cam = targetCamera ?? throw new InvalidOperationException($"{nameof(CameraColorTween)} on '{GameObject.Name}' has no camera");
+        Camera cam = targetCamera;
         if (ColorGradient != null) cam.BackgroundColor = ColorGradient.Evaluate(m_UpdateTime);
         if (Backdrop == null || BackdropGradient == null) return;
         // Materials are shared between scenes; the tint goes on a copy of this backdrop's own.

@@ -12,12 +12,16 @@ public sealed class ColorBall : Component
     /// <summary>Largest grey-level difference that still counts as the same colour.</summary>
     public const float SameColorLimit = 0.1f;
 
-    public Mesh? m_mesh;
-    public Color[] meshColors = [];
-    public bool IsUse;
-    public Color m_color;
-    public float grayscale;
-    public bool IsStandBy;
+    private Mesh? m_mesh;
+    private Color[] m_meshColors = [];
+    private Color m_color;
+
+    public bool IsUse { get; private set; }
+    public float grayscale { get; private set; }
+    public bool IsStandBy { get; private set; }
+
+    /// <summary>The ball's own mesh, coloured per vertex.</summary>
+    internal Mesh? Mesh => m_mesh;
 
     public bool IsActive => IsUse && !IsStandBy;
 
@@ -28,7 +32,7 @@ public sealed class ColorBall : Component
         Mesh shared = r.Mesh ?? throw new InvalidOperationException($"ball '{GameObject.Name}' has no mesh");
         m_mesh = MeshFactory.Clone(shared);
         r.Mesh = m_mesh;
-        meshColors = new Color[m_mesh.Vertices.Length];
+        m_meshColors = new Color[m_mesh.Vertices.Length];
     }
 
     public void StandBy(Vector3 position, Color color)
@@ -81,7 +85,7 @@ public sealed class ColorBall : Component
     private void Paint(Vector3 position, Color color)
     {
         m_color = color;
-        ColorPair.Fill(m_mesh, meshColors, color);
+        ColorPair.Fill(m_mesh, m_meshColors, color);
         Transform.LocalPosition = position;
         grayscale = ColorPair.GrayLevel(color);
     }

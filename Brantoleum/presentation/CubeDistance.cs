@@ -6,8 +6,8 @@ namespace Brantoleum.Presentation;
 /// <summary>Development aid: logs the distance between two objects when it starts.</summary>
 public sealed class CubeDistance : Component
 {
-    public Transform? A1;
-    public Transform? B1;
+    public Transform? A1 { get; init; }
+    public Transform? B1 { get; init; }
 
     protected override void Start()
     {

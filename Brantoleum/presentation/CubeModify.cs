@@ -6,10 +6,14 @@ namespace Brantoleum.Presentation;
 /// <summary>Development aid: jerks the first vertex of its object's own mesh around every frame; key 1 switches it.</summary>
 public sealed class CubeModify : Component
 {
-    public Mesh? WorkingMesh;
-    public Vector3[] verticesList = [];
-    public Vector3[] verticesSrcList = [];
-    public bool m_bModify = true;
+    private bool m_bModify = true;
+
+    public Mesh? WorkingMesh { get; private set; }
+    public Vector3[] verticesList { get; private set; } = [];
+    public Vector3[] verticesSrcList { get; private set; } = [];
+
+    /// <summary>Whether the first vertex is being moved; the 1 key switches it.</summary>
+    public bool Modify => m_bModify;
 
     // Its own random numbers: a development aid must not shift the game's draws.
     private uint m_Rng = 0x2545F491;

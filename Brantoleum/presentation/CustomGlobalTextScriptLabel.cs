@@ -6,10 +6,10 @@ namespace Brantoleum.Presentation;
 public sealed class CustomGlobalTextScriptLabel : GlobalTextScriptLabel
 {
     /// <summary>0: the string as it is; 1: the string is a pattern filled with <see cref="m_data1"/>.</summary>
-    public int m_case;
+    private int m_case;
 
     /// <summary>The number put into the pattern.</summary>
-    public int m_data1;
+    private int m_data1;
 
     /// <summary>Fills the pattern with <paramref name="data"/> from now on, at once.</summary>
     public void SetData(int data)

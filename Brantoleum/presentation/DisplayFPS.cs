@@ -6,9 +6,9 @@ namespace Brantoleum.Presentation;
 /// <summary>Shows the frame rate on its label, counted over each second of game time.</summary>
 public sealed class DisplayFPS : Component
 {
-    public UiLabel? m_Label;
-    public float m_UpdateTime;
-    public int m_FPS = 1;
+    private UiLabel? m_Label;
+    private float m_UpdateTime;
+    private int m_FPS = 1;
 
     private UiLabel Label => m_Label ??= GetComponent<UiLabel>() ?? throw new InvalidOperationException($"{nameof(DisplayFPS)} on '{GameObject.Name}' has no label");
 

@@ -10,26 +10,28 @@ public sealed class DotPixel : Component
 {
     public const string BallTag = "Player";
 
-    public Collider? col;
-    public GameObject? colorObj;
-    public MeshRenderer? m_r;
-    public Mesh? m_mesh;
-    public Color[] meshColors = [];
-    public bool IsUse;
-    public Color m_color;
-    public float grayscale;
+    private Collider? m_col;
+    private MeshRenderer? m_r;
+    private Mesh? m_mesh;
+    private Color[] m_meshColors = [];
+    private Color m_color;
+
+    /// <summary>Shown in the dot's place once a ball of its colour has hit it.</summary>
+    public GameObject? colorObj { get; init; }
+    public bool IsUse { get; private set; }
+    public float grayscale { get; private set; }
 
     protected override void Awake()
     {
         m_r = GetComponent<MeshRenderer>();
-        col = GetComponent<Collider>();
+        m_col = GetComponent<Collider>();
         GameObject shown = colorObj ?? throw new InvalidOperationException($"dot '{GameObject.Name}' has no coloured object");
         MeshRenderer r = shown.GetComponent<MeshRenderer>() ?? throw new InvalidOperationException($"'{shown.Name}' has no mesh renderer");
         if (r.Mesh != null)
         {
             m_mesh = MeshFactory.Clone(r.Mesh);
             r.Mesh = m_mesh;
-            meshColors = new Color[m_mesh.Vertices.Length];
+            m_meshColors = new Color[m_mesh.Vertices.Length];
         }
         shown.SetActive(false);
     }
@@ -41,7 +43,7 @@ public sealed class DotPixel : Component
         colorObj?.SetActive(false);
         SetShown(true);
         m_color = color;
-        ColorPair.Fill(m_mesh, meshColors, color);
+        ColorPair.Fill(m_mesh, m_meshColors, color);
         Transform.LocalPosition = new System.Numerics.Vector3(x, 0.05f, y);
         grayscale = ColorPair.GrayLevel(color);
     }
@@ -64,7 +66,7 @@ public sealed class DotPixel : Component
 
     private void SetShown(bool on)
     {
-        if (col != null) col.Enabled = on;
+        if (m_col != null) m_col.Enabled = on;
         if (m_r != null) m_r.Enabled = on;
     }
 }

@@ -28,9 +28,15 @@ public sealed class GameEffectType : Component
     /// <summary>Seconds between two checks of whether the particles have died out.</summary>
     public const float waitSec = 0.5f;
 
-    public EffectType EffType;
-    public bool SelfDeactive;
-    public ParticleSystem? m_ps;
+    private ParticleSystem? m_ps;
+
+    public EffectType EffType { get; init; }
+
+    /// <summary>The effect turns itself off once its particles have died out.</summary>
+    public bool SelfDeactive { get; internal set; }
+
+    /// <summary>The particle system on the effect's own object.</summary>
+    public ParticleSystem? Ps => m_ps;
 
     private float m_AliveWait;
     private bool m_Checking;

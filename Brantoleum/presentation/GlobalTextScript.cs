@@ -9,13 +9,15 @@ namespace Brantoleum.Presentation;
 public class GlobalTextScript : Component
 {
     /// <summary>Show the string in upper case.</summary>
-    public bool useUpper;
+    public bool useUpper { get; init; }
 
     /// <summary>Show the string in lower case (ignored when <see cref="useUpper"/> is set).</summary>
-    public bool useLower;
+    public bool useLower { get; init; }
 
     /// <summary>The string index; -1 means no text.</summary>
-    public int TextID = -1;
+    public int TextID { get => m_TextID; init => m_TextID = value; }
+
+    private protected int m_TextID = -1;
 
     protected override void Start()
     {

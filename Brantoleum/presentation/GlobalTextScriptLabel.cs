@@ -22,7 +22,7 @@ public class GlobalTextScriptLabel : GlobalTextScript
     /// <summary>Shows string <paramref name="textId"/> from now on, at once when the label is there.</summary>
     public void SetTextID(int textId)
     {
-        TextID = textId;
+        m_TextID = textId;
         if (m_Label != null && TextID >= 0) OnSetTextLabel();
     }
 

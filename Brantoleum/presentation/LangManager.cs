@@ -174,7 +174,17 @@ public sealed partial class LangManager : Component
     }
 
     /// <summary>The culture whose case and number rules fit the current language.</summary>
-    public CultureInfo Culture => CultureOf(m_NationCode);
+    public CultureInfo Culture
+    {
+        get
+        {
+            // Asked for by every formatted label: looked up once per language, not by name each time.
+            if (m_Culture is not { } c || c.Code != m_NationCode) m_Culture = c = (m_NationCode, CultureOf(m_NationCode));
+            return c.Culture;
+        }
+    }
+
+    private (eNATIONCODE Code, CultureInfo Culture)? m_Culture;
 
     private static bool IsOfDestroyedObject(Action a) => a.Target is SceneObject { IsDestroyed: true };
 

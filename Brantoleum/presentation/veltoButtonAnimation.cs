@@ -16,28 +16,31 @@ public sealed class veltoButtonAnimation : Component
         GrowShrink = 1,
     }
 
-    public AnimationStyle AniStyle = AnimationStyle.GrowShrink;
-    public float AnimationSpeed = 1f;
-    public float StartDelayTime = 1f;
-    public float IntervalTime = 1f;
-    public bool UseUnscaleTime = true;
+    public AnimationStyle AniStyle { get; init; } = AnimationStyle.GrowShrink;
+    public float AnimationSpeed { get; init; } = 1f;
+    public float StartDelayTime { get; init; } = 1f;
+    public float IntervalTime { get; init; } = 1f;
+    public bool UseUnscaleTime { get; init; } = true;
 
-    public AnimationCurve GrowEaseCurve = AnimationCurve.Flat((0f, 1f), (0.2861f, 1.1f), (0.5302f, 0.9f), (0.7786f, 1.0824f), (1f, 1f));
+    public AnimationCurve GrowEaseCurve { get; init; } = AnimationCurve.Flat((0f, 1f), (0.2861f, 1.1f), (0.5302f, 0.9f), (0.7786f, 1.0824f), (1f, 1f));
 
-    public Transform? Target;
-    public Vector3 m_InitScl;
-    public float m_UpdateTime;
-    public float m_IntervalTime;
+    private Transform? m_Target;
+    private Vector3 m_InitScl;
+    private float m_UpdateTime;
+    private float m_IntervalTime;
+
+    /// <summary>The transform that pulses; this object's own when none is given.</summary>
+    public Transform? Target { get => m_Target; init => m_Target = value; }
 
     private UiElement? m_Ui;
 
     protected override void OnEnable()
     {
-        if (Target == null)
+        if (m_Target == null)
         {
-            Target = Transform;
+            m_Target = Transform;
             m_Ui = GetComponent<UiElement>();
-            m_InitScl = m_Ui != null ? new Vector3(m_Ui.Scale) : Target.LocalScale;
+            m_InitScl = m_Ui != null ? new Vector3(m_Ui.Scale) : m_Target.LocalScale;
             return;
         }
         ApplyScale(1f);

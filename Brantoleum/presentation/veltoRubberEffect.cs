@@ -25,31 +25,40 @@ public sealed class veltoRubberEffect : Component
     /// <summary>Squared distance from the last recorded position below which the object has not moved.</summary>
     public const float MoveLimitSqr = 0.0001f;
 
-    public RubberType m_Presets = RubberType.SoftCube;
-    public float m_EffectIntensity = 0.5f;
-    public float m_Damping = 0.85f;
-    public float m_Mass = 2f;
-    public float m_Stiffness = 0.6f;
+    private RubberType m_Presets = RubberType.SoftCube;
+    private float m_EffectIntensity = 0.5f;
+    private float m_Damping = 0.85f;
+    private float m_Mass = 2f;
+    private float m_Stiffness = 0.6f;
 
-    public Mesh? WorkingMesh;
-    public Vector3[]? SrcVertexArray;
-
-    /// <summary>The deformed vertices, local space: the working mesh's own vertex array, written every pass.</summary>
-    public Vector3[]? WorkVertexArray;
-
-    /// <summary>
-    /// The springs: one per distinct rest position. Vertices that share a position (the seams between a mesh's
-    /// faces) would get springs with the same inputs and so the same motion, so they share one.
-    /// </summary>
-    public VertexRubber[]? m_VertexRubberArray;
+    /// <summary>The springs: one per distinct rest position. Vertices that share a position (the seams between a
+    /// mesh's faces) would get springs with the same inputs and so the same motion, so they share one.</summary>
+    private VertexRubber[]? m_VertexRubberArray;
 
     /// <summary>The spring of each vertex, an index into <see cref="m_VertexRubberArray"/>.</summary>
-    public int[]? m_SpringOfVertex;
-    public MeshRenderer? m_Renderer;
-    public bool IsSleep = true;
-    public Vector3 last_world_position;
-    public Transform? m_TM;
-    public int VertexRubberCount;
+    private int[]? m_SpringOfVertex;
+    private MeshRenderer? m_Renderer;
+    private Transform? m_TM;
+
+    /// <summary>The settings to start from; <see cref="checkPreset"/> may overwrite the values below with the preset's.</summary>
+    public RubberType Presets { get => m_Presets; init => m_Presets = value; }
+    public float EffectIntensity { get => m_EffectIntensity; init => m_EffectIntensity = value; }
+    public float Damping { get => m_Damping; init => m_Damping = value; }
+    public float Mass { get => m_Mass; init => m_Mass = value; }
+    public float Stiffness { get => m_Stiffness; init => m_Stiffness = value; }
+
+    public Mesh? WorkingMesh { get; private set; }
+    public Vector3[]? SrcVertexArray { get; private set; }
+
+    /// <summary>The deformed vertices, local space: the working mesh's own vertex array, written every pass.</summary>
+    public Vector3[]? WorkVertexArray { get; private set; }
+
+    internal VertexRubber[]? VertexRubberArray => m_VertexRubberArray;
+    public bool IsSleep { get; private set; } = true;
+
+    /// <summary>Where the object was at the last pass; a move is measured from here.</summary>
+    public Vector3 last_world_position { get; internal set; }
+    public int VertexRubberCount { get; private set; }
 
     // The first vertex of each spring, and how many vertices it carries.
     private int[]? m_SpringVertex;

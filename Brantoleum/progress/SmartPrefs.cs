@@ -22,8 +22,16 @@ public static class SmartPrefs
 
     private static readonly string privateKey = Config.PrefsPrivateKey;
     private static readonly UTF8Encoding m_ue = new(encoderShouldEmitUTF8Identifier: false);
-    private static readonly SHA1 m_SHA1 = SHA1.Create();
     private static string[]? keys;
+
+    // Saves come about once a second in play and write the same few values again and again: the names of the
+    // digest entries are made once per key, and a digest is built in these buffers, not in strings.
+    private static readonly Dictionary<string, (string Check, string Used)> s_entryNames = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, DigestCache> s_digests = new(StringComparer.Ordinal);
+    private static char[] s_digestText = new char[256];
+    private static byte[] s_digestBytes = new byte[1024];
+
+    private const int digest_chars = 40;
 
     /// <summary>Fills the salt table from <see cref="Config.PrefsSalts"/> the first time; does nothing afterwards.</summary>
     [MemberNotNull(nameof(keys))]
@@ -40,32 +48,113 @@ public static class SmartPrefs
     }
 
     /// <summary>The SHA-1 of <paramref name="text"/>'s UTF-8 bytes as 40 lowercase hexadecimal digits.</summary>
-    public static string Crypto(string text) => Convert.ToHexStringLower(m_SHA1.ComputeHash(m_ue.GetBytes(text)));
+    public static string Crypto(string text)
+    {
+        Span<char> hex = stackalloc char[digest_chars];
+        hexDigest(text, hex);
+        return new string(hex);
+    }
 
     /// <summary>Writes the digest of <paramref name="value"/> under a freshly drawn salt to the entries beside <paramref name="key"/>.</summary>
-    public static void SaveEncryption(string key, string type, string value)
+    public static void SaveEncryption(string key, string type, string value) => saveEncryption(key, type, value);
+
+    /// <summary>Whether the digest stored beside <paramref name="key"/> is that of <paramref name="value"/> under <paramref name="type"/>.</summary>
+    public static bool CheckEncryption(string key, string type, string value) => checkEncryption(key, type, value);
+
+    private static void saveEncryption(string key, string type, ReadOnlySpan<char> value)
     {
         Init();
 
         int salt = SideRng.Range(0, salt_count);
-        Prefs.SetString(key + check_suffix, Crypto(digestInput(type, keys[salt], value)));
-        Prefs.SetInt(key + used_key_suffix, salt);
+        Prefs.SetString(entryNames(key).Check, digestOf(key, type, salt, value));
+        Prefs.SetInt(entryNames(key).Used, salt);
     }
 
-    /// <summary>Whether the digest stored beside <paramref name="key"/> is that of <paramref name="value"/> under <paramref name="type"/>.</summary>
-    public static bool CheckEncryption(string key, string type, string value)
+    // Saves come about once a second and mostly write the values they wrote before: the digest text of each salt
+    // is kept with the value it was made for, so an unchanged value under a salt already drawn costs no new string.
+    private static string digestOf(string key, string type, int salt, ReadOnlySpan<char> value)
+    {
+        if (!s_digests.TryGetValue(key, out DigestCache? cache))
+            s_digests[key] = cache = new DigestCache();
+        if (!string.Equals(cache.Type, type, StringComparison.Ordinal) || !value.SequenceEqual(cache.Value.AsSpan(0, cache.Length)))
+        {
+            if (cache.Value.Length < value.Length) cache.Value = new char[Math.Max(value.Length, 2 * cache.Value.Length)];
+            value.CopyTo(cache.Value);
+            cache.Length = value.Length;
+            cache.Type = type;
+            Array.Clear(cache.Digests);
+        }
+        if (cache.Digests[salt] is not { } digest)
+        {
+            Span<char> hex = stackalloc char[digest_chars];
+            saltedDigest(type, keys![salt], value, hex);
+            cache.Digests[salt] = digest = new string(hex);
+        }
+        return digest;
+    }
+
+    private sealed class DigestCache
+    {
+        public string? Type;
+        public char[] Value = new char[16];
+        public int Length;
+        public readonly string?[] Digests = new string?[salt_count];
+    }
+
+    private static bool checkEncryption(string key, string type, ReadOnlySpan<char> value)
     {
         Init();
 
-        if (!Prefs.HasKey(key + check_suffix))
+        (string check, string used) = entryNames(key);
+        if (!Prefs.TryGetString(check, out string? stored))
             return false;
 
         // Only an edited file holds another index; it must not reach the salt table.
-        int salt = Prefs.GetInt(key + used_key_suffix);
+        int salt = Prefs.GetInt(used);
         if (salt < 0 || salt >= salt_count)
             return false;
 
-        return string.Equals(Prefs.GetString(key + check_suffix), Crypto(digestInput(type, keys[salt], value)), StringComparison.Ordinal);
+        Span<char> hex = stackalloc char[digest_chars];
+        saltedDigest(type, keys[salt], value, hex);
+        return stored.AsSpan().SequenceEqual(hex);
+    }
+
+    private static (string Check, string Used) entryNames(string key)
+    {
+        if (!s_entryNames.TryGetValue(key, out (string Check, string Used) names))
+        {
+            names = (key + check_suffix, key + used_key_suffix);
+            s_entryNames[key] = names;
+        }
+        return names;
+    }
+
+    // The digest of "TYPE_KEY_SALT_VALUE", the text every stored digest is made of.
+    private static void saltedDigest(string type, string salt, ReadOnlySpan<char> value, Span<char> hex)
+    {
+        int length = type.Length + privateKey.Length + salt.Length + value.Length + 3;
+        if (s_digestText.Length < length)
+            s_digestText = new char[Math.Max(length, 2 * s_digestText.Length)];
+        Span<char> text = s_digestText;
+        int at = 0;
+        foreach (ReadOnlySpan<char> part in (ReadOnlySpan<string>)[type, "_", privateKey, "_", salt, "_"])
+        {
+            part.CopyTo(text[at..]);
+            at += part.Length;
+        }
+        value.CopyTo(text[at..]);
+        hexDigest(text[..length], hex);
+    }
+
+    private static void hexDigest(ReadOnlySpan<char> text, Span<char> hex)
+    {
+        int most = m_ue.GetMaxByteCount(text.Length);
+        if (s_digestBytes.Length < most)
+            s_digestBytes = new byte[Math.Max(most, 2 * s_digestBytes.Length)];
+        int n = m_ue.GetBytes(text, s_digestBytes);
+        Span<byte> hash = stackalloc byte[SHA1.HashSizeInBytes];
+        SHA1.HashData(s_digestBytes.AsSpan(0, n), hash);
+        Convert.TryToHexStringLower(hash, hex, out _);
     }
 
     public static void SetBool(string key, bool value) => SetInt(key, value ? 1 : 0);
@@ -73,21 +162,31 @@ public static class SmartPrefs
     public static void SetInt(string key, int value)
     {
         Prefs.SetInt(key, value);
-        SaveEncryption(key, int_type, decimalText(value));
+        Span<char> text = stackalloc char[number_chars];
+        saveEncryption(key, int_type, decimalText(value, text));
     }
 
-    public static void SetLong(string key, long value) => SetString(key, decimalText(value));
+    public static void SetLong(string key, long value)
+    {
+        Span<char> text = stackalloc char[number_chars];
+        ReadOnlySpan<char> digits = decimalText(value, text);
+        // The store holds the number as text: a new string only when the number changed.
+        if (!Prefs.TryGetString(key, out string? stored) || !stored.AsSpan().SequenceEqual(digits))
+            Prefs.SetString(key, new string(digits));
+        saveEncryption(key, string_type, digits);
+    }
 
     public static void SetFloat(string key, float value)
     {
         Prefs.SetFloat(key, value);
-        SaveEncryption(key, float_type, floatText(value));
+        Span<char> text = stackalloc char[number_chars];
+        saveEncryption(key, float_type, floatText(value, text, CultureInfo.InvariantCulture));
     }
 
     public static void SetString(string key, string value)
     {
         Prefs.SetString(key, value);
-        SaveEncryption(key, string_type, value);
+        saveEncryption(key, string_type, value);
     }
 
     public static bool GetBool(string key, bool defaultvale) => GetInt(key, defaultvale ? 1 : 0) > 0;
@@ -95,36 +194,41 @@ public static class SmartPrefs
     public static int GetInt(string key, int defaultValue)
     {
         int value = Prefs.GetInt(key, defaultValue);
-        return CheckEncryption(key, int_type, decimalText(value)) ? value : defaultValue;
+        Span<char> text = stackalloc char[number_chars];
+        return checkEncryption(key, int_type, decimalText(value, text)) ? value : defaultValue;
     }
 
     /// <summary>The verified long under <paramref name="key"/>, the default when unverified, 0 when the verified text is no 64-bit integer.</summary>
     public static long GetLong(string key, long defaultValue)
     {
-        string text = GetString(key, decimalText(defaultValue));
-        return long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value) ? value : 0;
+        string value = Prefs.GetString(key);
+        if (!checkEncryption(key, string_type, value))
+            return defaultValue;
+        return long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long number) ? number : 0;
     }
 
     /// <summary>Whether the value stored under <paramref name="key"/> as <paramref name="kind"/> passes its digest check.</summary>
-    public static bool IsVerified(string key, PrefsKind kind) => kind switch
+    public static bool IsVerified(string key, PrefsKind kind)
     {
-        PrefsKind.Int => CheckEncryption(key, int_type, decimalText(Prefs.GetInt(key))),
-        PrefsKind.Float => CheckEncryption(key, float_type, floatText(Prefs.GetFloat(key))) || CheckEncryption(key, float_type, legacyFloatText(Prefs.GetFloat(key))),
-        _ => CheckEncryption(key, string_type, Prefs.GetString(key)),
-    };
+        Span<char> text = stackalloc char[number_chars];
+        return kind switch
+        {
+            PrefsKind.Int => checkEncryption(key, int_type, decimalText(Prefs.GetInt(key), text)),
+            PrefsKind.Float => verifiedFloat(key, Prefs.GetFloat(key)),
+            _ => checkEncryption(key, string_type, Prefs.GetString(key)),
+        };
+    }
 
     public static float GetFloat(string key, float defaultValue)
     {
         float value = Prefs.GetFloat(key);
-        if (CheckEncryption(key, float_type, floatText(value))) return value;
-        // Digests written before the text became culture-invariant used the current culture's digits.
-        return CheckEncryption(key, float_type, legacyFloatText(value)) ? value : defaultValue;
+        return verifiedFloat(key, value) ? value : defaultValue;
     }
 
     public static string GetString(string key, string defaultValue)
     {
         string value = Prefs.GetString(key);
-        return CheckEncryption(key, string_type, value) ? value : defaultValue;
+        return checkEncryption(key, string_type, value) ? value : defaultValue;
     }
 
     /// <summary>Whether the value entry of <paramref name="key"/> exists; its digest entries are not looked at.</summary>
@@ -133,22 +237,38 @@ public static class SmartPrefs
     /// <summary>Deletes the value of <paramref name="key"/> and both of its digest entries.</summary>
     public static void DeleteKey(string key)
     {
+        (string check, string used) = entryNames(key);
         Prefs.DeleteKey(key);
-        Prefs.DeleteKey(key + check_suffix);
-        Prefs.DeleteKey(key + used_key_suffix);
+        Prefs.DeleteKey(check);
+        Prefs.DeleteKey(used);
     }
 
-    private static string digestInput(string type, string salt, string value) => $"{type}_{privateKey}_{salt}_{value}";
+    // Digests written before the text became culture-invariant used the current culture's digits.
+    private static bool verifiedFloat(string key, float value)
+    {
+        Span<char> text = stackalloc char[number_chars];
+        return checkEncryption(key, float_type, floatText(value, text, CultureInfo.InvariantCulture))
+               || checkEncryption(key, float_type, floatText(value, text, CultureInfo.CurrentCulture));
+    }
 
-    private static string decimalText(long value) => value.ToString(CultureInfo.InvariantCulture);
+    // Room for any long in decimal and any float in "G7" (culture signs included).
+    private const int number_chars = 64;
+
+    private static ReadOnlySpan<char> decimalText(long value, Span<char> into)
+    {
+        value.TryFormat(into, out int n, default, CultureInfo.InvariantCulture);
+        return into[..n];
+    }
 
     /// <summary>
     /// The digest text of a float: floor(v × 1000) in single precision, general format with at most seven
-    /// significant digits, culture-invariant so a store verifies the same on every machine. Only the first three
-    /// decimals take part, so a float that drifts below them still verifies.
+    /// significant digits, culture-invariant so a store verifies the same on every machine (earlier versions wrote
+    /// it in the current culture, still accepted when reading). Only the first three decimals take part, so a float
+    /// that drifts below them still verifies.
     /// </summary>
-    private static string floatText(float value) => MathF.Floor(value * 1000f).ToString("G7", CultureInfo.InvariantCulture);
-
-    /// <summary>The digest text that earlier versions wrote, in the current culture; still accepted when reading.</summary>
-    private static string legacyFloatText(float value) => MathF.Floor(value * 1000f).ToString("G7", CultureInfo.CurrentCulture);
+    private static ReadOnlySpan<char> floatText(float value, Span<char> into, CultureInfo culture)
+    {
+        MathF.Floor(value * 1000f).TryFormat(into, out int n, "G7", culture);
+        return into[..n];
+    }
 }

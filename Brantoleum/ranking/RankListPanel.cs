@@ -21,27 +21,28 @@ public sealed class RankListPanel : PanelBase
     /// <summary>The row slots, top to bottom; their number is the list length asked for.</summary>
     public readonly List<RankSlot> SlotList = new();
 
-    public UiScrollView? ScrollCtrlView;
+    public UiScrollView? ScrollCtrlView { get; init; }
 
     /// <summary>Busy mark shown while a fetch runs.</summary>
-    public GameObject? RefreshIcon;
+    public GameObject? RefreshIcon { get; init; }
 
-    public UiLabel? myRankLabel;
+    public UiLabel? myRankLabel { get; init; }
 
     /// <summary>Unscaled time until which the list is fresh.</summary>
-    public float m_LastUpdateTime;
+    private float m_LastUpdateTime;
 
     /// <summary>No list has been received yet.</summary>
-    public bool m_bInit = true;
+    private bool m_bInit = true;
 
     /// <summary>The name of the board shown.</summary>
-    public UiLabel? BoardLabel;
+    public UiLabel? BoardLabel { get; init; }
 
     /// <summary>The text of <see cref="BoardLabel"/>, which follows the language.</summary>
-    public GlobalTextScriptLabel? BoardText;
+    public GlobalTextScriptLabel? BoardText { get; init; }
 
     /// <summary>The title's board switch (absent in a play scene, where the list shows the scene's mode).</summary>
-    public UiButton? DropTab, SlideTab;
+    public UiButton? DropTab { get; init; }
+    public UiButton? SlideTab { get; init; }
 
     /// <summary>The mode whose board the list shows.</summary>
     public GameMode BoardMode { get; private set; } = GameMode.modePhysics;

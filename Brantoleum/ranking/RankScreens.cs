@@ -37,8 +37,7 @@ public static class RankScreens
     /// <summary>The title scene's part: "Ranking" and "Name" buttons on <paramref name="titlePanel"/> and the screens they open.</summary>
     public static Screens BuildTitle(Transform titlePanel, Vector2 buttonsAt)
     {
-        Screens screens = BuildScreens();
-        AddBoardTabs(screens.List);
+        Screens screens = BuildScreens(boardTabs: true);
         TitleButton(titlePanel, "Ranking", StringIndex.TitleRanking, "\u2605", buttonsAt + new Vector2(-128, 0), screens.List.ShowList);
         TitleButton(titlePanel, "Name", StringIndex.TitleName, "\u270E", buttonsAt + new Vector2(128, 0), () => screens.NameEntry.Show(null));
         return screens;
@@ -64,7 +63,7 @@ public static class RankScreens
     /// <summary>The play scene's part: the screens, for the scene to wire into its main flow, and a ranking button under the top bar.</summary>
     public static Screens BuildPlay()
     {
-        Screens screens = BuildScreens();
+        Screens screens = BuildScreens(boardTabs: false);
 
         // A pill at the right end of the band under the HUD's top bar, clear of the box and the combo counter. It
         // blocks touches like every button: a click on it never drops a cube.
@@ -86,23 +85,22 @@ public static class RankScreens
         return screens;
     }
 
-    private static Screens BuildScreens() => new(BuildList(), BuildBanner(), BuildNameEntry());
+    private static Screens BuildScreens(bool boardTabs) => new(BuildList(boardTabs), BuildBanner(), BuildNameEntry());
 
-    private static RankListPanel BuildList()
+    /// <summary>The ranking list; with <paramref name="boardTabs"/> (the title), a switch between the two boards over the board's name.</summary>
+    private static RankListPanel BuildList(bool boardTabs)
     {
         var root = new GameObject("RankListPanel");
         root.AddComponent(new UiImage { FillWidth = true, FillHeight = true, Size = Vector2.Zero, Color = s_Dim, RaycastTarget = true, SortOrder = ListSortOrder });
-        var panel = root.AddComponent<RankListPanel>();
 
         var window = new GameObject("Window", root.Transform);
         window.AddComponent(new UiImage { Size = new Vector2(660, 1060), Color = s_Window, CornerRadius = 28 });
         Label(window.Transform, StringIndex.Ranking, new Vector2(0, -470), new Vector2(600, 70), 56);
         Label(window.Transform, StringIndex.MyRank, new Vector2(-150, -352), new Vector2(260, 44), 32);
-        panel.myRankLabel = Label(window.Transform, "", new Vector2(150, -352), new Vector2(260, 44), 38);
+        UiLabel myRank = Label(window.Transform, "", new Vector2(150, -352), new Vector2(260, 44), 38);
         // Which board the list shows (the title's board switch lies over it).
-        panel.BoardLabel = Label(window.Transform, StringIndex.RankBoardDrop, new Vector2(0, -405), new Vector2(420, 44), 32);
-        panel.BoardLabel.Color = s_Star;
-        panel.BoardText = panel.BoardLabel.GameObject.GetComponent<GlobalTextScriptLabel>();
+        UiLabel board = Label(window.Transform, StringIndex.RankBoardDrop, new Vector2(0, -405), new Vector2(420, 44), 32);
+        board.Color = s_Star;
 
         var viewObject = new GameObject("ScrollView", window.Transform);
         var view = viewObject.AddComponent(new UiScrollView { Size = new Vector2(620, 680), Position = new Vector2(0, 30) });
@@ -115,34 +113,41 @@ public static class RankScreens
         });
         view.Content = content;
         view.ContentHeight = content.Size.Y;
-        for (int i = 0; i < SlotCount; i++) panel.SlotList.Add(Slot(contentObject.Transform, i));
+        var slots = new RankSlot[SlotCount];
+        for (int i = 0; i < SlotCount; i++) slots[i] = Slot(contentObject.Transform, i);
 
         var refresh = new GameObject("RefreshIcon", window.Transform);
         refresh.AddComponent(new UiImage { Size = new Vector2(220, 56), Position = new Vector2(0, 10), Color = s_Button.WithAlpha(0.85f), CornerRadius = 28 });
         Label(refresh.Transform, StringIndex.Loading, Vector2.Zero, new Vector2(200, 44), 30);
         refresh.SetActive(false);
-        panel.RefreshIcon = refresh;
 
-        Button(window.Transform, "Close", StringIndex.Close, new Vector2(0, 450), new Vector2(300, 96), panel.OnButtonClose);
+        UiButton close = Button(window.Transform, "Close", StringIndex.Close, new Vector2(0, 450), new Vector2(300, 96));
+        // The title's board switch over the list's board name: one tab per mode, the shown board lit.
+        UiButton? dropTab = null, slideTab = null;
+        if (boardTabs)
+        {
+            board.GameObject.SetActive(false);
+            dropTab = Tab(window.Transform, "Drop", StringIndex.RankBoardDrop, new Vector2(-150, -405));
+            slideTab = Tab(window.Transform, "Slide", StringIndex.RankBoardSlide, new Vector2(150, -405));
+        }
+        var panel = root.AddComponent(new RankListPanel
+        {
+            myRankLabel = myRank, BoardLabel = board, BoardText = board.GameObject.GetComponent<GlobalTextScriptLabel>(),
+            RefreshIcon = refresh, DropTab = dropTab, SlideTab = slideTab,
+        });
+        panel.SlotList.AddRange(slots);
+        close.Clicked += panel.OnButtonClose;
+        if (dropTab != null) dropTab.Clicked += panel.OnButtonDropBoard;
+        if (slideTab != null) slideTab.Clicked += panel.OnButtonSlideBoard;
         HideAtLoad(root);
         return panel;
     }
 
-    /// <summary>The title's board switch over the list's board name: one tab per mode, the shown board lit.</summary>
-    private static void AddBoardTabs(RankListPanel list)
-    {
-        Transform window = list.BoardLabel!.Transform.Parent!;
-        list.BoardLabel.GameObject.SetActive(false);
-        list.DropTab = Tab(window, "Drop", StringIndex.RankBoardDrop, new Vector2(-150, -405), list.OnButtonDropBoard);
-        list.SlideTab = Tab(window, "Slide", StringIndex.RankBoardSlide, new Vector2(150, -405), list.OnButtonSlideBoard);
-    }
-
-    private static UiButton Tab(Transform parent, string name, int caption, Vector2 position, Action onClick)
+    private static UiButton Tab(Transform parent, string name, int caption, Vector2 position)
     {
         var size = new Vector2(270, 48);
         var go = new GameObject($"Tab {name}", parent);
         var button = go.AddComponent(new UiButton { Position = position, Size = size, Color = s_TitleButton, CornerRadius = 24 });
-        button.Clicked += onClick;
         Label(go.Transform, caption, Vector2.Zero, size - new Vector2(16, 8), 30);
         return button;
     }
@@ -159,10 +164,10 @@ public static class RankScreens
             Color = RankSlot.ColorOther,
             CornerRadius = 12,
         });
-        var slot = go.AddComponent<RankSlot>();
-        slot.no = Label(go.Transform, "", new Vector2(-245, 0), new Vector2(90, 50), 32);
-        slot.id = Label(go.Transform, "", new Vector2(-30, 0), new Vector2(320, 50), 30, TextAlign.Left);
-        slot.score = Label(go.Transform, "", new Vector2(205, 0), new Vector2(160, 50), 30, TextAlign.Right);
+        UiLabel no = Label(go.Transform, "", new Vector2(-245, 0), new Vector2(90, 50), 32);
+        UiLabel id = Label(go.Transform, "", new Vector2(-30, 0), new Vector2(320, 50), 30, TextAlign.Left);
+        UiLabel score = Label(go.Transform, "", new Vector2(205, 0), new Vector2(160, 50), 30, TextAlign.Right);
+        var slot = go.AddComponent(new RankSlot { no = no, id = id, score = score });
         slot.Hide();
         return slot;
     }
@@ -172,7 +177,6 @@ public static class RankScreens
         var root = new GameObject("RankUpdatePanel");
         // A frame of the canvas that lets touches through: the banner shows during play.
         root.AddComponent(new UiElement { FillWidth = true, FillHeight = true, Size = Vector2.Zero, SortOrder = BannerSortOrder });
-        var panel = root.AddComponent<RankUpdatePanel>();
 
         var banner = new GameObject("Banner", root.Transform);
         var image = banner.AddComponent(new UiImage
@@ -184,22 +188,25 @@ public static class RankScreens
         });
         Label(banner.Transform, StringIndex.Rank, new Vector2(-110, 0), new Vector2(160, 60), 40);
         var rank = Label(banner.Transform, "", new Vector2(80, 0), new Vector2(220, 90), 72);
-        panel.RankLabel = rank;
-        panel.Tw = new PanelTween(image)
+        var panel = root.AddComponent(new RankUpdatePanel
         {
+            RankLabel = rank,
+            Tw = new PanelTween(image)
+            {
             // Off the left edge of a window as wide as 16 : 9 landscape.
             FromPosition = new Vector2(-2 * UiCanvas.ReferenceWidth, 340),
             ToPosition = new Vector2(0, 340),
             Duration = 0.35f,
-        };
-        panel.RankLabelTween = new PanelTween(rank)
-        {
-            FromPosition = rank.Position,
-            ToPosition = rank.Position,
-            FromScale = 1.6f,
-            Duration = 0.3f,
-            Ease = Ease.OutBack,
-        };
+            },
+            RankLabelTween = new PanelTween(rank)
+            {
+                FromPosition = rank.Position,
+                ToPosition = rank.Position,
+                FromScale = 1.6f,
+                Duration = 0.3f,
+                Ease = Ease.OutBack,
+            },
+        });
         HideAtLoad(root);
         return panel;
     }
@@ -220,11 +227,15 @@ public static class RankScreens
             FontSize = 40,
             MaxLength = UsernameInputPanel.NameMaxLength,
         });
-        var panel = root.AddComponent(new UsernameInputPanel { nameInput = input });
+        UiButton ok = Button(body.Transform, "OK", StringIndex.Ok, new Vector2(-140, 120), new Vector2(240, 96));
+        UiButton close = Button(body.Transform, "Close", StringIndex.Close, new Vector2(140, 120), new Vector2(240, 96));
+        var panel = root.AddComponent(new UsernameInputPanel
+        {
+            nameInput = input, twGroup = new PanelTween(bodyImage) { FromScale = 0.85f, FromAlpha = 0f, Duration = 0.25f, Unscaled = true },
+        });
         input.Submitted += _ => panel.OnSumit();
-        panel.twGroup = new PanelTween(bodyImage) { FromScale = 0.85f, FromAlpha = 0f, Duration = 0.25f, Unscaled = true };
-        Button(body.Transform, "OK", StringIndex.Ok, new Vector2(-140, 120), new Vector2(240, 96), panel.OnButtonOK);
-        Button(body.Transform, "Close", StringIndex.Close, new Vector2(140, 120), new Vector2(240, 96), panel.OnButtonClose);
+        ok.Clicked += panel.OnButtonOK;
+        close.Clicked += panel.OnButtonClose;
         HideAtLoad(root);
         return panel;
     }
@@ -244,11 +255,12 @@ public static class RankScreens
         return label;
     }
 
-    private static void Button(Transform parent, string name, int caption, Vector2 position, Vector2 size, Action onClick)
+    // The press is bound by the caller once the panel it belongs to exists.
+    private static UiButton Button(Transform parent, string name, int caption, Vector2 position, Vector2 size)
     {
         var go = new GameObject($"Button {name}", parent);
         var button = go.AddComponent(new UiButton { Position = position, Size = size, Color = s_Button, CornerRadius = 24 });
-        button.Clicked += onClick;
         Label(go.Transform, caption, Vector2.Zero, size - new Vector2(20, 20), 40);
+        return button;
     }
 }

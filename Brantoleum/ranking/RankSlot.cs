@@ -15,9 +15,9 @@ public sealed class RankSlot : Component
     /// <summary>Background of a row ranked 4 or below.</summary>
     public static readonly Color ColorOther = Color.FromBytes(36, 69, 88, 255);
 
-    public UiLabel? no;
-    public UiLabel? id;
-    public UiLabel? score;
+    public UiLabel? no { get; init; }
+    public UiLabel? id { get; init; }
+    public UiLabel? score { get; init; }
     private UiImage? m_spr;
 
     protected override void Awake() => m_spr = GetComponent<UiImage>();

@@ -17,15 +17,15 @@ public sealed class RankUpdatePanel : PanelBase
     public const float HoldTime = 2f;
 
     /// <summary>The banner's entrance.</summary>
-    public PanelTween? Tw;
+    public PanelTween? Tw { get; init; }
 
-    public UiLabel? RankLabel;
+    public UiLabel? RankLabel { get; init; }
 
     /// <summary>The label's own pop, replayed on the final rank.</summary>
-    public PanelTween? RankLabelTween;
+    public PanelTween? RankLabelTween { get; init; }
 
-    public int m_prevRank;
-    public int m_nowRank;
+    private int m_prevRank;
+    private int m_nowRank;
 
     private Tween? m_Count;
 

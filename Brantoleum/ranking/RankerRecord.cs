@@ -17,15 +17,15 @@ public sealed class RankerRecord
     public const string MaskSuffix = "***";
 
     /// <summary>Position on the board.</summary>
-    public int rank;
+    public int rank { get; private set; }
 
     /// <summary>This row is the player.</summary>
-    public bool isme;
+    public bool isme { get; private set; }
 
     /// <summary>The name to display.</summary>
-    public string name = "";
+    public string name { get; private set; } = "";
 
-    public long score;
+    public long score { get; private set; }
 
     /// <summary>
     /// Fills the row from one element of an answer's "rank" array. The player's own row shows the locally known

@@ -43,47 +43,47 @@ public sealed partial class RealTimeRankManager : csSingleton<RealTimeRankManage
     public const int MinTokenLength = 16;
 
     /// <summary>A non-empty account name is known (<see cref="userID"/>).</summary>
-    public static bool IsSetAccountName;
+    public static bool IsSetAccountName { get; internal set; }
 
     // Joins sent and not yet answered, and the requests waiting for their answer.
     private static int s_JoinsInFlight;
     private static readonly List<(Action Run, actionFailed? Fail)> s_AfterJoin = new();
 
     /// <summary>Mask other players' names in ranking rows.</summary>
-    public static bool OptionNameHide;
+    public static bool OptionNameHide { get; internal set; }
 
     /// <summary>Sent as "onlymyrank".</summary>
-    public static bool OptionOnlyMyRank = true;
+    public static bool OptionOnlyMyRank { get; private set; } = true;
 
     /// <summary>Base address of all requests, set by <see cref="Init"/>; empty when no ranking server is known.</summary>
-    public static string webServerAddress = "";
+    public static string webServerAddress { get; private set; } = "";
 
     /// <summary>The last "token" the server answered; kept in memory only.</summary>
     internal static string webServerToken = "";
 
     /// <summary>Game code sent as "game".</summary>
-    public static string gameCode = "test";
+    public static string gameCode { get; private set; } = "test";
 
     /// <summary>The game key, sent as "token" in join requests; the game hands its key to <see cref="Init"/>.</summary>
     internal static string gameKey = "";
 
     /// <summary>The player's account index on the server ("uid"); 0 = none yet.</summary>
-    public static long accountIndex;
+    public static long accountIndex { get; internal set; }
 
     /// <summary>The account secret of <see cref="accountIndex"/>, empty until the server issued one.</summary>
     internal static string accountSecret = "";
 
     /// <summary>The account (display) name once known.</summary>
-    public static string userID = "";
+    public static string userID { get; private set; } = "";
 
     /// <summary>The player's rank from the last "myrank"; 0 or less = none.</summary>
-    public static int userRank;
+    public static int userRank { get; internal set; }
 
     /// <summary>Requests sent and not yet completed.</summary>
     internal static int PendingRequests;
 
     /// <summary>Last "logincount" received.</summary>
-    public int loginCount;
+    public int loginCount { get; private set; }
 
     private readonly RankerList m_Ranker = new();
 

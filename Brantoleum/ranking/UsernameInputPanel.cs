@@ -13,16 +13,16 @@ public sealed class UsernameInputPanel : PanelBase, IAutoContinue
     /// </summary>
     public const int NameMaxLength = 20;
 
-    public UiTextInput? nameInput;
+    public UiTextInput? nameInput { get; init; }
 
     /// <summary>Entrance of the panel's body.</summary>
-    public PanelTween? twGroup;
+    public PanelTween? twGroup { get; init; }
 
     /// <summary>The suggested name of this opening.</summary>
-    public string defname = "";
+    public string defname { get; private set; } = "";
 
     /// <summary>Runs after a confirmed name; may be absent.</summary>
-    public Action? CallBackEndFunc;
+    public Action? CallBackEndFunc { get; private set; }
 
     protected override void Awake()
     {

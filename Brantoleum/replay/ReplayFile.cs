@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.IO.Compression;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Brantoleum.Game;
 using Brantoleum.Platform;
@@ -34,7 +35,7 @@ public sealed class ReplayFile
     public const int MaxBytes = 64 * 1024 * 1024;
 
     /// <summary>A run of ticks with the same input.</summary>
-    public sealed record Run(int Count, InputState Input);
+    public readonly record struct Run(int Count, InputState Input);
 
     public string GameVersion { get; set; } = CurrentGameVersion;
     public GameMode Mode { get; set; } = GameMode.modePhysics;
@@ -67,7 +68,8 @@ public sealed class ReplayFile
     /// <summary>Adds one tick's input, extending the last run when it is the same.</summary>
     public void Append(InputState input)
     {
-        if (Runs.Count > 0 && Runs[^1] is { } last && SameInput(last.Input, input) && last.Count < int.MaxValue)
+        // Every tick comes here: a run that goes on costs nothing (a struct in place, no enumerators).
+        if (Runs.Count > 0 && Runs[^1] is var last && SameInput(last.Input, input) && last.Count < int.MaxValue)
             Runs[^1] = last with { Count = last.Count + 1 };
         else
         {
@@ -82,8 +84,20 @@ public sealed class ReplayFile
     public static bool SameInput(InputState a, InputState b) =>
         a.PointerDown == b.PointerDown && SameBits(a.PointerPosition.X, b.PointerPosition.X) && SameBits(a.PointerPosition.Y, b.PointerPosition.Y)
         && a.Width == b.Width && a.Height == b.Height && a.InBackground == b.InBackground && SameBits(a.Wheel, b.Wheel)
-        && a.PastedText == b.PastedText && a.KeysPressed.SequenceEqual(b.KeysPressed) && a.KeysHeld.SequenceEqual(b.KeysHeld)
-        && a.Codepoints.SequenceEqual(b.Codepoints) && a.Commands.SequenceEqual(b.Commands);
+        && a.PastedText == b.PastedText && SameOrder(a.KeysPressed, b.KeysPressed) && SameOrder(a.KeysHeld, b.KeysHeld)
+        && CollectionsMarshal.AsSpan(a.Codepoints).SequenceEqual(CollectionsMarshal.AsSpan(b.Codepoints))
+        && CollectionsMarshal.AsSpan(a.Commands).SequenceEqual(CollectionsMarshal.AsSpan(b.Commands));
+
+    // The same keys in the same order (the order they were pressed in is written to the file).
+    private static bool SameOrder(HashSet<Key> a, HashSet<Key> b)
+    {
+        if (a.Count != b.Count) return false;
+        if (a.Count == 0) return true;
+        HashSet<Key>.Enumerator other = b.GetEnumerator();
+        foreach (Key key in a)
+            if (!other.MoveNext() || other.Current != key) return false;
+        return true;
+    }
 
     private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 

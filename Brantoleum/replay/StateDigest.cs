@@ -22,9 +22,31 @@ public static class StateDigest
     private static readonly GameItemType[] s_Items = Array.FindAll(Enum.GetValues<GameItemType>(), static t => t < GameItemType.itemmax);
 
     /// <summary>The digest of the running game, as <see cref="HexLength"/> lowercase hexadecimal digits.</summary>
-    public static string Compute()
+    public static string Compute() => Compute(HexLength);
+
+    /// <summary>The first <paramref name="length"/> (at most <see cref="HexLength"/>) hexadecimal digits of <see cref="Compute()"/>.</summary>
+    public static string Compute(int length)
     {
-        var d = new Writer(IncrementalHash.CreateHash(HashAlgorithmName.SHA256));
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(length, HexLength);
+        // A recording takes one every second: one hash and its buffer serve them all.
+        lock (s_Writer)
+        {
+            try
+            {
+                return Gather(s_Writer, length);
+            }
+            catch
+            {
+                s_Writer.Reset();
+                throw;
+            }
+        }
+    }
+
+    private static readonly Writer s_Writer = new(IncrementalHash.CreateHash(HashAlgorithmName.SHA256));
+
+    private static string Gather(Writer d, int length)
+    {
         d.Int(Rng.Source.Draws);
         MainScript? main = MainScript.HasManager && MainScript.Manager is { IsDestroyed: false } m ? m : null;
         d.Int(main?.MergeCount ?? -1);
@@ -68,7 +90,7 @@ public static class StateDigest
             foreach (GameItemType item in s_Items) d.Int(user.GetItemCount(item));
             foreach (GameUpgradeType kind in HudBuilder.UpgradeKinds) d.Int(user.GetUpgradePoint(kind));
         }
-        return d.Finish();
+        return d.Finish(length);
     }
 
     private sealed class Writer(IncrementalHash hash)
@@ -90,11 +112,19 @@ public static class StateDigest
             Float(v.Z);
         }
 
-        public string Finish()
+        public string Finish(int length)
         {
-            string hex = Convert.ToHexStringLower(hash.GetHashAndReset());
-            hash.Dispose();
-            return hex[..HexLength];
+            Span<byte> sum = stackalloc byte[SHA256.HashSizeInBytes];
+            hash.GetHashAndReset(sum);
+            Span<char> hex = stackalloc char[2 * SHA256.HashSizeInBytes];
+            Convert.TryToHexStringLower(sum, hex, out _);
+            return new string(hex[..length]);
+        }
+
+        public void Reset()
+        {
+            Span<byte> sum = stackalloc byte[SHA256.HashSizeInBytes];
+            hash.GetHashAndReset(sum);
         }
     }
 }

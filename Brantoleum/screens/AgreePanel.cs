@@ -14,16 +14,19 @@ public sealed class AgreePanel : PanelBase, IAutoContinue
     /// <summary>Plain store key: 1 once the player agreed; any value above 0 counts.</summary>
     public const string AgreeKey = "agree";
 
-    public bool m_Agree1 = true;
-    public bool m_Agree2 = true;
+    private bool m_Agree1 = true;
+    private bool m_Agree2 = true;
+
+    public bool Agree1 => m_Agree1;
+    public bool Agree2 => m_Agree2;
 
     /// <summary>Tick marks of box 1 and box 2.</summary>
     public readonly GameObject?[] CheckObjectList = new GameObject?[2];
 
-    public UiButton? AgreeButton;
+    public UiButton? AgreeButton { get; init; }
 
     /// <summary>Runs after the player agreed; may be absent.</summary>
-    public Action? PostAgreeCallback;
+    public Action? PostAgreeCallback { get; private set; }
 
     /// <summary>The player agreed on this installation.</summary>
     public static bool IsAgreed => Prefs.GetInt(AgreeKey, 0) > 0;

@@ -9,8 +9,8 @@ namespace Brantoleum.Screens;
 /// </summary>
 public sealed class ConfettiBurst : Component
 {
-    public int Count = 70;
-    public Vector2 Origin = new(UiCanvas.ReferenceWidth / 2, 520);
+    public int Count { get; init; } = 70;
+    public Vector2 Origin { get; init; } = new(UiCanvas.ReferenceWidth / 2, 520);
 
     private static readonly Color[] s_Colors =
     [

@@ -23,14 +23,15 @@ public sealed class HandGuidePanel : Component
     /// <summary>How far the hand moves down and back during a tap, canvas units.</summary>
     public const float TapDepth = 26f;
 
-    public GameObject? TouchHand;
-    public UiElement? TouchHand_Hand;
-    public UiElement? TouchHand_Wave;
-    public TutorialHandPath? SwingHand;
-    public PanelTween? wave_scale, wave_alpha;
+    public GameObject? TouchHand { get; init; }
+    public UiElement? TouchHand_Hand { get; init; }
+    public UiElement? TouchHand_Wave { get; init; }
+    public TutorialHandPath? SwingHand { get; init; }
+    public PanelTween? wave_scale { get; init; }
+    public PanelTween? wave_alpha { get; init; }
 
-    public int m_pressCount;
-    public int m_step;
+    private int m_pressCount;
+    private int m_step;
 
     private bool m_Playing;
     private float m_ClipTime;

@@ -10,9 +10,11 @@ public sealed class InitPanel : PanelBase
         end = 2,
     }
 
-    public AgreePanel? _AP;
+    public AgreePanel? _AP { get; init; }
 
-    public eInitStep m_step = eInitStep.init;
+    private eInitStep m_step = eInitStep.init;
+
+    public eInitStep Step => m_step;
 
     public bool IsOk => m_step == eInitStep.end;
 

@@ -23,21 +23,25 @@ public sealed class LevelSlot : Component
 
     public const float DefaultClearTime = 3601f;
 
-    public int LevelNum;
-    public UiImage? LevelSpr;
-    public UiLabel? LevelName;
-    public GameObject? LockIcon, OpenIcon, ClearIcon;
-    public UiLabel? Title;
-    public UiLabel? ClearTime;
-    public UiLabel? RankText;
+    public int LevelNum { get; private set; }
+    public UiImage? LevelSpr { get; init; }
+    public UiLabel? LevelName { get; init; }
+    public GameObject? LockIcon { get; init; }
+    public GameObject? OpenIcon { get; init; }
+    public GameObject? ClearIcon { get; init; }
+    public UiLabel? Title { get; init; }
+    public UiLabel? ClearTime { get; init; }
+    public UiLabel? RankText { get; init; }
 
     /// <summary>Medals for ranks 1, 2 and 3, in this order.</summary>
     public readonly List<GameObject> RankIconList = new();
 
-    public LevelState m_State;
+    private LevelState m_State;
+
+    public LevelState State => m_State;
 
     /// <summary>Scrolls the list to centre this entry when switched on; optional (a list without scrolling has none).</summary>
-    public Component? CenterOnChild;
+    public Component? CenterOnChild { get; init; }
 
     public static string ClearedKey(int level) => "level_" + level.ToString(CultureInfo.InvariantCulture);
     public static string TimeKey(int level) => "level_t_" + level.ToString(CultureInfo.InvariantCulture);

@@ -21,24 +21,27 @@ public sealed class MenuPanel : PanelBase
     }
 
     /// <summary>Touch blocker, active only while the menu is fully open.</summary>
-    public GameObject? NoTouch;
+    public GameObject? NoTouch { get; init; }
 
     /// <summary>Slides the body in (forward) and out (backward); its end calls <see cref="TweenEnd"/>.</summary>
-    public PanelTween? BodyTween;
+    public PanelTween? BodyTween { get; init; }
 
-    public GameObject? OptionObject;
+    public GameObject? OptionObject { get; init; }
 
     /// <summary>Slides the options area; its end calls <see cref="OptionTweenEnd"/>.</summary>
-    public PanelTween? OptionTween;
+    public PanelTween? OptionTween { get; init; }
 
     public readonly GameObject?[] SoundOnOff = new GameObject?[2];
     public readonly GameObject?[] VibOnOff = new GameObject?[2];
-    public SkipPanel? _SP;
+    public required SkipPanel _SP { get; init; }
 
-    public TweenState m_State = TweenState.hide;
-    public TweenState m_optionState = TweenState.hide;
+    private TweenState m_State = TweenState.hide;
+    private TweenState m_optionState = TweenState.hide;
 
-    public void Init() => _SP?.Hide();
+    public TweenState State => m_State;
+    public TweenState OptionState => m_optionState;
+
+    public void Init() => _SP.Hide();
 
     public override bool Show()
     {
@@ -113,7 +116,7 @@ public sealed class MenuPanel : PanelBase
     {
         if (!HideTween()) return;
         FieldFx.PlaySound("click");
-        _SP?.Show();
+        _SP.Show();
     }
 
     public void MenuClose()

@@ -13,7 +13,7 @@ public sealed class OptionPanel : PanelBase
 {
     protected override bool ClosesWithBackKey => OwnBackTarget;
 
-    public UsernameInputPanel? _UIP;
+    public required UsernameInputPanel _UIP { get; init; }
 
     /// <summary>[0] shown while on, [1] while off.</summary>
     public readonly GameObject?[] SoundOnOff = new GameObject?[2];
@@ -22,20 +22,20 @@ public sealed class OptionPanel : PanelBase
     public readonly GameObject?[] SensorOnOff = new GameObject?[2];
 
     /// <summary>Runs after the panel closed through its close button; may be absent.</summary>
-    public Action? PostClose;
+    public Action? PostClose { get; private set; }
 
     /// <summary>The language list, refreshed at each show; may be absent.</summary>
-    public LanguageList? Languages;
+    public LanguageList? Languages { get; init; }
 
     /// <summary>This panel registers with the back key itself (on the title); inside the pause screen that one does.</summary>
-    public bool OwnBackTarget;
+    public bool OwnBackTarget { get; init; }
 
     public void SetCallbackPostClose(Action? callback) => PostClose = callback;
 
     public override bool Show()
     {
         bool opened = base.Show();
-        if (_UIP != null) _UIP.Hide();
+        _UIP.Hide();
         SetPair(SoundOnOff, GameOptions.SoundOn);
         SetPair(BgmOnOff, GameOptions.MusicOn);
         SetPair(VibOnOff, GameOptions.VibrationOn);
@@ -83,7 +83,7 @@ public sealed class OptionPanel : PanelBase
     public void OnButtonChangeName()
     {
         FieldFx.PlaySound("click");
-        _UIP?.Show(null);
+        _UIP.Show(null);
     }
 
     public void OnViewService() => TermsPages.OpenService();

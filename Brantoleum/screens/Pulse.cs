@@ -5,9 +5,9 @@ namespace Brantoleum.Screens;
 /// <summary>A gentle breathing of a UI element's scale, in real time (it moves on paused screens).</summary>
 public sealed class Pulse : Component
 {
-    public UiElement? Target;
-    public float Amount = 0.05f;
-    public float Period = 1.5f;
+    public UiElement? Target { get; init; }
+    public float Amount { get; init; } = 0.05f;
+    public float Period { get; init; } = 1.5f;
 
     protected override void Update()
     {

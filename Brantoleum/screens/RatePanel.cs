@@ -15,7 +15,7 @@ public sealed class RatePanel : PanelBase, IAutoContinue
     /// <summary>The prompt shows only after this many launches.</summary>
     public const int MinLaunches = 2;
 
-    public bool m_bAlreadyShow;
+    private bool m_bAlreadyShow;
 
     /// <summary>Shows the prompt when it is due; true when it was shown now.</summary>
     public bool IsCheckShow()

@@ -32,20 +32,24 @@ public sealed class ResultPanel : PanelBase, IAutoContinue
     /// <summary>Degrees per second the shown cube turns.</summary>
     public const float CubeSpin = 40f;
 
-    public GameObject? effectConfetti, effectCenter;
-    public GameObject? panelMask;
-    public UiMeshView? showCube;
-    public PanelTween? showCubeTween;
-    public UiLabel? MentLabel, LevelLabel;
-    public PanelTween? MentTween, LevelTween;
-    public GameObject? ContinueButton;
-    public RatePanel? _RateP;
-    public UpgradePanel? _UP;
+    public GameObject? effectConfetti { get; init; }
+
+    public GameObject? effectCenter { get; init; }
+    public GameObject? panelMask { get; init; }
+    public UiMeshView? showCube { get; init; }
+    public PanelTween? showCubeTween { get; init; }
+    public UiLabel? MentLabel { get; init; }
+    public UiLabel? LevelLabel { get; init; }
+    public PanelTween? MentTween { get; init; }
+    public PanelTween? LevelTween { get; init; }
+    public GameObject? ContinueButton { get; init; }
+    public required RatePanel _RateP { get; init; }
+    public required UpgradePanel _UP { get; init; }
 
     /// <summary>What runs after the screen in the falling mode, with the level.</summary>
-    public Action<int>? PostCallback;
+    public Action<int>? PostCallback { get; private set; }
 
-    public int LevelNum;
+    public int LevelNum { get; private set; }
 
     private float m_CubeAngle;
 
@@ -67,8 +71,8 @@ public sealed class ResultPanel : PanelBase, IAutoContinue
     {
         if (!base.Show()) return false;
         PostCallback = _Callback;
-        _UP?.Hide();
-        _RateP?.Hide();
+        _UP.Hide();
+        _RateP.Hide();
         Time.TimeScale = 0f;
         LevelNum = level;
         SetDecor(true);
@@ -106,7 +110,7 @@ public sealed class ResultPanel : PanelBase, IAutoContinue
     public void ButtonNextLevel()
     {
         FieldFx.PlaySound("click");
-        if (_RateP != null && _RateP.IsCheckShow()) return;
+        if (_RateP.IsCheckShow()) return;
         Time.TimeScale = 1f;
         Hide();
         if (GameDefine.CurrentGameMode == GameMode.modePhysics)
@@ -116,13 +120,13 @@ public sealed class ResultPanel : PanelBase, IAutoContinue
             callback?.Invoke(LevelNum);
             return;
         }
-        _UP?.Show();
+        _UP.Show();
     }
 
     public override bool Hide()
     {
-        _UP?.Hide();
-        _RateP?.Hide();
+        _UP.Hide();
+        _RateP.Hide();
         SetDecor(false);
         return base.Hide();
     }

@@ -18,29 +18,20 @@ public static partial class ScreenBuilder
     private static HandGuidePanel BuildHand(GameMode mode)
     {
         GameObject root = Root("HandGuidePanel", HandOrder, dim: false, modal: false);
-        var guide = root.AddComponent<HandGuidePanel>();
-
         var touch = new GameObject("TouchHand", root.Transform);
         touch.AddComponent(new UiElement { Position = HandPoint, Size = new Vector2(10, 10) });
-        guide.TouchHand = touch;
 
         // The ripple: a ring that spreads and fades, and a soft disc inside it.
         var waveObject = new GameObject("TouchHand_Wave", touch.Transform);
         UiImage ring = waveObject.AddComponent(new UiImage { Size = new Vector2(150, 150), Color = Color.Clear, CornerRadius = 75, OutlineColor = Color.White, OutlineWidth = 6, Alpha = 0 });
         UiImage disc = new GameObject("Disc", touch.Transform).AddComponent(new UiImage { Size = new Vector2(110, 110), Color = Color.White.WithAlpha(0.45f), CornerRadius = 55, Alpha = 0 });
-        guide.TouchHand_Wave = ring;
-        guide.wave_scale = new PanelTween(ring) { FromScale = 0.2f, ToScale = 1.5f, FromAlpha = 1f, ToAlpha = 0f, Duration = 0.7f, Ease = Ease.OutCubic, Unscaled = true };
-        guide.wave_alpha = new PanelTween(disc) { FromScale = 0.3f, ToScale = 1f, FromAlpha = 1f, ToAlpha = 0f, Duration = 0.5f, Ease = Ease.OutQuad, Unscaled = true };
-
-        guide.TouchHand_Hand = BuildHandShape(touch.Transform);
+        UiElement hand = BuildHandShape(touch.Transform);
 
         var swing = new GameObject("SwingHand", root.Transform);
-        swing.AddComponent(new UiElement { Size = new Vector2(10, 10) });
-        var path = swing.AddComponent(new TutorialHandPath { path = [new Vector2(-200, -40), new Vector2(200, -40)] });
-        path.Target = swing.GetComponent<UiElement>();
+        UiElement swingPlace = swing.AddComponent(new UiElement { Size = new Vector2(10, 10) });
+        var path = swing.AddComponent(new TutorialHandPath { path = [new Vector2(-200, -40), new Vector2(200, -40)], Target = swingPlace });
         BuildHandShape(swing.Transform);
         swing.SetActive(false);
-        guide.SwingHand = path;
 
         var hint = new GameObject("Hint", root.Transform).AddComponent(new UiImage
         {
@@ -48,7 +39,12 @@ public static partial class ScreenBuilder
             OutlineColor = WindowEdge, OutlineWidth = 2,
         });
         Text(hint.Transform, mode == GameMode.modeCurling ? StringIndex.TutorialSlide : StringIndex.TutorialDrop, Vector2.Zero, new Vector2(560, 60), 30, Color.White);
-        return guide;
+        return root.AddComponent(new HandGuidePanel
+        {
+            TouchHand = touch, TouchHand_Hand = hand, TouchHand_Wave = ring, SwingHand = path,
+            wave_scale = new PanelTween(ring) { FromScale = 0.2f, ToScale = 1.5f, FromAlpha = 1f, ToAlpha = 0f, Duration = 0.7f, Ease = Ease.OutCubic, Unscaled = true },
+            wave_alpha = new PanelTween(disc) { FromScale = 0.3f, ToScale = 1f, FromAlpha = 1f, ToAlpha = 0f, Duration = 0.5f, Ease = Ease.OutQuad, Unscaled = true },
+        });
     }
 
     /// <summary>A pointing hand drawn from rounded shapes, its fingertip at the parent's centre.</summary>

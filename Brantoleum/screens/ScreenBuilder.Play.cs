@@ -38,25 +38,21 @@ public static partial class ScreenBuilder
         for (int i = -1; i <= 1; i++) Bar(menu.Transform, new Vector2(0, i * 10), new Vector2(30, 6), Color.White);
     }
 
-    private static ResultPanel BuildResult(RatePanel rate, Hud.UpgradePanel? upgrade)
+    private static ResultPanel BuildResult(RatePanel rate, Hud.UpgradePanel upgrade)
     {
         GameObject root = Root("ResultPanel", ResultOrder, dim: false);
-        var panel = root.AddComponent(new ResultPanel { _RateP = rate, _UP = upgrade });
         var mask = new GameObject("PanelMask", root.Transform);
         mask.AddComponent(new UiImage { FillWindow = true, Color = new Color(0.02f, 0.03f, 0.1f, 0.72f) });
-        panel.panelMask = mask;
 
         // A soft glow behind the cube that breathes while the screen is up.
         var center = new GameObject("EffectCenter", root.Transform);
         UiImage glow = center.AddComponent(new UiImage { Position = new Vector2(0, -120), Size = new Vector2(520, 520), Color = Gold.WithAlpha(0.16f), CornerRadius = 260 });
         new GameObject("Core", center.Transform).AddComponent(new UiImage { Size = new Vector2(340, 340), Color = Gold.WithAlpha(0.2f), CornerRadius = 170 });
         center.AddComponent(new Pulse { Target = glow, Amount = 0.06f, Period = 2.2f });
-        panel.effectCenter = center;
 
         var confetti = new GameObject("EffectConfetti", root.Transform);
         confetti.AddComponent(new UiElement { Size = CanvasSize, Anchor = Vector2.Zero, Pivot = Vector2.Zero });
         confetti.AddComponent(new ConfettiBurst { Origin = new Vector2(UiCanvas.ReferenceWidth / 2, 520) });
-        panel.effectConfetti = confetti;
 
         Text(root.Transform, StringIndex.LevelUpTitle, new Vector2(0, -430), new Vector2(640, 96), 68, Gold, outline: true);
 
@@ -65,37 +61,41 @@ public static partial class ScreenBuilder
         {
             Position = new Vector2(0, -120), Size = new Vector2(440, 440), Mesh = MeshFactory.RoundedCube(1f, 0.12f, 4), MeshScale = 1.05f,
         });
-        panel.showCube = cube;
-        panel.showCubeTween = new PanelTween(cube) { FromPosition = cube.Position, ToPosition = cube.Position, FromScale = 0.2f, Duration = 0.6f, Ease = Ease.OutBack, Unscaled = true };
 
-        panel.LevelLabel = Label(root.Transform, "LevelLabel", new Vector2(0, 150), new Vector2(600, 130), 120, Gold, outline: true);
-        panel.LevelTween = new PanelTween(panel.LevelLabel) { FromPosition = panel.LevelLabel.Position, ToPosition = panel.LevelLabel.Position, FromScale = 1.8f, FromAlpha = 0, Duration = 0.45f, Delay = 0.25f, Ease = Ease.OutBack, Unscaled = true };
-        panel.MentLabel = Label(root.Transform, "MentLabel", new Vector2(0, 262), new Vector2(620, 100), 38, Color.White, outline: true);
-        panel.MentLabel.WordWrap = true;
-        panel.MentTween = new PanelTween(panel.MentLabel) { FromPosition = panel.MentLabel.Position + new Vector2(0, 30), ToPosition = panel.MentLabel.Position, FromAlpha = 0, Duration = 0.4f, Delay = 0.5f, Unscaled = true };
+        UiLabel level = Label(root.Transform, "LevelLabel", new Vector2(0, 150), new Vector2(600, 130), 120, Gold, outline: true);
+        UiLabel ment = Label(root.Transform, "MentLabel", new Vector2(0, 262), new Vector2(620, 100), 38, Color.White, outline: true);
+        ment.WordWrap = true;
 
-        UiButton next = Button(root.Transform, StringIndex.Continue, new Vector2(0, 430), new Vector2(380, 110), Primary, panel.ButtonNextLevel, 46);
-        panel.ContinueButton = next.GameObject;
+        UiButton next = Button(root.Transform, StringIndex.Continue, new Vector2(0, 430), new Vector2(380, 110), Primary, null, 46);
+        var panel = root.AddComponent(new ResultPanel
+        {
+            _RateP = rate, _UP = upgrade, panelMask = mask, effectCenter = center, effectConfetti = confetti,
+            showCube = cube,
+            showCubeTween = new PanelTween(cube) { FromPosition = cube.Position, ToPosition = cube.Position, FromScale = 0.2f, Duration = 0.6f, Ease = Ease.OutBack, Unscaled = true },
+            LevelLabel = level,
+            LevelTween = new PanelTween(level) { FromPosition = level.Position, ToPosition = level.Position, FromScale = 1.8f, FromAlpha = 0, Duration = 0.45f, Delay = 0.25f, Ease = Ease.OutBack, Unscaled = true },
+            MentLabel = ment,
+            MentTween = new PanelTween(ment) { FromPosition = ment.Position + new Vector2(0, 30), ToPosition = ment.Position, FromAlpha = 0, Duration = 0.4f, Delay = 0.5f, Unscaled = true },
+            ContinueButton = next.GameObject,
+        });
+        next.Clicked += panel.ButtonNextLevel;
         next.GameObject.AddComponent(new Pulse { Target = next, Amount = 0.035f, Period = 1.4f });
         HideAtLoad(root);
         return panel;
     }
 
-    private static StageClearPanel BuildStageClear(UsernameInputPanel? nameEntry)
+    private static StageClearPanel BuildStageClear(UsernameInputPanel nameEntry)
     {
         GameObject root = Root("StageClearPanel", ResultOrder, dim: true);
-        var panel = root.AddComponent(new StageClearPanel { _UIP = nameEntry });
 
         var confetti = new GameObject("EffectConfetti", root.Transform);
         confetti.AddComponent(new UiElement { Size = CanvasSize, Anchor = Vector2.Zero, Pivot = Vector2.Zero });
         confetti.AddComponent(new ConfettiBurst { Origin = new Vector2(UiCanvas.ReferenceWidth / 2, 380) });
-        panel.effectConfetti = confetti;
 
         UiImage window = Window(root.Transform, new Vector2(620, 760), new Vector2(0, 20));
         Transform w = window.Transform;
         UiLabel title = Text(w, StringIndex.StageClear, new Vector2(0, -300), new Vector2(560, 96), 70, Gold, outline: true);
-        panel.MentLabel = Text(w, StringIndex.StageClearMent, new Vector2(0, -205), new Vector2(540, 80), 30, Body, wrap: true);
-        panel.MentTween = new PanelTween(title) { FromPosition = title.Position, ToPosition = title.Position, FromScale = 1.6f, FromAlpha = 0, Duration = 0.45f, Ease = Ease.OutBack, Unscaled = true };
+        UiLabel ment = Text(w, StringIndex.StageClearMent, new Vector2(0, -205), new Vector2(540, 80), 30, Body, wrap: true);
 
         // The stage just cleared on a cube-like tile.
         var tile = new GameObject("StageTile", w).AddComponent(new UiImage
@@ -103,17 +103,23 @@ public static partial class ScreenBuilder
             Position = new Vector2(0, -45), Size = new Vector2(220, 170), Color = Color.FromHex("#FFA53C"), CornerRadius = 30, OutlineColor = Color.White.WithAlpha(0.7f), OutlineWidth = 3,
         });
         Text(tile.Transform, StringIndex.HudStage, new Vector2(0, -52), new Vector2(200, 40), 28, Ink);
-        panel.LevelLabel = Label(tile.Transform, "LevelLabel", new Vector2(0, 18), new Vector2(200, 100), 88, Color.White, outline: true);
+        UiLabel level = Label(tile.Transform, "LevelLabel", new Vector2(0, 18), new Vector2(200, 100), 88, Color.White, outline: true);
 
         var rankObject = new GameObject("RankObject", w);
         rankObject.AddComponent(new UiImage { Position = new Vector2(0, 120), Size = new Vector2(520, 110), Color = Color.White.WithAlpha(0.06f), CornerRadius = 22 });
         Text(rankObject.Transform, StringIndex.Rank, new Vector2(-140, 0), new Vector2(200, 60), 38, Body);
-        panel.RankLabel = Label(rankObject.Transform, "RankLabel", new Vector2(90, 0), new Vector2(280, 96), 78, Gold, outline: true);
-        panel.RankLabelTW = new PanelTween(panel.RankLabel) { FromPosition = panel.RankLabel.Position, ToPosition = panel.RankLabel.Position, FromScale = 0.3f, FromAlpha = 0, Duration = 0.35f, Ease = Ease.OutBack, Unscaled = true };
-        panel.RankObject = rankObject;
+        UiLabel rank = Label(rankObject.Transform, "RankLabel", new Vector2(90, 0), new Vector2(280, 96), 78, Gold, outline: true);
 
-        UiButton next = Button(w, StringIndex.Continue, new Vector2(0, 285), new Vector2(360, 106), Primary, panel.ButtonNextLevel, 44);
-        panel.ContinueButton = next.GameObject;
+        UiButton next = Button(w, StringIndex.Continue, new Vector2(0, 285), new Vector2(360, 106), Primary, null, 44);
+        var panel = root.AddComponent(new StageClearPanel
+        {
+            _UIP = nameEntry, effectConfetti = confetti, MentLabel = ment,
+            MentTween = new PanelTween(title) { FromPosition = title.Position, ToPosition = title.Position, FromScale = 1.6f, FromAlpha = 0, Duration = 0.45f, Ease = Ease.OutBack, Unscaled = true },
+            LevelLabel = level, RankObject = rankObject, RankLabel = rank,
+            RankLabelTW = new PanelTween(rank) { FromPosition = rank.Position, ToPosition = rank.Position, FromScale = 0.3f, FromAlpha = 0, Duration = 0.35f, Ease = Ease.OutBack, Unscaled = true },
+            ContinueButton = next.GameObject,
+        });
+        next.Clicked += panel.ButtonNextLevel;
         HideAtLoad(root);
         return panel;
     }
@@ -133,7 +139,7 @@ public static partial class ScreenBuilder
         return panel;
     }
 
-    private static PausePanel BuildPause(UsernameInputPanel? nameEntry)
+    private static PausePanel BuildPause(UsernameInputPanel nameEntry)
     {
         GameObject root = Root("PausePanel", PauseOrder, dim: true);
         Text(root.Transform, StringIndex.Paused, new Vector2(0, -596), new Vector2(500, 70), 50, Gold, outline: true);
@@ -151,12 +157,10 @@ public static partial class ScreenBuilder
     private static MenuPanel BuildMenu()
     {
         GameObject root = Root("MenuPanel", MenuOrder, dim: false, modal: false);
-        var panel = root.AddComponent<MenuPanel>();
 
         // A touch beside the open menu closes it.
         var noTouch = new GameObject("NoTouch", root.Transform);
-        noTouch.AddComponent(new UiButton { Size = CanvasSize, Color = new Color(0, 0, 0, 0.35f), HoverTint = Color.White, PressedTint = Color.White, PressedScale = 1f }).Clicked += panel.OtherTouch;
-        panel.NoTouch = noTouch;
+        UiButton beside = noTouch.AddComponent(new UiButton { Size = CanvasSize, Color = new Color(0, 0, 0, 0.35f), HoverTint = Color.White, PressedTint = Color.White, PressedScale = 1f });
 
         const float width = 460f;
         var body = new GameObject("Body", root.Transform).AddComponent(new UiImage
@@ -164,40 +168,53 @@ public static partial class ScreenBuilder
             Anchor = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f), Size = new Vector2(width, UiCanvas.ReferenceHeight), Color = WindowColor,
             OutlineColor = WindowEdge, OutlineWidth = 3, RaycastTarget = true,
         });
-        panel.BodyTween = new PanelTween(body) { FromPosition = new Vector2(-width - 10, 0), ToPosition = Vector2.Zero, Duration = 0.3f, Ease = Ease.OutCubic, Unscaled = true };
         Transform b = body.Transform;
         float cx = width / 2;
         Text(b, StringIndex.MenuTitle, new Vector2(0, -540), new Vector2(400, 80), 54, Gold, outline: true);
-        MenuSwitch(b, -430, StringIndex.SoundEffects, panel.ToggleSound, panel.SoundOnOff);
-        MenuSwitch(b, -340, StringIndex.Vibration, panel.ToggleVibration, panel.VibOnOff);
-        Button(b, StringIndex.Restart, new Vector2(0, -220), new Vector2(380, 88), Primary, panel.GameRestart, 36);
-        Button(b, StringIndex.SkipStage, new Vector2(0, -116), new Vector2(380, 88), Secondary, panel.GameForceClear, 36);
-        Button(b, StringIndex.Options, new Vector2(0, -12), new Vector2(380, 88), Neutral, panel.OpenOption, 36);
+        (UiButton sound, GameObject soundOn, GameObject soundOff) = MenuSwitch(b, -430, StringIndex.SoundEffects);
+        (UiButton vibration, GameObject vibrationOn, GameObject vibrationOff) = MenuSwitch(b, -340, StringIndex.Vibration);
+        UiButton restart = Button(b, StringIndex.Restart, new Vector2(0, -220), new Vector2(380, 88), Primary, null, 36);
+        UiButton skip = Button(b, StringIndex.SkipStage, new Vector2(0, -116), new Vector2(380, 88), Secondary, null, 36);
+        UiButton options = Button(b, StringIndex.Options, new Vector2(0, -12), new Vector2(380, 88), Neutral, null, 36);
 
         // The sliding options area under the options button.
         var area = new GameObject("OptionObject", b);
         UiImage areaImage = area.AddComponent(new UiImage { Position = new Vector2(0, 190), Size = new Vector2(400, 250), Color = Color.White.WithAlpha(0.06f), CornerRadius = 22 });
-        panel.OptionObject = area;
-        panel.OptionTween = new PanelTween(areaImage) { FromPosition = new Vector2(-cx - 220, 190), ToPosition = new Vector2(0, 190), FromAlpha = 0, Duration = 0.25f, Unscaled = true };
         Button(area.Transform, StringIndex.ChangeName, new Vector2(0, -70), new Vector2(340, 76), Secondary, () => MainScript.Manager._UIP.Show(null), 32);
         Link(area.Transform, StringIndex.TermsOfService, new Vector2(0, 20), new Vector2(340, 48), TermsPages.OpenService);
         Link(area.Transform, StringIndex.PrivacyPolicy, new Vector2(0, 82), new Vector2(340, 48), TermsPages.OpenPrivacy);
         area.SetActive(false);
 
-        Button(b, StringIndex.Home, new Vector2(-95, 520), new Vector2(180, 80), Neutral, panel.GotoHome, 32);
-        Button(b, StringIndex.Close, new Vector2(95, 520), new Vector2(180, 80), Primary, panel.MenuClose, 32);
+        UiButton home = Button(b, StringIndex.Home, new Vector2(-95, 520), new Vector2(180, 80), Neutral, null, 32);
+        UiButton close = Button(b, StringIndex.Close, new Vector2(95, 520), new Vector2(180, 80), Primary, null, 32);
 
-        panel._SP = BuildSkip();
+        var panel = root.AddComponent(new MenuPanel
+        {
+            NoTouch = noTouch,
+            BodyTween = new PanelTween(body) { FromPosition = new Vector2(-width - 10, 0), ToPosition = Vector2.Zero, Duration = 0.3f, Ease = Ease.OutCubic, Unscaled = true },
+            OptionObject = area,
+            OptionTween = new PanelTween(areaImage) { FromPosition = new Vector2(-cx - 220, 190), ToPosition = new Vector2(0, 190), FromAlpha = 0, Duration = 0.25f, Unscaled = true },
+            _SP = BuildSkip(),
+        });
+        beside.Clicked += panel.OtherTouch;
+        sound.Clicked += panel.ToggleSound;
+        vibration.Clicked += panel.ToggleVibration;
+        restart.Clicked += panel.GameRestart;
+        skip.Clicked += panel.GameForceClear;
+        options.Clicked += panel.OpenOption;
+        home.Clicked += panel.GotoHome;
+        close.Clicked += panel.MenuClose;
+        (panel.SoundOnOff[0], panel.SoundOnOff[1]) = (soundOn, soundOff);
+        (panel.VibOnOff[0], panel.VibOnOff[1]) = (vibrationOn, vibrationOff);
         HideAtLoad(root);
         return panel;
     }
 
-    private static void MenuSwitch(Transform body, float y, int caption, Action toggle, GameObject?[] onOff)
+    private static (UiButton Switch, GameObject On, GameObject Off) MenuSwitch(Transform body, float y, int caption)
     {
         Text(body, caption, new Vector2(-70, y), new Vector2(260, 56), 32, Color.White, TextAlign.Left);
-        Switch(body, new Vector2(140, y), toggle, out GameObject on, out GameObject off);
-        onOff[0] = on;
-        onOff[1] = off;
+        UiButton button = Switch(body, new Vector2(140, y), null, out GameObject on, out GameObject off);
+        return (button, on, off);
     }
 
     private static SkipPanel BuildSkip()

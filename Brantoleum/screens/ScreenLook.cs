@@ -74,8 +74,11 @@ internal static class ScreenLook
         return label;
     }
 
-    /// <summary>A rounded button with a caption of string <paramref name="textId"/>.</summary>
-    public static UiButton Button(Transform parent, int textId, Vector2 position, Vector2 size, Color color, Action onClick, float fontSize = 38)
+    /// <summary>
+    /// A rounded button with a caption of string <paramref name="textId"/>; with no <paramref name="onClick"/>, the
+    /// caller binds the press later (a panel built after its own buttons).
+    /// </summary>
+    public static UiButton Button(Transform parent, int textId, Vector2 position, Vector2 size, Color color, Action? onClick, float fontSize = 38)
     {
         var go = new GameObject($"Button {textId}", parent);
         var button = go.AddComponent(new UiButton
@@ -84,7 +87,7 @@ internal static class ScreenLook
             OutlineColor = Color.White.WithAlpha(0.55f), OutlineWidth = 2.5f,
             HoverTint = color == Neutral ? new Color(1.4f, 1.4f, 1.4f) : new Color(1.12f, 1.12f, 1.12f),
         });
-        button.Clicked += onClick;
+        if (onClick != null) button.Clicked += onClick;
         Text(go.Transform, textId, Vector2.Zero, size - new Vector2(28, 14), fontSize, Color.White, outline: color != Neutral);
         return button;
     }
@@ -93,12 +96,12 @@ internal static class ScreenLook
     /// An on/off switch: a pill whose "on" face (green, knob right) and "off" face (grey, knob left) are the two
     /// objects returned, exactly one active at a time.
     /// </summary>
-    public static UiButton Switch(Transform parent, Vector2 position, Action onClick, out GameObject on, out GameObject off)
+    public static UiButton Switch(Transform parent, Vector2 position, Action? onClick, out GameObject on, out GameObject off)
     {
         var size = new Vector2(132, 60);
         var go = new GameObject("Switch", parent);
         var button = go.AddComponent(new UiButton { Position = position, Size = size, Color = Color.Clear, PressedScale = 0.96f });
-        button.Clicked += onClick;
+        if (onClick != null) button.Clicked += onClick;
         on = Face(go.Transform, "On", size, SwitchOn, knobRight: true, Presentation.StringIndex.On);
         off = Face(go.Transform, "Off", size, SwitchOff, knobRight: false, Presentation.StringIndex.Off);
         return button;
@@ -118,7 +121,7 @@ internal static class ScreenLook
     }
 
     /// <summary>A tick box; the tick mark is the object returned.</summary>
-    public static UiButton Checkbox(Transform parent, Vector2 position, Action onClick, out GameObject tick)
+    public static UiButton Checkbox(Transform parent, Vector2 position, Action? onClick, out GameObject tick)
     {
         var go = new GameObject("Checkbox", parent);
         var box = go.AddComponent(new UiButton
@@ -126,7 +129,7 @@ internal static class ScreenLook
             Position = position, Size = new Vector2(58, 58), Color = Color.White.WithAlpha(0.1f), CornerRadius = 12,
             OutlineColor = Body, OutlineWidth = 3, HoverTint = new Color(1.6f, 1.6f, 1.6f),
         });
-        box.Clicked += onClick;
+        if (onClick != null) box.Clicked += onClick;
         tick = new GameObject("Tick", go.Transform);
         tick.AddComponent(new UiImage { Size = new Vector2(46, 46), Color = SwitchOn, CornerRadius = 9 });
         Label(tick.Transform, "Mark", Vector2.Zero, new Vector2(44, 44), 40, Color.White).Text = "\u2713";
@@ -134,11 +137,11 @@ internal static class ScreenLook
     }
 
     /// <summary>A text link: a caption of string <paramref name="textId"/> with an arrow, in the link colour, left aligned.</summary>
-    public static UiButton Link(Transform parent, int textId, Vector2 position, Vector2 size, Action onClick)
+    public static UiButton Link(Transform parent, int textId, Vector2 position, Vector2 size, Action? onClick)
     {
         var go = new GameObject($"Link {textId}", parent);
         var button = go.AddComponent(new UiButton { Position = position, Size = size, Color = Color.Clear, PressedScale = 0.97f });
-        button.Clicked += onClick;
+        if (onClick != null) button.Clicked += onClick;
         Label(go.Transform, "Arrow", new Vector2(-size.X / 2 + 16, 0), new Vector2(32, size.Y), 26, Secondary).Text = "\u2197";
         UiLabel caption = Text(go.Transform, textId, new Vector2(18, 0), size - new Vector2(36, 4), 26, Secondary, TextAlign.Left);
         caption.Size = size - new Vector2(36, 4);

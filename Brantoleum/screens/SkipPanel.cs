@@ -7,7 +7,7 @@ public sealed class SkipPanel : PanelBase
 {
     protected override bool ClosesWithBackKey => true;
 
-    public bool m_bSkipOK;
+    private bool m_bSkipOK;
 
     public override bool Show()
     {

@@ -25,20 +25,23 @@ public sealed class StageClearPanel : PanelBase, IAutoContinue
     public const float CountDelay = 1f;
     public const float CountDuration = 1f;
 
-    public GameObject? effectConfetti;
-    public UiLabel? MentLabel;
-    public PanelTween? MentTween;
-    public UiLabel? LevelLabel;
-    public GameObject? RankObject;
-    public UiLabel? RankLabel;
-    public PanelTween? RankLabelTW;
-    public GameObject? ContinueButton;
+    public GameObject? effectConfetti { get; init; }
+    public UiLabel? MentLabel { get; init; }
+    public PanelTween? MentTween { get; init; }
+    public UiLabel? LevelLabel { get; init; }
+    public GameObject? RankObject { get; init; }
+    public UiLabel? RankLabel { get; init; }
+    public PanelTween? RankLabelTW { get; init; }
+    public GameObject? ContinueButton { get; init; }
 
     /// <summary>The name entry opened for a player without a name.</summary>
-    public UsernameInputPanel? _UIP;
+    public required UsernameInputPanel _UIP { get; init; }
 
-    public int m_prevRank, m_nowRank;
-    public bool m_PostSetUserRank;
+    private int m_prevRank, m_nowRank;
+    private bool m_PostSetUserRank;
+
+    /// <summary>The name entry finished: the rank is asked for again when the screen closes.</summary>
+    public bool PostSetUserRank => m_PostSetUserRank;
 
     private Tween? m_Count;
 
@@ -82,7 +85,7 @@ public sealed class StageClearPanel : PanelBase, IAutoContinue
         yield return new WaitForSecondsRealtime(ContinueDelay);
         FieldFx.PlaySound("celebrate");
         ContinueButton?.SetActive(true);
-        if (!RealTimeRankManager.IsSetAccountName) _UIP?.Show(PostSetUserName);
+        if (!RealTimeRankManager.IsSetAccountName) _UIP.Show(PostSetUserName);
     }
 
     /// <summary>The posted score's answer: counts from the previous rank (or 100 above) to the new one.</summary>
@@ -155,7 +158,7 @@ public sealed class StageClearPanel : PanelBase, IAutoContinue
     /// <summary>Continues once offered and once the name entry over it has been answered.</summary>
     public bool AutoContinue()
     {
-        if (!IsShow || ContinueButton is not { ActiveSelf: true } || _UIP is { IsShow: true }) return false;
+        if (!IsShow || ContinueButton is not { ActiveSelf: true } || _UIP.IsShow) return false;
         ButtonNextLevel();
         return true;
     }

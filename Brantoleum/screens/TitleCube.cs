@@ -10,19 +10,19 @@ namespace Brantoleum.Screens;
 public sealed class TitleCube : Component
 {
     /// <summary>Canvas point the cube's centre is drawn at.</summary>
-    public Vector2 CanvasPoint;
+    public Vector2 CanvasPoint { get; init; }
 
     /// <summary>Edge of the cube, canvas units.</summary>
-    public float CanvasSize = 100f;
+    public float CanvasSize { get; init; } = 100f;
 
     /// <summary>Distance in front of the camera, world units.</summary>
-    public float Depth = 10f;
+    public float Depth { get; init; } = 10f;
 
     /// <summary>Degrees per second about the upright axis; negative turns the other way.</summary>
-    public float Spin = 20f;
+    public float Spin { get; init; } = 20f;
 
     /// <summary>Phase of the bob, seconds, so the cubes do not move in step.</summary>
-    public float Phase;
+    public float Phase { get; init; }
 
     private const float BobCanvasUnits = 6f, BobPeriod = 3.2f, Tilt = 18f;
 

@@ -54,8 +54,6 @@ public static class TitleScene
         var panelObject = new GameObject("TitlePanel");
         // The title's layout is the reference area, centred in the window whatever its shape.
         panelObject.AddComponent(new UiImage { Size = new Vector2(UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight), Color = Color.Clear });
-        var panel = panelObject.AddComponent<TitlePanel>();
-        script._TP = panel;
 
         // The name with a drop shadow under it.
         Label(panelObject.Transform, StringIndex.GameName, new Vector2(4, 410), 104, s_Ink.WithAlpha(0.55f));
@@ -67,15 +65,20 @@ public static class TitleScene
         ModeButton(panelObject.Transform, StringIndex.ModeSlide, StringIndex.ModeSlideHint, "\u25B6", GameScenes.Curling, new Vector2(0, 820), Color.FromHex("#4FB3BF"), script.OnButtonCurlingMerge);
         // The ranking buttons are placed from the canvas centre.
         RankScreens.Screens rank = RankScreens.BuildTitle(panelObject.Transform, new Vector2(0, 990 - UiCanvas.ReferenceHeight / 2));
-        OptionsButton(panelObject.Transform, panel, new Vector2(0, 1104 - UiCanvas.ReferenceHeight / 2));
+        UiButton options = OptionsButton(panelObject.Transform, new Vector2(0, 1104 - UiCanvas.ReferenceHeight / 2));
 
         UiLabel notice = Label(panelObject.Transform, StringIndex.VersionNotice, new Vector2(0, 1228), 24, s_Tagline.WithAlpha(0.8f));
         // The notice follows the language: the version goes after its text each time it is filled.
         notice.GameObject.AddComponent(new VersionNotice { Label = notice });
-        panel.NoticeLabel = notice;
-        panel._PLP = rank.List;
-        panel._OP = ScreenBuilder.BuildOptions(null, rank.NameEntry, Vector2.Zero);
-        panel._AP = ScreenBuilder.BuildAgree();
+        var panel = panelObject.AddComponent(new TitlePanel
+        {
+            NoticeLabel = notice, _PLP = rank.List,
+            _OP = ScreenBuilder.BuildOptions(null, rank.NameEntry, Vector2.Zero), _AP = ScreenBuilder.BuildAgree(),
+        });
+        options.Clicked += panel.OnButtonOption;
+        // The title's main component is made first, so it wakes (and starts the game's services) before the rest
+        // of the scene; its panels come after it and are handed to it here.
+        script._TP = panel;
         script._QP = BuildQuitConfirm();
     }
 
@@ -133,7 +136,7 @@ public static class TitleScene
     }
 
     // Dressed like the ranking buttons beside it: a dark face, a light outline, an icon before the caption.
-    private static void OptionsButton(Transform parent, TitlePanel panel, Vector2 position)
+    private static UiButton OptionsButton(Transform parent, Vector2 position)
     {
         var size = new Vector2(240, 96);
         var go = new GameObject("Button Options", parent);
@@ -142,9 +145,9 @@ public static class TitleScene
             Position = position, Size = size, Color = Color.FromHex("#2E3A6A"), CornerRadius = 26,
             OutlineColor = Color.White.WithAlpha(0.7f), OutlineWidth = 3, HoverTint = new Color(1.4f, 1.4f, 1.4f),
         });
-        button.Clicked += panel.OnButtonOption;
         new GameObject("Icon", go.Transform).AddComponent(new UiLabel { Text = "\u2699", Position = new Vector2(-80, -2), Size = new Vector2(52, 60), FontSize = 44, Color = s_Gold });
         ScreenText.Attach(new GameObject("Caption", go.Transform).AddComponent(new UiLabel { Position = new Vector2(22, 0), Size = new Vector2(150, 60), FontSize = 38 }), StringIndex.TitleOptions);
+        return button;
     }
 
     private static void ModeButton(Transform parent, int caption, int hint, string icon, string scene, Vector2 center, Color color, Action onClick)

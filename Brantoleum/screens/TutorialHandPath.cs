@@ -7,12 +7,12 @@ namespace Brantoleum.Screens;
 public sealed class TutorialHandPath : Component
 {
     /// <summary>The nodes of the path, canvas positions of the hand.</summary>
-    public Vector2[] path = [];
+    public Vector2[] path { get; init; } = [];
 
     /// <summary>Seconds from one node to the next.</summary>
-    public float SegmentTime = 0.6f;
+    public float SegmentTime { get; init; } = 0.6f;
 
-    public UiElement? Target;
+    public UiElement? Target { get; init; }
 
     private Tween? pathAnimation;
 

@@ -5,7 +5,7 @@ namespace Brantoleum.Screens;
 /// <summary>Keeps the version after the title's notice when a language change fills the notice anew.</summary>
 public sealed class VersionNotice : Component
 {
-    public UiLabel? Label;
+    public UiLabel? Label { get; init; }
 
     protected override void Update()
     {

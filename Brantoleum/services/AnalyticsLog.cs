@@ -14,7 +14,7 @@ public static class AnalyticsLog
     public const string FileName = "events.jsonl";
 
     /// <summary>Size at which the file is moved aside.</summary>
-    public static long MaxBytes = 1 << 20;
+    public static long MaxBytes { get; internal set; } = 1 << 20;
 
     private static bool s_Failed;
 
@@ -51,9 +51,9 @@ public static class AnalyticsLog
         {
             var info = new FileInfo(path);
             if (info.Exists && info.Length + buffer.Length > MaxBytes) File.Move(path, path + ".1", overwrite: true);
-            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            buffer.Position = 0;
-            buffer.CopyTo(file);
+            // Unbuffered: the line goes down in one write, without a stream buffer made for it.
+            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
             Written++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -8,18 +8,18 @@ namespace Brantoleum.Services;
 /// </summary>
 public sealed class DisplayAdsMgr : Component
 {
-    public static bool UseAD = true;
-    public static bool UseBanner = true;
+    public static bool UseAD { get; internal set; } = true;
+    public static bool UseBanner { get; private set; } = true;
 
     /// <summary>Ad unit ids of the three kinds; configuration values.</summary>
-    public static string BannerID = Config.AdBannerId;
-    public static string InterstitialID = Config.AdInterstitialId;
-    public static string VideoID = Config.AdVideoId;
+    public static string BannerID { get; private set; } = Config.AdBannerId;
+    public static string InterstitialID { get; private set; } = Config.AdInterstitialId;
+    public static string VideoID { get; private set; } = Config.AdVideoId;
 
     private static DisplayAdsMgr? s_Manager;
 
-    public Action? RewardedInterstitialFinished;
-    public Action<bool>? RewardedVideoFinished;
+    public Action? RewardedInterstitialFinished { get; private set; }
+    public Action<bool>? RewardedVideoFinished { get; private set; }
 
     private Ad? m_BannerView;
     private Ad? m_Interstitial;

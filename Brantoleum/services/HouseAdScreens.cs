@@ -80,9 +80,7 @@ internal sealed class HouseAdScreens
         m_Close = HudLook.Button(card.Transform, "Close", HudLook.Bottom, new Vector2(0, -24), new Vector2(300, 64), s_Accent, 32);
         m_CloseCaption = HudLook.Caption(m_Close, "", 30, HudLook.Ink);
         m_Close.Clicked += OnClose;
-        BackKey key = m_Full.GameObject.AddComponent<BackKey>();
-        key.Pressed = OnClose;
-        key.AutoClose = () => m_Kind == Kind.Interstitial;
+        m_Full.GameObject.AddComponent(new BackKey { Pressed = OnClose, AutoClose = () => m_Kind == Kind.Interstitial });
         m_Full.GameObject.SetActive(false);
     }
 
@@ -187,10 +185,10 @@ internal sealed class HouseAdScreens
     /// <summary>Escape on the card closes it (a video skipped, without its reward).</summary>
     private sealed class BackKey : Component, Game.IAutoContinue
     {
-        public Action? Pressed;
+        public Action? Pressed { get; init; }
 
         /// <summary>Whether the built-in player closes the card at once (an interstitial; a video plays to its end).</summary>
-        public Func<bool>? AutoClose;
+        public Func<bool>? AutoClose { get; init; }
 
         public void OnEscFunc() => Pressed?.Invoke();
 

@@ -30,7 +30,7 @@ public sealed class HouseAdService : Component
     public const string PlacementBanner = "banner";
 
     /// <summary>The settings in force; tests replace them before the service starts.</summary>
-    public static HouseAdSettings Settings = HouseAdSettings.FromEnvironment(Environment.GetEnvironmentVariable);
+    public static HouseAdSettings Settings { get; internal set; } = HouseAdSettings.FromEnvironment(Environment.GetEnvironmentVariable);
 
     private readonly List<PendingLoad> m_Loads = new();
     private readonly List<Action> m_Next = new();

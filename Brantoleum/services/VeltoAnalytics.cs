@@ -20,7 +20,7 @@ public sealed class VeltoAnalytics : Component
     private static VeltoAnalytics? s_Manager;
 
     /// <summary>The analytics service's API key: a configuration value.</summary>
-    public static string ANALYTICS_API_KEY = Config.AnalyticsApiKey;
+    public static string ANALYTICS_API_KEY { get; internal set; } = Config.AnalyticsApiKey;
 
     private int totalPlayCount;
     private int totalPlayDayCount;

@@ -24,8 +24,10 @@ public sealed class VeltoManager : Component
 
     private static VeltoManager? s_Manager;
 
+    private static int m_SpecLevel = SpecLevelFull;
+
     /// <summary>The hardware spec level, decided once at the first start-up.</summary>
-    public static int m_SpecLevel = SpecLevelFull;
+    public static int SpecLevel => m_SpecLevel;
 
     private bool m_bInit;
 

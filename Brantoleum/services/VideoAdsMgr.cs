@@ -10,23 +10,23 @@ namespace Brantoleum.Services;
 public sealed class VideoAdsMgr : Component, IHouseVideoListener
 {
     /// <summary>Longest wait for a video to become ready, seconds.</summary>
-    public static float LoadWaitTime = 3f;
+    public static float LoadWaitTime { get; private set; } = 3f;
 
-    public static bool UseAD = true;
-    public static bool UseBanner;
-    public static bool UseGDPR;
-    public static bool UseCCPA;
+    public static bool UseAD { get; private set; } = true;
+    public static bool UseBanner { get; internal set; }
+    public static bool UseGDPR { get; internal set; }
+    public static bool UseCCPA { get; internal set; }
 
     /// <summary>The service's game id; a configuration value.</summary>
-    public static string AppID = Config.AdVideoAppId;
+    public static string AppID { get; private set; } = Config.AdVideoAppId;
 
-    public string video_id = HouseAdService.PlacementVideo;
-    public string banner_id = HouseAdService.PlacementBanner;
-    public string rewardedVideo_id = HouseAdService.PlacementRewardedVideo;
+    public string video_id { get; init; } = HouseAdService.PlacementVideo;
+    public string banner_id { get; init; } = HouseAdService.PlacementBanner;
+    public string rewardedVideo_id { get; init; } = HouseAdService.PlacementRewardedVideo;
 
     private static VideoAdsMgr? s_Manager;
 
-    public Action<bool>? RewardedVideoFinished;
+    public Action<bool>? RewardedVideoFinished { get; private set; }
 
     private static readonly WaitForSecondsRealtime wait_0_25 = new(0.25f);
     private bool m_bBannerInit;

@@ -76,7 +76,7 @@ using (var engine = new Engine(new RaylibBackend(new RaylibOptions { TargetFps =
     {
         for (int k = 0; k < kinds.Length; k++)
         {
-            if (active[k] is { IsBusy: true } e && e.m_ps!.IsAlive()) continue;
+            if (active[k] is { IsBusy: true } e && e.Ps!.IsAlive()) continue;
             active[k]?.Hide(); // game time stands still here, so its own alive check never comes
             active[k] = fx.GetEffect(kinds[k]);
             foreach (GameObject go in All(active[k]!.GameObject)) go.Layer = EffectLayer;

@@ -98,14 +98,48 @@ public sealed class World
 
     private void ApplyActive(GameObject go, bool active)
     {
-        foreach (Component c in go.Components.ToArray())
+        // The calls may add or remove components and children, so they walk copies; effects turn objects on and
+        // off all through play, so the copies live in pooled arrays.
+        Component[] components = Copy(go.Components, out int n);
+        try
         {
-            if (c.IsDestroyed) continue;
-            if (active) Activate(c);
-            else Deactivate(c);
+            for (int i = 0; i < n; i++)
+            {
+                Component c = components[i];
+                if (c.IsDestroyed) continue;
+                if (active) Activate(c);
+                else Deactivate(c);
+            }
         }
-        foreach (Transform child in go.Transform.Children.ToArray())
-            if (child.GameObject.ActiveSelf) ApplyActive(child.GameObject, active);
+        finally
+        {
+            Return(components, n);
+        }
+        Transform[] children = Copy(go.Transform.Children, out int m);
+        try
+        {
+            for (int i = 0; i < m; i++)
+                if (children[i].GameObject.ActiveSelf) ApplyActive(children[i].GameObject, active);
+        }
+        finally
+        {
+            Return(children, m);
+        }
+    }
+
+    private static T[] Copy<T>(IReadOnlyList<T> list, out int count)
+    {
+        count = list.Count;
+        T[] copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) copy[i] = list[i];
+        return copy;
+    }
+
+    private static void Return<T>(T[] copy, int count)
+    {
+        if (copy.Length == 0) return;
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(copy);
     }
 
     /// <summary>Runs Start for components that became active since the last call.</summary>

@@ -46,9 +46,10 @@ public static class UiFocus
     {
         into.Clear();
         int front = int.MinValue;
-        foreach (UiElement e in Ui.DrawOrder)
+        IReadOnlyList<UiElement> elements = Ui.DrawOrder;
+        for (int i = 0; i < elements.Count; i++)
         {
-            if (e is not UiButton b || !IsCandidate(b)) continue;
+            if (elements[i] is not UiButton b || !IsCandidate(b)) continue;
             int order = RootOrder(b);
             if (order > front)
             {

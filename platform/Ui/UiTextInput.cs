@@ -26,6 +26,10 @@ public class UiTextInput : UiImage
 
     internal void HandleKeys()
     {
+        // Most frames bring no typing: nothing to build then.
+        bool backspace = Input.Input.KeyPressed(Key.Backspace), enter = Input.Input.KeyPressed(Key.Enter);
+        if (Input.Input.TypedCodepoints.Count == 0 && Input.Input.PastedText == null && !backspace && !enter) return;
+
         string before = Text;
         var sb = new System.Text.StringBuilder(Text);
         foreach (int cp in Input.Input.TypedCodepoints)
@@ -43,7 +47,7 @@ public class UiTextInput : UiImage
                 sb.Append(ch);
             }
         }
-        if (Input.Input.KeyPressed(Key.Backspace) && sb.Length > 0)
+        if (backspace && sb.Length > 0)
         {
             var info = new System.Globalization.StringInfo(sb.ToString());
             int n = info.LengthInTextElements;
@@ -51,6 +55,6 @@ public class UiTextInput : UiImage
         }
         Text = sb.ToString();
         if (Text != before) Changed?.Invoke(Text);
-        if (Input.Input.KeyPressed(Key.Enter)) Submitted?.Invoke(Text);
+        if (enter) Submitted?.Invoke(Text);
     }
 }

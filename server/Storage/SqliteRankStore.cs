@@ -60,6 +60,9 @@ public sealed class SqliteRankStore : SqlRankStore
     private readonly CancellationTokenSource m_Stop = new();
     private Task? m_Checkpoints;
 
+    // Write scopes ended, so the checkpoint knows whether the log can hold anything new.
+    private long m_Writes;
+
     /// <summary>A store on the SQLite file named by <paramref name="connection"/>: a path, or a full connection string.</summary>
     public SqliteRankStore(string connection)
     {
@@ -155,15 +158,21 @@ public sealed class SqliteRankStore : SqlRankStore
     private async Task CheckpointAsync(CancellationToken ct)
     {
         using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1));
+        long checkpointed = -1;
         try
         {
             while (await timer.WaitForNextTickAsync(ct))
             {
+                // A second without a write leaves nothing to copy: no connection, no command (the game hosts this
+                // store in its own process, and most seconds of play write nothing).
+                long writes = Interlocked.Read(ref m_Writes);
+                if (writes == checkpointed) continue;
                 try
                 {
                     await using DbConnection c = await OpenAsync(ct);
                     await using DbCommand checkpoint = Command(c, null, "PRAGMA wal_checkpoint(PASSIVE)");
                     await checkpoint.ExecuteNonQueryAsync(ct);
+                    checkpointed = writes;
                 }
                 catch (SqliteException)
                 {
@@ -197,7 +206,11 @@ public sealed class SqliteRankStore : SqlRankStore
             await using (DbCommand pragma = Command(c, null, "PRAGMA synchronous = FULL; PRAGMA cache_size = -131072; PRAGMA wal_autocheckpoint = 0"))
                 await pragma.ExecuteNonQueryAsync(ct);
             DbTransaction t = await c.BeginTransactionAsync(ct);
-            return new WriteScope(c, t, () => m_WriteLock.Release());
+            return new WriteScope(c, t, () =>
+            {
+                Interlocked.Increment(ref m_Writes);
+                m_WriteLock.Release();
+            });
         }
         catch
         {

@@ -197,6 +197,46 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
+    public void BytesStoredAsBase64WriteTheSameFileAsTheirTextAndChangeNothingWhenSavedAgain()
+    {
+        // Bytes whose Base64 holds '+', '/' and padding, the characters a JSON writer might escape.
+        byte[] record = [0xFB, 0xFF, 0xBF, 0x3E, 0x00, 0x7F, 0x80, 0xFE];
+        string text = Convert.ToBase64String(record);
+        Assert.Contains('+', text);
+        Assert.Contains('/', text);
+
+        Prefs.Open(path);
+        Prefs.SetInt("a", 1);
+        Prefs.SetString("board", text);
+        Prefs.Save();
+        byte[] asText = File.ReadAllBytes(path);
+
+        Prefs.Reset();
+        Prefs.Open(path);
+        // The text read from the file is the same value: nothing to write.
+        Prefs.SetBase64("board", record);
+        File.Delete(path);
+        Prefs.Save();
+        Assert.False(File.Exists(path));
+
+        Prefs.Reset();
+        Prefs.Open(path);
+        Prefs.SetInt("a", 1);
+        Prefs.SetBase64("board", [1, 2, 3]);
+        Prefs.SetBase64("board", record); // the kept buffer takes a longer record, then a shorter one
+        Prefs.SetBase64("board", record.AsSpan(0, 5));
+        Prefs.SetBase64("board", record);
+        Prefs.Save();
+        Assert.Equal(asText, File.ReadAllBytes(path));
+        Assert.Equal(text, Prefs.GetString("board"));
+
+        File.Delete(path);
+        Prefs.SetBase64("board", record);
+        Prefs.Save();
+        Assert.False(File.Exists(path));
+    }
+
+    [Fact]
     public void LeftoverTempFileOfAKilledSaveIsIgnoredAndRemoved()
     {
         File.WriteAllText(path, """{"int": {"a": 1}}""");

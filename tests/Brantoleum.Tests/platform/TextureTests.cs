@@ -28,6 +28,26 @@ public class TextureTests
     }
 
     [Fact]
+    public void ATexturePaintedIntoALentArrayGetsItClearedAndGivesItToTheNextAfterTheUpload()
+    {
+        // A size no other test uses, so the spare array is this test's own.
+        static void paint(byte[] px) => Array.Fill(px, (byte)7, 0, 4);
+        var first = new Texture(3, 7, paint);
+        byte[] pixels = first.Pixels;
+        Assert.Equal(3 * 7 * 4, pixels.Length);
+        Assert.Equal([7, 7, 7, 7, 0], pixels[..5]);
+        Assert.Same(pixels, first.Pixels);
+
+        first.UploadedByBackend();
+        var second = new Texture(3, 7, px => Assert.All(px, b => Assert.Equal(0, b)));
+        Assert.Same(pixels, second.Pixels);
+
+        // The first, read again, paints into an array of its own while the second still holds the lent one.
+        Assert.NotSame(pixels, first.Pixels);
+        Assert.Equal([7, 7, 7, 7, 0], first.Pixels[..5]);
+    }
+
+    [Fact]
     public void ATextureMadeFromAnArrayKeepsItAfterTheUpload()
     {
         byte[] rgba = [9, 9, 9, 255];

@@ -47,13 +47,13 @@ public class EffectPoolTests
         EffectManager m = Load(game);
         GameEffectType e = m.GetEffect(EffectType.upeffect)!;
         e.Play(Vector3.Zero);
-        Assert.True(e.m_ps!.ParticleCount > 0);
+        Assert.True(e.Ps!.ParticleCount > 0);
 
         game.Seconds(0.4f); // the first check comes 0.5 s after the play
         Assert.True(e.IsBusy);
         int frames = game.RunUntil(() => !e.IsBusy, 200);
         Assert.InRange(frames * Time.FixedDeltaTime, 0.05f, 1.2f);
-        Assert.Equal(0, e.m_ps.ParticleCount);
+        Assert.Equal(0, e.Ps.ParticleCount);
 
         // Without self-deactivation it stays busy, out of the pool, until stopped; a stop hides the first busy copy only.
         GameEffectType a = m.GetEffect(EffectType.powerdrop)!, b = m.createEffect(EffectType.powerdrop)!;
@@ -78,9 +78,9 @@ public class EffectPoolTests
 
         m.PlaySrcEffect(EffectType.upgrade);
         game.Seconds(0.2f);
-        float age = upgrade.m_ps![0].Age;
+        float age = upgrade.Ps![0].Age;
         m.PlaySrcEffect(EffectType.upgrade); // still busy: not restarted
-        Assert.Equal(age, upgrade.m_ps[0].Age);
+        Assert.Equal(age, upgrade.Ps[0].Age);
         Assert.Equal(at, upgrade.Transform.Position);
         Assert.Empty(m.PoolList);
 
@@ -102,7 +102,7 @@ public class EffectPoolTests
         FieldFx.PlayEffect("upgrade", Vector3.Zero);
         GameEffectType e = Assert.Single(m.PoolList);
         Assert.Equal(EffectType.upeffect2, e.EffType);
-        Assert.Equal(c, e.m_ps!.StartColorA);
+        Assert.Equal(c, e.Ps!.StartColorA);
         Assert.True(m.EffectList.Find(x => x.EffType == EffectType.upgrade)!.IsBusy);
     }
 

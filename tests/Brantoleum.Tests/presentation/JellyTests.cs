@@ -56,7 +56,7 @@ public class JellyTests
     public void WithNoIntensityTheSpringsRunButTheMeshKeepsItsShape()
     {
         using var game = new HeadlessGame();
-        veltoRubberEffect jelly = Cube(game, Vector3.Zero, j => { j.m_Presets = RubberType.Custom; j.m_EffectIntensity = 0f; });
+        veltoRubberEffect jelly = Cube(game, Vector3.Zero, () => new veltoRubberEffect { Presets = RubberType.Custom, EffectIntensity = 0f });
         game.Frames(2);
         for (int step = 0; step < 10; step++)
         {
@@ -64,7 +64,7 @@ public class JellyTests
             game.Frames(1);
             Assert.Equal(jelly.SrcVertexArray!, jelly.WorkVertexArray!);
         }
-        Assert.Contains(jelly.m_VertexRubberArray!, s => !s.IsSleep);
+        Assert.Contains(jelly.VertexRubberArray!, s => !s.IsSleep);
     }
 
     [Theory]
@@ -89,9 +89,9 @@ public class JellyTests
     [InlineData(RubberType.Custom, 1.0f, 0.7f, 3.0f, 0.0f)] // typed values kept, bounded
     public void PresetsWriteTheirValuesAndCustomKeepsTheTypedOnesBounded(RubberType preset, float intensity, float damping, float mass, float stiffness)
     {
-        var jelly = new veltoRubberEffect { m_Presets = preset, m_EffectIntensity = 1.5f, m_Damping = 0.7f, m_Mass = 3f, m_Stiffness = -2f };
+        var jelly = new veltoRubberEffect { Presets = preset, EffectIntensity = 1.5f, Damping = 0.7f, Mass = 3f, Stiffness = -2f };
         jelly.checkPreset();
-        Assert.Equal((intensity, damping, mass, stiffness), (jelly.m_EffectIntensity, jelly.m_Damping, jelly.m_Mass, jelly.m_Stiffness));
+        Assert.Equal((intensity, damping, mass, stiffness), (jelly.EffectIntensity, jelly.Damping, jelly.Mass, jelly.Stiffness));
     }
 
     [Fact]
@@ -112,12 +112,12 @@ public class JellyTests
         jelly.WakeUp();
         Assert.Equal((false, true, SharedMesh.Vertices.Length), (jelly.IsSleep, jelly.Enabled, jelly.VertexRubberCount));
         Assert.Equal(new Vector3(2, 0, 0), jelly.last_world_position);
-        Assert.Equal(SharedMesh.Vertices[0] + new Vector3(2, 0, 0), jelly.m_VertexRubberArray![0].pos);
+        Assert.Equal(SharedMesh.Vertices[0] + new Vector3(2, 0, 0), jelly.VertexRubberArray![0].pos);
     }
 
     private static readonly Mesh SharedMesh = MeshFactory.RoundedCube(0.98f, 0.12f, 4);
 
-    private static veltoRubberEffect Cube(HeadlessGame game, Vector3 at, Action<veltoRubberEffect>? setup = null)
+    private static veltoRubberEffect Cube(HeadlessGame game, Vector3 at, Func<veltoRubberEffect>? make = null)
     {
         veltoRubberEffect? jelly = null;
         game.Load("jelly", () =>
@@ -125,9 +125,7 @@ public class JellyTests
             var go = new GameObject("cube");
             go.Transform.Position = at;
             go.AddComponent(new MeshRenderer { Mesh = SharedMesh });
-            jelly = new veltoRubberEffect();
-            setup?.Invoke(jelly);
-            go.AddComponent(jelly);
+            jelly = go.AddComponent(make?.Invoke() ?? new veltoRubberEffect());
         });
         return jelly!;
     }

@@ -180,7 +180,7 @@ public class SmallBehaviourTests
         ball!.Init();
         ball.StandBy(new Vector3(1, 2, 0), new Color(0.5f, 0.5f, 0.5f));
         Assert.Equal((true, false, 0.5f), (ball.IsUse, ball.IsActive, ball.grayscale));
-        Assert.All(ball.m_mesh!.Colors, c => Assert.Equal(new Color(0.5f, 0.5f, 0.5f), c));
+        Assert.All(ball.Mesh!.Colors, c => Assert.Equal(new Color(0.5f, 0.5f, 0.5f), c));
         ball.Sally();
         Assert.True(ball.IsActive);
 
@@ -188,6 +188,6 @@ public class SmallBehaviourTests
         Assert.Equal(!matches, ball.IsUse);
         GameEffectType? hit = EffectManager.Manager.PoolList.Find(e => e.EffType == GameEffectType.EffectType.ballhit);
         Assert.Equal(matches, hit is { IsBusy: true });
-        if (matches) Assert.Equal(new Color(0.5f, 0.5f, 0.5f), hit!.m_ps!.StartColorA);
+        if (matches) Assert.Equal(new Color(0.5f, 0.5f, 0.5f), hit!.Ps!.StartColorA);
     }
 }

@@ -183,7 +183,7 @@ public class CelebrationTests
         s.Game.Seconds(StageClearPanel.ContinueDelay + 0.1f);
         s.Main._UIP!.OnButtonClose();
         scp.ButtonNextLevel();
-        Assert.False(scp.m_PostSetUserRank);
+        Assert.False(scp.PostSetUserRank);
         s.Game.Frames(5);
         Assert.False(s.Main._RUP!.IsShow);
     }
@@ -201,7 +201,7 @@ public class CelebrationTests
         s.Key(Key.Enter);
         s.Game.Frames(2);
         Assert.False(s.Main._UIP.IsShow);
-        Assert.True(scp.m_PostSetUserRank);
+        Assert.True(scp.PostSetUserRank);
         Assert.True(scp.IsShow);
         s.Key(Key.Enter); // now it is the stage clear's turn
         Assert.False(scp.IsShow);

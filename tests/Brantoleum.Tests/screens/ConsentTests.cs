@@ -16,7 +16,7 @@ public class ConsentTests
             AgreePanel ap = s.Title._AP!;
             Assert.True(ap.IsShow);
             Assert.Equal(0f, Time.TimeScale);
-            Assert.True(ap.m_Agree1 && ap.m_Agree2);
+            Assert.True(ap.Agree1 && ap.Agree2);
             Assert.True(ap.AgreeButton!.Interactable);
             Assert.All(ap.CheckObjectList, t => Assert.True(t!.ActiveSelf));
 
@@ -85,7 +85,7 @@ public class ConsentTests
         var init = new GameObject("InitPanel").AddComponent(new InitPanel { _AP = s.Main._AP });
         s.Main._AP!.Hide();
         Assert.True(init.Show());
-        Assert.Equal(InitPanel.eInitStep.terms_agree, init.m_step);
+        Assert.Equal(InitPanel.eInitStep.terms_agree, init.Step);
         s.Main._AP.OnAgreeOK();
         Assert.True(init.IsOk);
 

@@ -38,7 +38,7 @@ public class LevelSlotTests
         LevelSlot slot = Slot();
         slot.Init(7);
 
-        Assert.Equal(LevelSlot.LevelState.clear, slot.m_State);
+        Assert.Equal(LevelSlot.LevelState.clear, slot.State);
         Assert.Equal([false, false, true], new[] { slot.LockIcon!.ActiveSelf, slot.OpenIcon!.ActiveSelf, slot.ClearIcon!.ActiveSelf });
         Assert.EndsWith(" : 2m 5s", slot.ClearTime!.Text);
         Assert.Equal(rank < 1 ? "" : $"{LangManager.GetString((int)TextIndex.Rank)} {rank}", slot.RankText!.Text);
@@ -53,14 +53,14 @@ public class LevelSlotTests
         LevelSlot locked = Slot(), open = Slot();
         locked.Init(6);
         open.Init(5);
-        Assert.Equal(LevelSlot.LevelState.close, locked.m_State);
+        Assert.Equal(LevelSlot.LevelState.close, locked.State);
         Assert.True(locked.LockIcon!.ActiveSelf);
-        Assert.Equal(LevelSlot.LevelState.open, open.m_State);
+        Assert.Equal(LevelSlot.LevelState.open, open.State);
 
         Prefs.SetInt(LevelSlot.ClearedKey(5), 1);
         Prefs.SetInt(LevelSlot.RankKey(5), 2);
         open.Refresh();
-        Assert.Equal(LevelSlot.LevelState.clear, open.m_State);
+        Assert.Equal(LevelSlot.LevelState.clear, open.State);
         Assert.True(open.RankIconList[1].ActiveSelf);
         Assert.Equal("", open.ClearTime!.Text); // no time recorded: the default hour and a second
 
@@ -73,13 +73,15 @@ public class LevelSlotTests
     private static LevelSlot Slot()
     {
         var go = new GameObject("LevelSlot");
-        var slot = go.AddComponent<LevelSlot>();
-        slot.LockIcon = new GameObject("Lock", go.Transform);
-        slot.OpenIcon = new GameObject("Open", go.Transform);
-        slot.ClearIcon = new GameObject("Clear", go.Transform);
-        slot.LevelName = new GameObject("Name", go.Transform).AddComponent<UiLabel>();
-        slot.ClearTime = new GameObject("Time", go.Transform).AddComponent<UiLabel>();
-        slot.RankText = new GameObject("Rank", go.Transform).AddComponent<UiLabel>();
+        var slot = go.AddComponent(new LevelSlot
+        {
+            LockIcon = new GameObject("Lock", go.Transform),
+            OpenIcon = new GameObject("Open", go.Transform),
+            ClearIcon = new GameObject("Clear", go.Transform),
+            LevelName = new GameObject("Name", go.Transform).AddComponent<UiLabel>(),
+            ClearTime = new GameObject("Time", go.Transform).AddComponent<UiLabel>(),
+            RankText = new GameObject("Rank", go.Transform).AddComponent<UiLabel>(),
+        });
         for (int i = 0; i < 3; i++) slot.RankIconList.Add(new GameObject($"Medal {i + 1}", go.Transform));
         return slot;
     }

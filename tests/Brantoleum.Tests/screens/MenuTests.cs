@@ -77,30 +77,30 @@ public class MenuTests
         using var s = new ScreenScene(GameScenes.Physics, Agreed);
         MenuPanel mp = s.Main._MP!;
         Assert.True(mp.Show());
-        Assert.Equal(MenuPanel.TweenState.showing, mp.m_State);
+        Assert.Equal(MenuPanel.TweenState.showing, mp.State);
         Assert.True(GameDefine.GamePause);
         Assert.False(mp.Show());
         mp.MenuClose(); // still sliding in
-        Assert.Equal(MenuPanel.TweenState.showing, mp.m_State);
+        Assert.Equal(MenuPanel.TweenState.showing, mp.State);
         Assert.False(mp.NoTouch!.ActiveSelf);
 
         s.Game.Seconds(0.5f);
-        Assert.Equal(MenuPanel.TweenState.show, mp.m_State);
+        Assert.Equal(MenuPanel.TweenState.show, mp.State);
         Assert.True(mp.NoTouch.ActiveSelf);
 
         mp.OpenOption();
         mp.OpenOption(); // ignored while the area slides
-        Assert.Equal(MenuPanel.TweenState.showing, mp.m_optionState);
+        Assert.Equal(MenuPanel.TweenState.showing, mp.OptionState);
         s.Game.Seconds(0.5f);
-        Assert.Equal(MenuPanel.TweenState.show, mp.m_optionState);
+        Assert.Equal(MenuPanel.TweenState.show, mp.OptionState);
         Assert.True(mp.OptionObject!.ActiveSelf);
 
         s.Tap(new System.Numerics.Vector2(640, 900)); // a touch beside the menu closes it
-        Assert.Equal(MenuPanel.TweenState.hideing, mp.m_State);
+        Assert.Equal(MenuPanel.TweenState.hideing, mp.State);
         Assert.False(mp.OptionObject.ActiveSelf);
         Assert.False(GameDefine.GamePause);
         s.Game.Seconds(0.5f);
-        Assert.Equal(MenuPanel.TweenState.hide, mp.m_State);
+        Assert.Equal(MenuPanel.TweenState.hide, mp.State);
         Assert.False(mp.IsShow);
 
         Assert.True(mp.Show());
@@ -121,7 +121,7 @@ public class MenuTests
         Assert.True(mp.Show());
         field.Game.Seconds(0.5f);
         mp.GameRestart();
-        Assert.Equal(MenuPanel.TweenState.hideing, mp.m_State);
+        Assert.Equal(MenuPanel.TweenState.hideing, mp.State);
         field.Game.Seconds(4);
 
         // One held cube, the new one; whatever else is in the box rests (nothing of the old drop still on its way).
