@@ -36,9 +36,9 @@ public sealed class MenuPanel : PanelBase
     public required SkipPanel _SP { get; init; }
 
     private TweenState m_State = TweenState.hide;
+    private TweenState m_optionState = TweenState.hide;
 
     public TweenState State => m_State;
-    private TweenState m_optionState = TweenState.hide;
     public TweenState OptionState => m_optionState;
 
     public void Init() => _SP.Hide();

@@ -37,10 +37,10 @@ public sealed class StageClearPanel : PanelBase, IAutoContinue
     /// <summary>The name entry opened for a player without a name.</summary>
     public required UsernameInputPanel _UIP { get; init; }
 
-    private int m_prevRank;
-
-    private int m_nowRank;
+    private int m_prevRank, m_nowRank;
     private bool m_PostSetUserRank;
+
+    /// <summary>The name entry finished: the rank is asked for again when the screen closes.</summary>
     public bool PostSetUserRank => m_PostSetUserRank;
 
     private Tween? m_Count;
