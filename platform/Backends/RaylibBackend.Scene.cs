@@ -29,6 +29,7 @@ public sealed partial class RaylibBackend
         Gather(world);
         font.Update();
         m_Labels!.NextFrame();
+        DrawLabelPictures(font);
 
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

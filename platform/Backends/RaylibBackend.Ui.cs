@@ -44,7 +44,7 @@ public sealed partial class RaylibBackend
             {
                 case UiTextInput input: DrawTextInput(input, rect, alpha, gpu, font, clip, sh); break;
                 case UiImage img: DrawImage(img, rect, img is UiButton b ? b.CurrentColor : img.Color, alpha, gpu, clip, sh, press); break;
-                case UiLabel label: DrawLabel(label, rect, alpha, font, press, sw, sh); break;
+                case UiLabel label: DrawLabel(label, rect, alpha, font, press); break;
                 case UiMeshView view: DrawMeshView(view, rect, gpu, sw, sh); break;
             }
         }
@@ -264,11 +264,44 @@ public sealed partial class RaylibBackend
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    private void DrawLabel(UiLabel label, Rectangle rect, float alpha, RaylibFont font, float press, int sw, int sh)
+    /// <summary>
+    /// Before the frame's first pixel: the pictures due to outlined labels (<see cref="RaylibLabelCache"/>), so that
+    /// each goes to the renderer ahead of the frame instead of cutting the frame's drawing in two.
+    /// </summary>
+    private void DrawLabelPictures(RaylibFont font)
     {
-        if (string.IsNullOrEmpty(label.Text)) return;
+        RaylibLabelCache labels = m_Labels!;
+        IReadOnlyList<UiElement> order = Ui.Ui.DrawOrder;
+        for (int i = 0; i < order.Count; i++)
+        {
+            if (order[i] is not UiLabel label || label.OutlineColor.A <= 0) continue;
+            // A fading label is drawn layer by layer, as it always was: the fade then shows the outline through the fill.
+            float alpha = label.WorldAlpha;
+            if (alpha < 1f) continue;
+            if (ClipOf(label) is { Width: <= 0 } or { Height: <= 0 }) continue;
+            Rectangle rect = ToWindow(label.CanvasRect);
+            float press = PressOf(label, ref rect);
+            if (Layout(label, rect, alpha, font, press) is not { } look) continue;
+            if (labels.Prepare(label, look) != RaylibLabelCache.Step.Picture || !labels.BeginPicture(label, look, font)) continue;
+            DrawLines(font, look.Text, look.X, look.Width, look.Top, look.Size, look.Align, look.Tint, look.Outline);
+            labels.EndPicture();
+        }
+    }
+
+    private void DrawLabel(UiLabel label, Rectangle rect, float alpha, RaylibFont font, float press)
+    {
+        if (Layout(label, rect, alpha, font, press) is not { } look) return;
+        bool outlined = label.OutlineColor.A > 0;
+        if (outlined && alpha >= 1f && m_Labels!.Shows(label, look)) m_Labels.Show(label);
+        else DrawLines(font, look.Text, look.X, look.Width, look.Top, look.Size, look.Align, look.Tint, outlined ? look.Outline : null);
+    }
+
+    /// <summary>Where and how the label's text is drawn this frame; null when there is nothing to draw.</summary>
+    private static RaylibLabelCache.Look? Layout(UiLabel label, Rectangle rect, float alpha, RaylibFont font, float press)
+    {
+        if (string.IsNullOrEmpty(label.Text)) return null;
         float size = label.FontSize * UiCanvas.Scale * label.WorldScale * press;
-        if (size < 1f) return;
+        if (size < 1f) return null;
         string text = label.Text;
         if (label.WordWrap) (text, size) = Wrapped(label, rect, size, font);
         (int lines, float width) = font.Measure(text, size);
@@ -277,48 +310,12 @@ public sealed partial class RaylibBackend
         {
             float k = MathF.Min(rect.Width / width, rect.Height / height);
             size *= k;
-            width *= k;
             height *= k;
         }
         Raylib_cs.Color tint = ToRl(label.Color.WithAlpha(label.Color.A * alpha));
         Raylib_cs.Color outline = ToRl(label.OutlineColor.WithAlpha(label.OutlineColor.A * alpha));
         float top = rect.Y + (rect.Height - height) * 0.5f;
-        if (label.OutlineColor.A <= 0)
-        {
-            DrawLines(font, text, rect.X, rect.Width, top, size, label.Align, tint, null);
-            return;
-        }
-        // A fading label is drawn layer by layer, as it always was: the fade then shows the outline through the fill.
-        var look = new RaylibLabelCache.Look(text, size, label.Align, rect.X, rect.Width, top, tint, outline, font.AtlasVersion);
-        RaylibLabelCache.Step step = alpha >= 1f ? m_Labels!.Prepare(label, look) : RaylibLabelCache.Step.Direct;
-        if (step == RaylibLabelCache.Step.Picture)
-        {
-            if (!m_Labels!.BeginPicture(label, look, font)) step = RaylibLabelCache.Step.Direct;
-            else
-            {
-                DrawLines(font, text, rect.X, rect.Width, top, size, label.Align, tint, outline);
-                m_Labels.EndPicture();
-                RestoreUiTarget(sw, sh);
-                step = RaylibLabelCache.Step.Show;
-            }
-        }
-        if (step == RaylibLabelCache.Step.Show) m_Labels!.Show(label);
-        else DrawLines(font, text, rect.X, rect.Width, top, size, label.Align, tint, outline);
-    }
-
-    /// <summary>The UI's drawing state after drawing elsewhere: the window's framebuffer, its flat projection, the scissor in force.</summary>
-    private void RestoreUiTarget(int sw, int sh)
-    {
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, sw, sh, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rectangle? scissor = m_Scissor;
-        m_Scissor = null;
-        Rlgl.DisableScissorTest();
-        SetScissor(scissor, sh);
+        return new RaylibLabelCache.Look(text, size, label.Align, rect.X, rect.Width, top, tint, outline, font.AtlasVersion);
     }
 
     /// <summary>

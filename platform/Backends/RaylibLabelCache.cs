@@ -9,6 +9,8 @@ namespace Brantoleum.Platform.Backends;
 /// renderer pays for every one of those glyph pixels each frame. A label that looks the same two frames running is
 /// drawn once into a texture of its own, in window pixels at the same sub-pixel place, and shown from it with one
 /// quad until its text, size, colours, place or the font change. Labels that change every frame are drawn directly.
+/// The pictures are drawn before the frame (<see cref="Prepare"/>, <see cref="BeginPicture"/>), and shown in it
+/// (<see cref="Shows"/>, <see cref="Show"/>).
 /// </summary>
 internal sealed class RaylibLabelCache : IDisposable
 {
@@ -52,7 +54,7 @@ internal sealed class RaylibLabelCache : IDisposable
         /// <summary>Draw the text directly (a look seen for the first time may be one frame of a tween).</summary>
         Direct,
 
-        /// <summary>Draw the text into the label's texture (<see cref="BeginPicture"/>, <see cref="EndPicture"/>), then show it.</summary>
+        /// <summary>Draw the text into the label's texture (<see cref="BeginPicture"/>, <see cref="EndPicture"/>), to show from it.</summary>
         Picture,
 
         /// <summary>The texture shows this look already: <see cref="Show"/>.</summary>
@@ -115,7 +117,10 @@ internal sealed class RaylibLabelCache : IDisposable
         return true;
     }
 
-    /// <summary>Back to the window's framebuffer; the caller restores its viewport, projection and scissor.</summary>
+    /// <summary>The label's texture shows <paramref name="look"/>.</summary>
+    public bool Shows(UiLabel label, in Look look) => m_Entries.TryGetValue(label, out Entry? e) && e.HasPicture && e.Drawn == look;
+
+    /// <summary>Back to the window's framebuffer; the caller sets its viewport and projection again.</summary>
     public void EndPicture()
     {
         Rlgl.DrawRenderBatchActive();
