@@ -49,14 +49,14 @@ public sealed class GamePanel : PanelBase
     /// <summary>The question mark over the hidden preview; its press is <see cref="OnClickNextCube"/>.</summary>
     public UiButton? NextCubeQ { get; init; }
 
-    public StageBar? _SB { get; init; }
+    public required StageBar _SB { get; init; }
     private MeshRenderer? m_NextCubeRender;
 
     /// <summary>Small cube models of the HUD that the playable modes do not use; kept deactivated.</summary>
     public readonly List<GameObject> CubeList = new();
 
     public readonly List<ItemButton> ItemButtonList = new();
-    public ComboCounter? _CL { get; init; }
+    public required ComboCounter _CL { get; init; }
     private UserInfo? m_userInfo;
 
     /// <summary>The rise and fade of the combo bonus notice.</summary>
@@ -118,12 +118,9 @@ public sealed class GamePanel : PanelBase
         PlaceNextCube(0);
         if (GameDefine.CurrentGameMode == GameMode.modePhysics) SetMainNextCubeShow();
         ShowNextCube(false);
-        _SB?.Show();
-        if (_CL != null)
-        {
-            _CL.AddTargetScore = AddTargetScore;
-            _CL.Hide();
-        }
+        _SB.Show();
+        _CL.AddTargetScore = AddTargetScore;
+        _CL.Hide();
         return true;
     }
 
@@ -179,7 +176,7 @@ public sealed class GamePanel : PanelBase
     public void UpdateScore(int score)
     {
         m_targetScore = UserInfo.Manager.TotalScore;
-        _CL?.AddCombo(score);
+        _CL.AddCombo(score);
     }
 
     /// <summary>A combo closed with a bonus of <paramref name="score"/>: it joins the mode's total and is announced.</summary>
@@ -198,13 +195,13 @@ public sealed class GamePanel : PanelBase
     public void StageComplete()
     {
         OnUserLevelUp();
-        if (GameDefine.CurrentGameMode == GameMode.modePhysics) _SB?.SetStage();
+        if (GameDefine.CurrentGameMode == GameMode.modePhysics) _SB.SetStage();
     }
 
     public void UpdateExperience()
     {
         if (GameDefine.CurrentGameMode != GameMode.modePhysics) return;
-        _SB?.SetProgress(UserInfo.Manager.Experience);
+        _SB.SetProgress(UserInfo.Manager.Experience);
     }
 
     /// <summary>The question mark: uses a held next-cube item, or offers a rewarded video for some.</summary>

@@ -86,7 +86,7 @@ public sealed class EffectManager : Component
             go.Transform.LocalRotation = source.Transform.LocalRotation;
         }
         go.Transform.LocalScale = source.Transform.LocalScale;
-        if (source.GetComponent<ParticleSystem>() is ParticleSystem ps) go.AddComponent<ParticleSystem>().CopySettingsFrom(ps);
+        if (source.GetComponent<ParticleSystem>() is ParticleSystem ps) go.AddComponent(ps.CopySettings());
         if (source.GetComponent<GameEffectType>() is GameEffectType fx)
             go.AddComponent(new GameEffectType { EffType = fx.EffType, SelfDeactive = fx.SelfDeactive });
         foreach (Transform child in source.Transform.Children) CopyObject(child.GameObject, go.Transform);

@@ -15,9 +15,9 @@ public sealed class AgreePanel : PanelBase, IAutoContinue
     public const string AgreeKey = "agree";
 
     private bool m_Agree1 = true;
+    private bool m_Agree2 = true;
 
     public bool Agree1 => m_Agree1;
-    private bool m_Agree2 = true;
     public bool Agree2 => m_Agree2;
 
     /// <summary>Tick marks of box 1 and box 2.</summary>

@@ -33,15 +33,15 @@ public sealed class MenuPanel : PanelBase
 
     public readonly GameObject?[] SoundOnOff = new GameObject?[2];
     public readonly GameObject?[] VibOnOff = new GameObject?[2];
-    public SkipPanel? _SP { get; init; }
+    public required SkipPanel _SP { get; init; }
 
     private TweenState m_State = TweenState.hide;
+    private TweenState m_optionState = TweenState.hide;
 
     public TweenState State => m_State;
-    private TweenState m_optionState = TweenState.hide;
     public TweenState OptionState => m_optionState;
 
-    public void Init() => _SP?.Hide();
+    public void Init() => _SP.Hide();
 
     public override bool Show()
     {
@@ -116,7 +116,7 @@ public sealed class MenuPanel : PanelBase
     {
         if (!HideTween()) return;
         FieldFx.PlaySound("click");
-        _SP?.Show();
+        _SP.Show();
     }
 
     public void MenuClose()

@@ -13,7 +13,7 @@ public sealed class OptionPanel : PanelBase
 {
     protected override bool ClosesWithBackKey => OwnBackTarget;
 
-    public UsernameInputPanel? _UIP { get; init; }
+    public required UsernameInputPanel _UIP { get; init; }
 
     /// <summary>[0] shown while on, [1] while off.</summary>
     public readonly GameObject?[] SoundOnOff = new GameObject?[2];
@@ -35,7 +35,7 @@ public sealed class OptionPanel : PanelBase
     public override bool Show()
     {
         bool opened = base.Show();
-        if (_UIP != null) _UIP.Hide();
+        _UIP.Hide();
         SetPair(SoundOnOff, GameOptions.SoundOn);
         SetPair(BgmOnOff, GameOptions.MusicOn);
         SetPair(VibOnOff, GameOptions.VibrationOn);
@@ -83,7 +83,7 @@ public sealed class OptionPanel : PanelBase
     public void OnButtonChangeName()
     {
         FieldFx.PlaySound("click");
-        _UIP?.Show(null);
+        _UIP.Show(null);
     }
 
     public void OnViewService() => TermsPages.OpenService();

@@ -8,7 +8,7 @@ public sealed class PausePanel : PanelBase, IAutoContinue
 {
     protected override bool ClosesWithBackKey => true;
 
-    public OptionPanel? _OP { get; init; }
+    public required OptionPanel _OP { get; init; }
 
     /// <summary>The line of the controls: the keys or the gamepad, whichever was used last (the pointer: the keys).</summary>
     public UiLabel? KeysLabel { get; init; }
@@ -16,14 +16,14 @@ public sealed class PausePanel : PanelBase, IAutoContinue
     protected override void Awake()
     {
         base.Awake();
-        _OP?.SetCallbackPostClose(OnButtonClose);
+        _OP.SetCallbackPostClose(OnButtonClose);
     }
 
     public override bool Show()
     {
         base.Show();
         Time.TimeScale = 0f;
-        _OP?.Show();
+        _OP.Show();
         if (KeysLabel != null)
             KeysLabel.Text = Hud.KeyLegend.Text(Input.LastDevice == InputDevice.Gamepad ? InputDevice.Gamepad : InputDevice.Keyboard, GameDefine.CurrentGameMode);
         return true;

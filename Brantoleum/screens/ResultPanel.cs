@@ -43,8 +43,8 @@ public sealed class ResultPanel : PanelBase, IAutoContinue
     public PanelTween? MentTween { get; init; }
     public PanelTween? LevelTween { get; init; }
     public GameObject? ContinueButton { get; init; }
-    public RatePanel? _RateP { get; init; }
-    public UpgradePanel? _UP { get; init; }
+    public required RatePanel _RateP { get; init; }
+    public required UpgradePanel _UP { get; init; }
 
     /// <summary>What runs after the screen in the falling mode, with the level.</summary>
     public Action<int>? PostCallback { get; private set; }
@@ -71,8 +71,8 @@ public sealed class ResultPanel : PanelBase, IAutoContinue
     {
         if (!base.Show()) return false;
         PostCallback = _Callback;
-        _UP?.Hide();
-        _RateP?.Hide();
+        _UP.Hide();
+        _RateP.Hide();
         Time.TimeScale = 0f;
         LevelNum = level;
         SetDecor(true);
@@ -110,7 +110,7 @@ public sealed class ResultPanel : PanelBase, IAutoContinue
     public void ButtonNextLevel()
     {
         FieldFx.PlaySound("click");
-        if (_RateP != null && _RateP.IsCheckShow()) return;
+        if (_RateP.IsCheckShow()) return;
         Time.TimeScale = 1f;
         Hide();
         if (GameDefine.CurrentGameMode == GameMode.modePhysics)
@@ -120,13 +120,13 @@ public sealed class ResultPanel : PanelBase, IAutoContinue
             callback?.Invoke(LevelNum);
             return;
         }
-        _UP?.Show();
+        _UP.Show();
     }
 
     public override bool Hide()
     {
-        _UP?.Hide();
-        _RateP?.Hide();
+        _UP.Hide();
+        _RateP.Hide();
         SetDecor(false);
         return base.Hide();
     }

@@ -15,7 +15,7 @@ public static partial class ScreenBuilder
     /// The options window under <paramref name="parent"/> (inside the pause screen), or on a root of its own (the
     /// title), hidden at load when it has its own root.
     /// </summary>
-    public static OptionPanel BuildOptions(Transform? parent, UsernameInputPanel? nameEntry, Vector2 position)
+    public static OptionPanel BuildOptions(Transform? parent, UsernameInputPanel nameEntry, Vector2 position)
     {
         GameObject root;
         if (parent == null)

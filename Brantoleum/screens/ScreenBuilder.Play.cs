@@ -38,7 +38,7 @@ public static partial class ScreenBuilder
         for (int i = -1; i <= 1; i++) Bar(menu.Transform, new Vector2(0, i * 10), new Vector2(30, 6), Color.White);
     }
 
-    private static ResultPanel BuildResult(RatePanel rate, Hud.UpgradePanel? upgrade)
+    private static ResultPanel BuildResult(RatePanel rate, Hud.UpgradePanel upgrade)
     {
         GameObject root = Root("ResultPanel", ResultOrder, dim: false);
         var mask = new GameObject("PanelMask", root.Transform);
@@ -84,7 +84,7 @@ public static partial class ScreenBuilder
         return panel;
     }
 
-    private static StageClearPanel BuildStageClear(UsernameInputPanel? nameEntry)
+    private static StageClearPanel BuildStageClear(UsernameInputPanel nameEntry)
     {
         GameObject root = Root("StageClearPanel", ResultOrder, dim: true);
 
@@ -139,7 +139,7 @@ public static partial class ScreenBuilder
         return panel;
     }
 
-    private static PausePanel BuildPause(UsernameInputPanel? nameEntry)
+    private static PausePanel BuildPause(UsernameInputPanel nameEntry)
     {
         GameObject root = Root("PausePanel", PauseOrder, dim: true);
         Text(root.Transform, StringIndex.Paused, new Vector2(0, -596), new Vector2(500, 70), 50, Gold, outline: true);

@@ -35,12 +35,12 @@ public sealed class StageClearPanel : PanelBase, IAutoContinue
     public GameObject? ContinueButton { get; init; }
 
     /// <summary>The name entry opened for a player without a name.</summary>
-    public UsernameInputPanel? _UIP { get; init; }
+    public required UsernameInputPanel _UIP { get; init; }
 
-    private int m_prevRank;
-
-    private int m_nowRank;
+    private int m_prevRank, m_nowRank;
     private bool m_PostSetUserRank;
+
+    /// <summary>The name entry finished: the rank is asked for again when the screen closes.</summary>
     public bool PostSetUserRank => m_PostSetUserRank;
 
     private Tween? m_Count;
@@ -85,7 +85,7 @@ public sealed class StageClearPanel : PanelBase, IAutoContinue
         yield return new WaitForSecondsRealtime(ContinueDelay);
         FieldFx.PlaySound("celebrate");
         ContinueButton?.SetActive(true);
-        if (!RealTimeRankManager.IsSetAccountName) _UIP?.Show(PostSetUserName);
+        if (!RealTimeRankManager.IsSetAccountName) _UIP.Show(PostSetUserName);
     }
 
     /// <summary>The posted score's answer: counts from the previous rank (or 100 above) to the new one.</summary>
@@ -158,7 +158,7 @@ public sealed class StageClearPanel : PanelBase, IAutoContinue
     /// <summary>Continues once offered and once the name entry over it has been answered.</summary>
     public bool AutoContinue()
     {
-        if (!IsShow || ContinueButton is not { ActiveSelf: true } || _UIP is { IsShow: true }) return false;
+        if (!IsShow || ContinueButton is not { ActiveSelf: true } || _UIP.IsShow) return false;
         ButtonNextLevel();
         return true;
     }

@@ -10,23 +10,23 @@ public sealed class TitlePanel : PanelBase
     public const string VersionSuffix = " v1.0.0";
 
     public UiLabel? NoticeLabel { get; init; }
-    public RankListPanel? _PLP { get; init; }
-    public OptionPanel? _OP { get; init; }
-    public AgreePanel? _AP { get; init; }
+    public required RankListPanel _PLP { get; init; }
+    public required OptionPanel _OP { get; init; }
+    public required AgreePanel _AP { get; init; }
 
     protected override void Start()
     {
         if (NoticeLabel != null) NoticeLabel.Text += VersionSuffix;
-        _PLP?.Hide();
-        _OP?.Hide();
-        _AP?.Show(null);
+        _PLP.Hide();
+        _OP.Hide();
+        _AP.Show(null);
     }
 
-    public void OnButtonRank() => _PLP?.ShowList();
+    public void OnButtonRank() => _PLP.ShowList();
 
     public void OnButtonOption()
     {
         FieldFx.PlaySound("click");
-        _OP?.Show();
+        _OP.Show();
     }
 }

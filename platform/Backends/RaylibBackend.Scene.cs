@@ -28,6 +28,7 @@ public sealed partial class RaylibBackend
         RaylibFont font = m_Font!;
         Gather(world);
         font.Update();
+        m_Labels!.NextFrame();
 
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

@@ -44,7 +44,7 @@ public sealed partial class RaylibBackend
             {
                 case UiTextInput input: DrawTextInput(input, rect, alpha, gpu, font, clip, sh); break;
                 case UiImage img: DrawImage(img, rect, img is UiButton b ? b.CurrentColor : img.Color, alpha, gpu, clip, sh, press); break;
-                case UiLabel label: DrawLabel(label, rect, alpha, font, press); break;
+                case UiLabel label: DrawLabel(label, rect, alpha, font, press, sw, sh); break;
                 case UiMeshView view: DrawMeshView(view, rect, gpu, sw, sh); break;
             }
         }
@@ -264,7 +264,7 @@ public sealed partial class RaylibBackend
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    private static void DrawLabel(UiLabel label, Rectangle rect, float alpha, RaylibFont font, float press)
+    private void DrawLabel(UiLabel label, Rectangle rect, float alpha, RaylibFont font, float press, int sw, int sh)
     {
         if (string.IsNullOrEmpty(label.Text)) return;
         float size = label.FontSize * UiCanvas.Scale * label.WorldScale * press;
@@ -283,7 +283,42 @@ public sealed partial class RaylibBackend
         Raylib_cs.Color tint = ToRl(label.Color.WithAlpha(label.Color.A * alpha));
         Raylib_cs.Color outline = ToRl(label.OutlineColor.WithAlpha(label.OutlineColor.A * alpha));
         float top = rect.Y + (rect.Height - height) * 0.5f;
-        DrawLines(font, text, rect, top, size, label.Align, tint, label.OutlineColor.A > 0 ? outline : null);
+        if (label.OutlineColor.A <= 0)
+        {
+            DrawLines(font, text, rect.X, rect.Width, top, size, label.Align, tint, null);
+            return;
+        }
+        // A fading label is drawn layer by layer, as it always was: the fade then shows the outline through the fill.
+        var look = new RaylibLabelCache.Look(text, size, label.Align, rect.X, rect.Width, top, tint, outline, font.AtlasVersion);
+        RaylibLabelCache.Step step = alpha >= 1f ? m_Labels!.Prepare(label, look) : RaylibLabelCache.Step.Direct;
+        if (step == RaylibLabelCache.Step.Picture)
+        {
+            if (!m_Labels!.BeginPicture(label, look, font)) step = RaylibLabelCache.Step.Direct;
+            else
+            {
+                DrawLines(font, text, rect.X, rect.Width, top, size, label.Align, tint, outline);
+                m_Labels.EndPicture();
+                RestoreUiTarget(sw, sh);
+                step = RaylibLabelCache.Step.Show;
+            }
+        }
+        if (step == RaylibLabelCache.Step.Show) m_Labels!.Show(label);
+        else DrawLines(font, text, rect.X, rect.Width, top, size, label.Align, tint, outline);
+    }
+
+    /// <summary>The UI's drawing state after drawing elsewhere: the window's framebuffer, its flat projection, the scissor in force.</summary>
+    private void RestoreUiTarget(int sw, int sh)
+    {
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, sw, sh, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rectangle? scissor = m_Scissor;
+        m_Scissor = null;
+        Rlgl.DisableScissorTest();
+        SetScissor(scissor, sh);
     }
 
     /// <summary>
@@ -347,24 +382,34 @@ public sealed partial class RaylibBackend
 
     private static bool IsCjk(char c) => c >= 0x2E80 && !(c >= 0xAC00 && c <= 0xD7A3);
 
-    private static void DrawLines(RaylibFont font, string text, Rectangle rect, float top, float size, TextAlign align, Raylib_cs.Color tint, Raylib_cs.Color? outline)
+    /// <summary>Offset of each of the eight outline copies around the fill, in pixels, for text of <paramref name="size"/>.</summary>
+    internal static float OutlineOffset(float size) => MathF.Max(1f, size * 0.06f);
+
+    /// <summary>
+    /// Top of the first line's glyph box for a block of lines starting at <paramref name="top"/>: the font's line box
+    /// is one size high, centred in the taller spaced line.
+    /// </summary>
+    internal static float FirstLineY(float top, float size) => top + (RaylibFont.LineHeight(size) - size) * 0.5f;
+
+    /// <summary>Left end of a line <paramref name="width"/> wide, aligned in the span from <paramref name="x"/>, <paramref name="spanWidth"/> wide.</summary>
+    internal static float LineX(TextAlign align, float x, float spanWidth, float width) => align switch
+    {
+        TextAlign.Left => x,
+        TextAlign.Right => x + spanWidth - width,
+        _ => x + (spanWidth - width) * 0.5f,
+    };
+
+    private static void DrawLines(RaylibFont font, string text, float x0, float spanWidth, float top, float size, TextAlign align, Raylib_cs.Color tint, Raylib_cs.Color? outline)
     {
         float lineH = RaylibFont.LineHeight(size);
-        // The font's line box is one size high; centre it in the taller spaced line.
-        float y = top + (lineH - size) * 0.5f;
+        float y = FirstLineY(top, size);
         for (int start = 0; start <= text.Length;)
         {
             int end = RaylibFont.LineEnd(text, start);
-            float w = font.MeasureLine(text, start, end, size);
-            float x = align switch
-            {
-                TextAlign.Left => rect.X,
-                TextAlign.Right => rect.X + rect.Width - w,
-                _ => rect.X + (rect.Width - w) * 0.5f,
-            };
+            float x = LineX(align, x0, spanWidth, font.MeasureLine(text, start, end, size));
             if (outline is { } oc)
             {
-                float o = MathF.Max(1f, size * 0.06f);
+                float o = OutlineOffset(size);
                 for (int k = 0; k < 8; k++)
                 {
                     float a = k * MathF.PI / 4;

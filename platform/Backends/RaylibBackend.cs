@@ -20,6 +20,7 @@ public sealed partial class RaylibBackend : IBackend
     private World? m_LastWorld;
     private RaylibGpu? m_Gpu;
     private RaylibFont? m_Font;
+    private RaylibLabelCache? m_Labels;
     private RaylibAudioDevice? m_Audio;
     private WindowPlacement m_Windowed;
     private bool m_Fullscreen;
@@ -53,6 +54,9 @@ public sealed partial class RaylibBackend : IBackend
     /// <summary>Real seconds of the last drawn frame, measured around the drawing itself (for timing tests).</summary>
     public double LastDrawSeconds { get; private set; }
 
+    /// <summary>Outlined labels the last frame showed from the picture kept of them (for tests).</summary>
+    internal int LabelPicturesShown => m_Labels?.Shown ?? 0;
+
     public void Open(string title, int width, int height)
     {
         if (m_Open) return;
@@ -76,6 +80,7 @@ public sealed partial class RaylibBackend : IBackend
         if (m_Options.TargetFps > 0) Raylib.SetTargetFPS(m_Options.TargetFps);
         m_Gpu = new RaylibGpu();
         m_Font = new RaylibFont();
+        m_Labels = new RaylibLabelCache();
         TextureFactory.Rasterizer = new RaylibTextRasterizer(m_Font);
         if (m_Options.Audio)
         {
@@ -202,6 +207,8 @@ public sealed partial class RaylibBackend : IBackend
         m_Audio?.Dispose();
         m_Audio = null;
         if (TextureFactory.Rasterizer is RaylibTextRasterizer) TextureFactory.Rasterizer = null;
+        m_Labels?.Dispose();
+        m_Labels = null;
         m_Font?.Dispose();
         m_Gpu?.Dispose();
         m_Font = null;

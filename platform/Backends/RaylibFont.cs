@@ -39,6 +39,9 @@ internal sealed unsafe class RaylibFont : IDisposable
 
     public Font Font => m_Font;
 
+    /// <summary>Changes whenever the glyph atlas is made anew (glyphs drawn earlier may now look different).</summary>
+    public int AtlasVersion { get; private set; }
+
     /// <summary>Reads <see cref="Fonts.Files"/>; a missing file gets one log line, none at all the built-in font.</summary>
     private void LoadFiles()
     {
@@ -155,10 +158,12 @@ internal sealed unsafe class RaylibFont : IDisposable
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         m_Font = new Font { BaseSize = BaseSize, GlyphCount = n, GlyphPadding = Padding, Texture = tex, Recs = recs, Glyphs = m_Array };
         Index();
+        AtlasVersion++;
     }
 
     private void Index()
     {
+        if (m_Builtin) AtlasVersion++;
         m_Index.Clear();
         m_Fallback = 0;
         for (int i = 0; i < m_Font.GlyphCount; i++)
@@ -242,6 +247,34 @@ internal sealed unsafe class RaylibFont : IDisposable
             }
             x += (Advance(gi) + Spacing) * s;
         }
+    }
+
+    /// <summary>
+    /// The rectangle covered by the quads <see cref="DrawLine2D"/> queues for text[start..end), relative to its
+    /// <c>pos</c>; null when it draws none.
+    /// </summary>
+    public Rectangle? LineQuads(string text, int start, int end, float size)
+    {
+        if (m_Font.GlyphCount == 0) return null;
+        float s = size / m_Font.BaseSize;
+        float x = 0, x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = start; i < end; i++)
+        {
+            int cp = NextCodepoint(text, ref i);
+            int gi = GlyphIndex(cp);
+            GlyphInfo g = m_Font.Glyphs[gi];
+            Rectangle r = m_Font.Recs[gi];
+            if (cp != ' ' && cp != '\t' && r.Width > 0)
+            {
+                float left = x + (g.OffsetX - Padding) * s, top = (g.OffsetY - Padding) * s;
+                x0 = MathF.Min(x0, left);
+                y0 = MathF.Min(y0, top);
+                x1 = MathF.Max(x1, left + (r.Width + 2 * Padding) * s);
+                y1 = MathF.Max(y1, top + (r.Height + 2 * Padding) * s);
+            }
+            x += (Advance(gi) + Spacing) * s;
+        }
+        return x1 > x0 ? new Rectangle(x0, y0, x1 - x0, y1 - y0) : null;
     }
 
     /// <summary>Queues a 3D text as textured quads on its object's XY plane (x right, y up), world matrix given.</summary>

@@ -18,48 +18,51 @@ public sealed class ParticleSystem : Component
     private bool m_Emitting;
     private uint m_Rng = NextSeed();
 
-    // Settings: set when the effect is built, copied by CopySettingsFrom.
-    public int MaxParticles = 64;
-    public int Burst = 16;
-    public float Rate;
-    public float Duration = 0.1f;
-    public ParticleShape Shape = ParticleShape.Sphere;
-    public float Radius = 0.1f;
-    public Vector2 Lifetime = new(0.5f, 0.8f);
-    public Vector2 Speed = new(2f, 4f);
-    public Vector2 Size = new(0.1f, 0.2f);
+    // Settings: set when the effect is built (CopySettings makes a system with the same ones).
+    public int MaxParticles { get; init; } = 64;
+    public int Burst { get; init; } = 16;
+    public float Rate { get; init; }
+    public float Duration { get; init; } = 0.1f;
+    public ParticleShape Shape { get; init; } = ParticleShape.Sphere;
+    public float Radius { get; init; } = 0.1f;
+    public Vector2 Lifetime { get; init; } = new(0.5f, 0.8f);
+    public Vector2 Speed { get; init; } = new(2f, 4f);
+    public Vector2 Size { get; init; } = new(0.1f, 0.2f);
 
     /// <summary>Size at the end of a particle's life, as a share of its start size.</summary>
-    public float EndSize = 1f;
+    public float EndSize { get; init; } = 1f;
 
     /// <summary>World units per second² downwards (negative: upwards).</summary>
-    public float Gravity;
+    public float Gravity { get; init; }
 
     /// <summary>Share of the speed lost per second.</summary>
-    public float Drag;
+    public float Drag { get; init; }
 
     /// <summary>Colours a particle's start colour is picked between (the same two for one colour).</summary>
-    public Color StartColorA = Color.White, StartColorB = Color.White;
+    public Color StartColorA { get; set; } = Color.White;
+
+    /// <summary>See <see cref="StartColorA"/>; an effect recolours both for the cube it plays on.</summary>
+    public Color StartColorB { get; set; } = Color.White;
 
     /// <summary>When set, a particle's start colour is picked from it at random instead.</summary>
-    public Gradient? StartGradient;
+    public Gradient? StartGradient { get; set; }
 
     /// <summary>Fades out over the life (false: the colour's alpha throughout).</summary>
-    public bool FadeOut = true;
+    public bool FadeOut { get; init; } = true;
 
     /// <summary>Light adds to what is behind (glows), instead of covering it.</summary>
-    public bool Additive = true;
+    public bool Additive { get; init; } = true;
 
-    public Texture? Texture;
+    public Texture? Texture { get; init; }
 
     /// <summary>
     /// For ring sprites: only the band between this share of the radius and the rim is drawn, as a strip of quads,
     /// so a large ring costs its band and not its whole square (0: the whole square).
     /// </summary>
-    public float RingInner;
+    public float RingInner { get; init; }
 
     /// <summary>Drawn this far towards the camera, so a flash at a cube's centre shows in front of its faces.</summary>
-    public float TowardCamera;
+    public float TowardCamera { get; init; }
 
     /// <summary>Particles alive now.</summary>
     public int ParticleCount => m_Count;
@@ -192,30 +195,30 @@ public sealed class ParticleSystem : Component
         return s == 0 ? 1u : s;
     }
 
-    /// <summary>Takes every setting of <paramref name="other"/> (not its particles).</summary>
-    public void CopySettingsFrom(ParticleSystem other)
+    /// <summary>A new system with every setting of this one (not its particles).</summary>
+    public ParticleSystem CopySettings() => new()
     {
-        MaxParticles = other.MaxParticles;
-        Burst = other.Burst;
-        Rate = other.Rate;
-        Duration = other.Duration;
-        Shape = other.Shape;
-        Radius = other.Radius;
-        Lifetime = other.Lifetime;
-        Speed = other.Speed;
-        Size = other.Size;
-        EndSize = other.EndSize;
-        Gravity = other.Gravity;
-        Drag = other.Drag;
-        StartColorA = other.StartColorA;
-        StartColorB = other.StartColorB;
-        StartGradient = other.StartGradient;
-        FadeOut = other.FadeOut;
-        Additive = other.Additive;
-        Texture = other.Texture;
-        TowardCamera = other.TowardCamera;
-        RingInner = other.RingInner;
-    }
+        MaxParticles = MaxParticles,
+        Burst = Burst,
+        Rate = Rate,
+        Duration = Duration,
+        Shape = Shape,
+        Radius = Radius,
+        Lifetime = Lifetime,
+        Speed = Speed,
+        Size = Size,
+        EndSize = EndSize,
+        Gravity = Gravity,
+        Drag = Drag,
+        StartColorA = StartColorA,
+        StartColorB = StartColorB,
+        StartGradient = StartGradient,
+        FadeOut = FadeOut,
+        Additive = Additive,
+        Texture = Texture,
+        TowardCamera = TowardCamera,
+        RingInner = RingInner,
+    };
 
     /// <summary>One particle: where it is, where it goes, how old it is and how it looks.</summary>
     public struct Particle

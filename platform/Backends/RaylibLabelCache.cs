@@ -1,0 +1,190 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Color;
+
+namespace Brantoleum.Platform.Backends;
+
+/// <summary>
+/// Outlined labels kept as pictures: an outline is the text drawn eight times around the fill, and a software
+/// renderer pays for every one of those glyph pixels each frame. A label that looks the same two frames running is
+/// drawn once into a texture of its own, in window pixels at the same sub-pixel place, and shown from it with one
+/// quad until its text, size, colours, place or the font change. Labels that change every frame are drawn directly.
+/// </summary>
+internal sealed class RaylibLabelCache : IDisposable
+{
+    // Frames a label may go undrawn before its texture is freed.
+    private const int KeepFrames = 120;
+    private const int MaxSide = 4096;
+
+    // GL blend factors and equation (the texture holds premultiplied colour: the glyph layers are composed over
+    // transparent black as they would be over the screen, so showing it with "one, one minus source alpha" gives
+    // what drawing the layers directly gives).
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    private readonly Dictionary<UiLabel, Entry> m_Entries = new();
+    private readonly List<UiLabel> m_Stale = new();
+    private int m_Frame;
+
+    /// <summary>What decides the picture: the lines, their size and place, the colours and the font's atlas.</summary>
+    internal readonly record struct Look(string Text, float Size, TextAlign Align, float X, float Width, float Top, Rl Tint, Rl Outline, int Atlas);
+
+    /// <summary>Labels shown from their texture in the frame drawn last.</summary>
+    public int Shown { get; private set; }
+
+    /// <summary>Counts a frame and frees the textures of labels not drawn for a while.</summary>
+    public void NextFrame()
+    {
+        Shown = 0;
+        if (++m_Frame % 60 != 0) return;
+        foreach ((UiLabel label, Entry e) in m_Entries)
+            if (m_Frame - e.LastDrawn > KeepFrames) m_Stale.Add(label);
+        foreach (UiLabel label in m_Stale)
+        {
+            m_Entries[label].Release();
+            m_Entries.Remove(label);
+        }
+        m_Stale.Clear();
+    }
+
+    /// <summary>What to do with a label this frame.</summary>
+    public enum Step
+    {
+        /// <summary>Draw the text directly (a look seen for the first time may be one frame of a tween).</summary>
+        Direct,
+
+        /// <summary>Draw the text into the label's texture (<see cref="BeginPicture"/>, <see cref="EndPicture"/>), then show it.</summary>
+        Picture,
+
+        /// <summary>The texture shows this look already: <see cref="Show"/>.</summary>
+        Show,
+    }
+
+    /// <summary>Decides how <paramref name="label"/> is drawn as <paramref name="look"/> this frame.</summary>
+    public Step Prepare(UiLabel label, in Look look)
+    {
+        if (!m_Entries.TryGetValue(label, out Entry? e))
+        {
+            e = new Entry();
+            m_Entries.Add(label, e);
+        }
+        e.LastDrawn = m_Frame;
+        if (e.HasPicture && e.Drawn == look) return Step.Show;
+        bool again = e.Seen == look && e.SeenFrame == m_Frame - 1;
+        e.Seen = look;
+        e.SeenFrame = m_Frame;
+        return again ? Step.Picture : Step.Direct;
+    }
+
+    /// <summary>
+    /// Points drawing at the label's texture, cleared, in window pixels, composing premultiplied colour; false (and
+    /// nothing changed) when there is nothing to draw or no texture could be made. The scissor is off afterwards.
+    /// </summary>
+    public bool BeginPicture(UiLabel label, in Look look, RaylibFont font)
+    {
+        Entry e = m_Entries[label];
+        Rectangle b = Bounds(look, font);
+        Vector2 k = FramebufferScale();
+        int x0 = (int)MathF.Floor(b.X * k.X), y0 = (int)MathF.Floor(b.Y * k.Y);
+        int w = (int)MathF.Ceiling((b.X + b.Width) * k.X) - x0, h = (int)MathF.Ceiling((b.Y + b.Height) * k.Y) - y0;
+        if (b.Width <= 0 || w <= 0 || h <= 0 || w > MaxSide || h > MaxSide) return false;
+        Rlgl.DrawRenderBatchActive();
+        if (!e.HasPicture || e.Target.Texture.Width != w || e.Target.Texture.Height != h)
+        {
+            e.Release();
+            e.Target = Raylib.LoadRenderTexture(w, h);
+            if (e.Target.Id == 0) return false;
+            Raylib.SetTextureFilter(e.Target.Texture, TextureFilter.Point);
+            e.HasPicture = true;
+        }
+        e.Drawn = look;
+        // Whole framebuffer pixels: each texel lands on one screen pixel, and the glyphs keep their sub-pixel place.
+        e.Place = new Rectangle(x0 / k.X, y0 / k.Y, w / k.X, h / k.Y);
+
+        Rlgl.DisableScissorTest();
+        Rlgl.EnableFramebuffer(e.Target.Id);
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(e.Place.X, e.Place.X + e.Place.Width, e.Place.Y + e.Place.Height, e.Place.Y, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        return true;
+    }
+
+    /// <summary>Back to the window's framebuffer; the caller restores its viewport, projection and scissor.</summary>
+    public void EndPicture()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableFramebuffer();
+    }
+
+    /// <summary>Draws the label's texture where its text goes.</summary>
+    public void Show(UiLabel label)
+    {
+        Entry e = m_Entries[label];
+        Shown++;
+        Texture2D t = e.Target.Texture;
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        // Render targets are stored bottom row first.
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), e.Place, Vector2.Zero, 0f, Rl.White);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>Window pixels covered by the label's glyph quads, outline included.</summary>
+    private static Rectangle Bounds(in Look look, RaylibFont font)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        float o = RaylibBackend.OutlineOffset(look.Size);
+        string text = look.Text;
+        float lineH = RaylibFont.LineHeight(look.Size);
+        float y = RaylibBackend.FirstLineY(look.Top, look.Size);
+        for (int start = 0; start <= text.Length;)
+        {
+            int end = RaylibFont.LineEnd(text, start);
+            float x = RaylibBackend.LineX(look.Align, look.X, look.Width, font.MeasureLine(text, start, end, look.Size));
+            if (font.LineQuads(text, start, end, look.Size) is { } q)
+            {
+                x0 = MathF.Min(x0, x + q.X - o);
+                y0 = MathF.Min(y0, y + q.Y - o);
+                x1 = MathF.Max(x1, x + q.X + q.Width + o);
+                y1 = MathF.Max(y1, y + q.Y + q.Height + o);
+            }
+            y += lineH;
+            start = end + 1;
+        }
+        return x1 > x0 && y1 > y0 ? new Rectangle(x0, y0, x1 - x0, y1 - y0) : default;
+    }
+
+    private static Vector2 FramebufferScale()
+    {
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        return new Vector2(sw > 0 ? Raylib.GetRenderWidth() / (float)sw : 1f, sh > 0 ? Raylib.GetRenderHeight() / (float)sh : 1f);
+    }
+
+    public void Dispose()
+    {
+        foreach (Entry e in m_Entries.Values) e.Release();
+        m_Entries.Clear();
+    }
+
+    private sealed class Entry
+    {
+        public RenderTexture2D Target;
+        public bool HasPicture;
+        public Look Drawn, Seen;
+        public int SeenFrame = int.MinValue, LastDrawn;
+        public Rectangle Place;
+
+        public void Release()
+        {
+            if (HasPicture) Raylib.UnloadRenderTexture(Target);
+            Target = default;
+            HasPicture = false;
+        }
+    }
+}
