@@ -152,6 +152,8 @@ internal static class Headless
         return false;
     }
 
+    private const int CountEvery = 50;
+
     /// <summary>The built-in player from a full box (or an empty one): simulated seconds per wall second, frame times, allocation.</summary>
     public static SpeedResult Speed(float seconds, bool fullBox, int seed)
     {
@@ -162,6 +164,7 @@ internal static class Headless
         int allocFrames = 0;
         int steadyFrom = Math.Min(3000, (int)(seconds / Time.FixedDeltaTime / 2));
         double stepSum = 0, awakeSum = 0, pairSum = 0, pointSum = 0;
+        int counted = 0;
         var phaseSums = new double[Physics.StepPhaseNames.Count];
         var wall = Stopwatch.StartNew();
         while (!engine.QuitRequested)
@@ -174,10 +177,15 @@ internal static class Headless
             stepSum += Physics.LastStepSeconds * 1000;
             ReadOnlySpan<double> phases = Physics.StepPhaseMilliseconds;
             for (int i = 0; i < phaseSums.Length; i++) phaseSums[i] += phases[i];
-            awakeSum += Physics.AwakeBodyCount;
-            (int pairs, int points) = Physics.ActiveContacts;
-            pairSum += pairs;
-            pointSum += points;
+            // Counting walks every body and contact: a sample of the frames, so the count costs the run next to nothing.
+            if (frameTimes.Count % CountEvery == 0)
+            {
+                awakeSum += Physics.AwakeBodyCount;
+                (int pairs, int points) = Physics.ActiveContacts;
+                pairSum += pairs;
+                pointSum += points;
+                counted++;
+            }
         }
         long allocated = GC.GetTotalAllocatedBytes(true) - allocStart;
         double wallSeconds = wall.Elapsed.TotalSeconds;
@@ -186,6 +194,6 @@ internal static class Headless
         engine.Quit();
         return new SpeedResult(seconds / wallSeconds, wallSeconds, Stats.Median(frameTimes), Stats.Percentile(frameTimes, 0.99),
             frameTimes.Average(), stepSum / frameTimes.Count, (double)allocated / Math.Max(1, allocFrames), resting.Count,
-            Array.ConvertAll(phaseSums, p => p / frameTimes.Count), awakeSum / frameTimes.Count, pairSum / frameTimes.Count, pointSum / frameTimes.Count);
+            Array.ConvertAll(phaseSums, p => p / frameTimes.Count), awakeSum / Math.Max(1, counted), pairSum / Math.Max(1, counted), pointSum / Math.Max(1, counted));
     }
 }

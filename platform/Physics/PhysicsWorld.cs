@@ -97,8 +97,10 @@ internal sealed partial class PhysicsWorld : IDisposable
         m_FirstSubStep = true;
         m_World.Step(dt, MultiThreaded);
 
+        m_PoseParent = null;
         foreach (Collider c in m_Moving)
             if (c.Body!.IsActive) WritePose(c);
+        m_PoseParent = null;
         GatherContacts();
         LastStepSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
@@ -267,20 +269,33 @@ internal sealed partial class PhysicsWorld : IDisposable
         WakeTouching(body);
     }
 
-    private static void WritePose(Collider c)
+    // The parent of the last pose written and its world-to-local transform: the cubes share one parent, so its
+    // inverse is worked out once per step. Writing the pose of an object with children moves whatever hangs under
+    // it, so that forgets the parent.
+    private Transform? m_PoseParent;
+    private Matrix4x4 m_PoseToLocal;
+    private Quaternion m_PoseInverseRotation;
+
+    private void WritePose(Collider c)
     {
         RigidBody body = c.Body!;
         Vector3 position = body.Position.ToNumerics();
         Quaternion rotation = Quaternion.Normalize(body.Orientation.ToNumerics());
         Transform t = c.Transform;
         Transform? parent = t.Parent;
+        if (t.Children.Count > 0) m_PoseParent = null;
         if (parent == null)
         {
             t.SetPoseFromPhysics(position, rotation);
             return;
         }
-        Matrix4x4.Invert(parent.LocalToWorldMatrix, out Matrix4x4 toLocal);
-        t.SetPoseFromPhysics(Vector3.Transform(position, toLocal), Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation));
+        if (parent != m_PoseParent)
+        {
+            Matrix4x4.Invert(parent.LocalToWorldMatrix, out m_PoseToLocal);
+            m_PoseInverseRotation = Quaternion.Inverse(parent.Rotation);
+            m_PoseParent = parent;
+        }
+        t.SetPoseFromPhysics(Vector3.Transform(position, m_PoseToLocal), Quaternion.Normalize(m_PoseInverseRotation * rotation));
     }
 
     private static void WakeTouching(RigidBody body)

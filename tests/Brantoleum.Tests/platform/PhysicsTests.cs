@@ -252,6 +252,32 @@ public class PhysicsTests(ITestOutputHelper output)
         Assert.Equal(10f, cube.Transform.Position.X, 0.05f);
     }
 
+    [Fact]
+    public void ABodyWrittenAfterItsFallingParentFollowsTheParentsNewPose()
+    {
+        using var game = new HeadlessGame();
+        Rigidbody? carrier = null, after = null;
+        game.Load("s", () =>
+        {
+            // One child enters the world before its parent's body, so a pose is written under the parent's old pose
+            // first; the other enters after it and is written once the parent has moved.
+            var go = new GameObject("carrier");
+            go.Transform.LocalPosition = new Vector3(0, 5, 0);
+            Cube("before", new Vector3(2, 0, 0), LayerCube).Transform.SetParent(go.Transform);
+            go.AddComponent<BoxCollider>();
+            carrier = go.AddComponent<Rigidbody>();
+            after = Cube("after", new Vector3(-2, 0, 0), LayerCube);
+            after.Transform.SetParent(go.Transform);
+        });
+        for (int i = 0; i < 30; i++)
+        {
+            game.Frames(1);
+            // The two fall freely side by side: their world heights stay equal.
+            Assert.Equal(carrier!.Transform.Position.Y, after!.Transform.Position.Y, 1e-4f);
+        }
+        Assert.True(carrier!.Transform.Position.Y < 4.5f);
+    }
+
     [Theory]
     [InlineData(0.1f, false)]
     [InlineData(2f, true)]
