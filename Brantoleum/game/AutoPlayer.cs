@@ -82,6 +82,7 @@ public sealed class AutoPlayer : Component
             Engine.Current.RequestQuit();
             return;
         }
+        // The player lives across scenes: on the title, or once a play scene is gone, there is nothing to play.
         MainScript? main = MainScript.HasManager ? MainScript.Manager : null;
         if (main == null || main.IsDestroyed) return;
         m_Scene = SceneManager.ActiveSceneName;
@@ -163,7 +164,9 @@ public sealed class AutoPlayer : Component
 
     private static int SpentPoints()
     {
-        if (!UserInfo.HasManager || UserInfo.Manager is not { } user) return 0;
+        // A quit before the start-up made the profile has spent nothing.
+        if (!UserInfo.HasManager) return 0;
+        UserInfo user = UserInfo.Manager;
         int sum = 0;
         foreach (GameUpgradeType kind in HudBuilder.UpgradeKinds) sum += user.GetUpgradePoint(kind);
         return sum;
@@ -224,6 +227,7 @@ public sealed class AutoPlayer : Component
     {
         if (m_Reported) return;
         m_Reported = true;
+        // The report also comes at a quit on the title or before any scene started: what is missing counts as none.
         MainScript? main = MainScript.HasManager ? MainScript.Manager : null;
         DotController? dc = main?._DC;
         UserInfo? user = UserInfo.HasManager ? UserInfo.Manager : null;

@@ -59,6 +59,7 @@ public static class PlayCommands
         IReadOnlyList<Component> all = Engine.Current.World.AllComponents;
         for (int i = 0; i < all.Count; i++)
             if (all[i] is IAutoContinue screen && all[i].IsActiveAndEnabled && screen.AutoContinue()) return;
+        // On the title there is no play flow waiting for the consent.
         if (MainScript.HasManager && MainScript.Manager is { IsDestroyed: false } main && main.CurrentState == MainScript.State.init) main.PostAgree();
     }
 }

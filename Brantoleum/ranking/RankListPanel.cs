@@ -21,7 +21,7 @@ public sealed class RankListPanel : PanelBase
     /// <summary>The row slots, top to bottom; their number is the list length asked for.</summary>
     public readonly List<RankSlot> SlotList = new();
 
-    public UiScrollView? ScrollCtrlView { get; init; }
+    public required UiScrollView ScrollCtrlView { get; init; }
 
     /// <summary>Busy mark shown while a fetch runs.</summary>
     public GameObject? RefreshIcon { get; init; }
@@ -59,7 +59,7 @@ public sealed class RankListPanel : PanelBase
         ShowMyRank();
         if (m_bInit)
             foreach (RankSlot slot in SlotList) slot.Hide();
-        ScrollCtrlView?.ResetToTop();
+        ScrollCtrlView.ResetToTop();
         if (m_LastUpdateTime < Time.RealtimeSinceStartup)
         {
             RefreshIcon?.SetActive(true);

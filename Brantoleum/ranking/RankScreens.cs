@@ -132,7 +132,7 @@ public static class RankScreens
         }
         var panel = root.AddComponent(new RankListPanel
         {
-            myRankLabel = myRank, BoardLabel = board, BoardText = board.GameObject.GetComponent<GlobalTextScriptLabel>(),
+            ScrollCtrlView = view, myRankLabel = myRank, BoardLabel = board, BoardText = board.GameObject.GetComponent<GlobalTextScriptLabel>(),
             RefreshIcon = refresh, DropTab = dropTab, SlideTab = slideTab,
         });
         panel.SlotList.AddRange(slots);

@@ -48,6 +48,7 @@ public static class StateDigest
     private static string Gather(Writer d, int length)
     {
         d.Int(Rng.Source.Draws);
+        // A digest is also taken where no play scene runs (a run ending on the title): a missing field or profile is written as missing.
         MainScript? main = MainScript.HasManager && MainScript.Manager is { IsDestroyed: false } m ? m : null;
         d.Int(main?.MergeCount ?? -1);
         if (main != null)
@@ -74,8 +75,9 @@ public static class StateDigest
                 }
             }
         }
-        if (UserInfo.HasManager && UserInfo.Manager is { } user)
+        if (UserInfo.HasManager)
         {
+            UserInfo user = UserInfo.Manager;
             d.Int(user.Crystal);
             d.Int(user.SkillPoint);
             d.Int(user.TotalSkillPoint);

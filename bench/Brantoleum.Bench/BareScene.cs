@@ -59,7 +59,10 @@ internal static unsafe class BareScene
             vec3 l = normalize(vec3(0.4, 0.7, -0.6));
             float diffuse = max(dot(n, l), 0.0);
             vec3 h = normalize(l + normalize(viewPos - fragPosition));
-            float highlight = diffuse > 0.0 ? 0.3 * pow(max(dot(n, h), 0.0), 24.0) : 0.0;
+            // The power of 24 as products, as the game's shader computes it (pow() is log and exp on a software renderer).
+            float c = max(dot(n, h), 0.0);
+            float c2 = c * c, c4 = c2 * c2, c8 = c4 * c4;
+            float highlight = diffuse > 0.0 ? 0.3 * (c8 * c8 * c8) : 0.0;
             finalColor = vec4(base.rgb * (vec3(0.5) + vec3(0.85) * diffuse) + vec3(highlight), base.a);
         }
         """;

@@ -53,7 +53,7 @@ internal sealed unsafe class RaylibGpu : IDisposable
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
+        uniform vec3 toLight;
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
@@ -69,11 +69,14 @@ internal sealed unsafe class RaylibGpu : IDisposable
         #endif
         #ifdef LIT
             vec3 n = normalize(fragNormal);
-            vec3 l = -normalize(lightDir);
+            vec3 l = toLight;
             float diffuse = max(dot(n, l), 0.0);
             vec3 v = normalize(viewPos - fragPosition);
             vec3 h = normalize(l + v);
-            float highlight = diffuse > 0.0 ? specular * pow(max(dot(n, h), 0.0), 24.0) : 0.0;
+            // The highlight's power of 24 as products: a software renderer computes pow() through log and exp.
+            float c = max(dot(n, h), 0.0);
+            float c2 = c * c, c4 = c2 * c2, c8 = c4 * c4;
+            float highlight = diffuse > 0.0 ? specular * (c8 * c8 * c8) : 0.0;
             vec3 rgb = base.rgb * (ambient + lightColor * diffuse) + lightColor * highlight + emission;
             finalColor = vec4(rgb, base.a);
         #else
@@ -107,7 +110,9 @@ internal sealed unsafe class RaylibGpu : IDisposable
         Color c = light != null ? light.Color : Color.Black;
         float k = light?.Intensity ?? 0f;
         Color amb = DirectionalLight.Ambient;
-        foreach (LitShader shader in m_Shaders) shader.SetFrame(dir, new Vector3(c.R, c.G, c.B) * k, new Vector3(amb.R, amb.G, amb.B), viewPos);
+        // Normalised once here rather than in every pixel.
+        Vector3 toLight = dir.LengthSquared() > 0 ? -Vector3.Normalize(dir) : Vector3.Zero;
+        foreach (LitShader shader in m_Shaders) shader.SetFrame(toLight, new Vector3(c.R, c.G, c.B) * k, new Vector3(amb.R, amb.G, amb.B), viewPos);
     }
 
     /// <summary>Draws one renderer with the current camera matrices.</summary>
@@ -308,7 +313,7 @@ internal sealed unsafe class RaylibGpu : IDisposable
     /// </summary>
     private sealed class LitShader
     {
-        private readonly int m_LocLightDir, m_LocLightColor, m_LocAmbient, m_LocViewPos, m_LocEmission, m_LocSpecular;
+        private readonly int m_LocToLight, m_LocLightColor, m_LocAmbient, m_LocViewPos, m_LocEmission, m_LocSpecular;
         private Vector3 m_Emission;
         private float m_Specular;
         private bool m_Known;
@@ -318,7 +323,7 @@ internal sealed unsafe class RaylibGpu : IDisposable
             string defines = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (lit ? "#define LIT\n" : "");
             Shader = Raylib.LoadShaderFromMemory(defines + VertexShader, defines + FragmentShader);
             if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault()) Log.Error("render: the lit shader did not compile; drawing flat");
-            m_LocLightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+            m_LocToLight = Raylib.GetShaderLocation(Shader, "toLight");
             m_LocLightColor = Raylib.GetShaderLocation(Shader, "lightColor");
             m_LocAmbient = Raylib.GetShaderLocation(Shader, "ambient");
             m_LocViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
@@ -328,9 +333,10 @@ internal sealed unsafe class RaylibGpu : IDisposable
 
         public Shader Shader { get; }
 
-        public void SetFrame(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos)
+        /// <summary>The frame's light and eye; <paramref name="toLight"/> is the unit vector towards the light.</summary>
+        public void SetFrame(Vector3 toLight, Vector3 lightColor, Vector3 ambient, Vector3 viewPos)
         {
-            Set(m_LocLightDir, lightDir);
+            Set(m_LocToLight, toLight);
             Set(m_LocLightColor, lightColor);
             Set(m_LocAmbient, ambient);
             Set(m_LocViewPos, viewPos);

@@ -45,6 +45,21 @@ public sealed class RankScreenTests
     }
 
     [Fact]
+    public void TheListOpensScrolledToTheTop()
+    {
+        using var stub = new CannedServer();
+        using var scene = new RankingScene(stub.Origin);
+        RankListPanel list = Build(scene).List;
+
+        list.ShowList();
+        list.ScrollCtrlView.ScrollTo(200);
+        Assert.True(list.ScrollCtrlView.Offset > 0);
+        list.OnButtonClose();
+        list.ShowList();
+        Assert.Equal(0f, list.ScrollCtrlView.Offset);
+    }
+
+    [Fact]
     public void TheBannerCountsFrom100OnItsFirstShowingAndIgnoresCallsWhileShown()
     {
         using var scene = new RankingScene("");
