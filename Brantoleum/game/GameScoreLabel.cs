@@ -108,9 +108,18 @@ public sealed class GameScoreLabel : Component
     public static string ScoreText(int level)
     {
         if (level < 0) level = 0;
-        if (level >= s_Texts.Length) return MakeText(level);
-        return s_Texts[level] ??= MakeText(level);
+        if (level < s_Texts.Length) return s_Texts[level] ??= MakeText(level);
+        // Levels past the table come too in a long game: each one's text is made once as well.
+        if (!s_LaterTexts.TryGetValue(level, out string? text))
+        {
+            text = MakeText(level);
+            if (s_LaterTexts.Count < MaxLaterTexts) s_LaterTexts[level] = text;
+        }
+        return text;
     }
+
+    private const int MaxLaterTexts = 1024;
+    private static readonly Dictionary<int, string> s_LaterTexts = new();
 
     private static string MakeText(int level) => "+" + BigInteger.Pow(2, level + 1).ToString(CultureInfo.InvariantCulture);
 

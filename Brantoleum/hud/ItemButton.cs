@@ -462,5 +462,12 @@ public sealed class ItemButton : Component
 
     private static int WholeSeconds(float seconds) => Math.Max(0, (int)MathF.Ceiling(seconds - 0.001f));
 
-    private static string SecondsText(int s) => string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
+    // A running item's label changes once a second: each count of seconds is written out once.
+    private static string SecondsText(int s)
+    {
+        if (s < s_SecondsTexts.Length) return s_SecondsTexts[s] ??= string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
+        return string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
+    }
+
+    private static readonly string?[] s_SecondsTexts = new string?[600];
 }

@@ -5,7 +5,7 @@ namespace Brantoleum.Presentation;
 /// <summary>Plays the music loop while its scene is loaded and stops it when the scene goes.</summary>
 public sealed class SceneMusic : Component
 {
-    public int Index = SoundManager.MusicIndex;
+    public int Index { get; init; } = SoundManager.MusicIndex;
 
     // Sound is optional: a scene started without the global start-up (a test of one screen) plays no music.
     protected override void Start()

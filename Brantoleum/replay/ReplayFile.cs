@@ -72,12 +72,29 @@ public sealed class ReplayFile
         if (Runs.Count > 0 && Runs[^1] is var last && SameInput(last.Input, input) && last.Count < int.MaxValue)
             Runs[^1] = last with { Count = last.Count + 1 };
         else
-        {
-            var copy = new InputState();
-            copy.CopyFrom(input);
-            Runs.Add(new Run(1, copy));
-        }
+            Runs.Add(new Run(1, CopyOf(input)));
         TickCount++;
+    }
+
+    // A pointer resting on a few spots without keys or text makes the same inputs again and again: runs of such an
+    // input share one recorded copy of it (recorded inputs are never changed), so a long game's recording grows by
+    // its runs, not by an input object each. Kept for the first few thousand such inputs only.
+    private const int MaxSharedInputs = 4096;
+    private readonly Dictionary<PlainInput, InputState> m_Shared = new();
+
+    private readonly record struct PlainInput(bool Down, int X, int Y, int Width, int Height, bool InBackground);
+
+    private InputState CopyOf(InputState input)
+    {
+        bool plain = BitConverter.SingleToInt32Bits(input.Wheel) == 0 && input.PastedText == null && input.KeysPressed.Count == 0
+                     && input.KeysHeld.Count == 0 && input.Codepoints.Count == 0 && input.Commands.Count == 0;
+        var key = new PlainInput(input.PointerDown, BitConverter.SingleToInt32Bits(input.PointerPosition.X),
+            BitConverter.SingleToInt32Bits(input.PointerPosition.Y), input.Width, input.Height, input.InBackground);
+        if (plain && m_Shared.TryGetValue(key, out InputState? shared)) return shared;
+        var copy = new InputState();
+        copy.CopyFrom(input);
+        if (plain && m_Shared.Count < MaxSharedInputs) m_Shared[key] = copy;
+        return copy;
     }
 
     /// <summary>Whether two tick inputs are the same, float bits and all.</summary>

@@ -137,13 +137,15 @@ internal static class GameBench
         Console.WriteLine($"        p99    {rp:F2} × (≤ {FrameP99Ratio})  {Stats.Verdict(rp <= FrameP99Ratio)}");
 
         double alloc = Stats.Median(games.ConvertAll(r => r.AllocPerFrame));
+        double mainAlloc = Stats.Median(games.ConvertAll(r => r.MainAllocPerFrame));
         double rss = games.Max(r => r.RssMb);
         var starts = new List<double>();
         for (int i = 0; i < 3; i++)
             if (WindowFigures.StartToFirstFrame() is double ms) starts.Add(ms);
         double start = Stats.Median(starts);
         Console.WriteLine();
-        Console.WriteLine($"goal 4  allocated per frame in steady play in the window (all threads): {alloc:F1} bytes (0)  {Stats.Verdict(alloc < 1)}");
+        Console.WriteLine($"goal 4  allocated per frame in steady play in the window (all threads): {alloc:F1} bytes (0)  {Stats.Verdict(alloc < 1)}; "
+                          + $"of them on the game's main thread {mainAlloc:F1} (the rest: the in-process ranking server, thread-pool saves)");
         Console.WriteLine($"        first frame after process start (the game's own log, median of {starts.Count}): {start:F0} ms (≤ {StartBudgetMs:0})  {Stats.Verdict(start <= StartBudgetMs)}");
         Console.WriteLine($"        resident memory after {warmup + seconds:0} s in the window: {rss:F0} MB (≤ {RssBudgetMb:0})  {Stats.Verdict(rss <= RssBudgetMb)}; "
                           + "the one-hour curve: bash bench/run.sh soak");

@@ -15,9 +15,10 @@ internal static class WindowFigures
 
     /// <summary>
     /// One window run: frame time median and p99 (ms), frames timed, bytes allocated per frame (all threads), resident
-    /// MB, cubes drawn, and the median time spent handing the frame's drawing to GL (ms, before the buffer swap).
+    /// MB, cubes drawn, the median time spent handing the frame's drawing to GL (ms, before the buffer swap), and the
+    /// bytes per frame of those allocated on the game's own (main) thread.
     /// </summary>
-    public sealed record Run(double Median, double P99, int Frames, double AllocPerFrame, double RssMb, double Cubes, double DrawCpu);
+    public sealed record Run(double Median, double P99, int Frames, double AllocPerFrame, double RssMb, double Cubes, double DrawCpu, double MainAllocPerFrame = 0);
 
     /// <summary>
     /// The game in its window as a player has it (full box, HUD, effects, sound, the ranking server in-process), the
@@ -40,7 +41,7 @@ internal static class WindowFigures
             var drawCpu = new List<double>(60000);
             double cubeSum = 0;
             int cubeSamples = 0, timed = 0, nextMinute = 1;
-            long allocStart = 0;
+            long allocStart = 0, mainAllocStart = 0;
             bool measuring = false;
             var clock = Stopwatch.StartNew();
             long frameStart = Stopwatch.GetTimestamp();
@@ -52,6 +53,7 @@ internal static class WindowFigures
                 {
                     measuring = true;
                     allocStart = GC.GetTotalAllocatedBytes(true);
+                    mainAllocStart = GC.GetAllocatedBytesForCurrentThread();
                 }
                 engine.RunFrame();
                 long end = Stopwatch.GetTimestamp();
@@ -69,9 +71,11 @@ internal static class WindowFigures
                 frameStart = end;
                 if (minute != null && now >= nextMinute * 60.0) minute(nextMinute++, Environment.WorkingSet / 1048576.0);
             }
+            long mainAllocated = GC.GetAllocatedBytesForCurrentThread() - mainAllocStart;
             long allocated = GC.GetTotalAllocatedBytes(true) - allocStart;
             var run = new Run(Stats.Median(frames), Stats.Percentile(frames, 0.99), timed, (double)allocated / Math.Max(1, timed),
-                Environment.WorkingSet / 1048576.0, cubeSamples > 0 ? cubeSum / cubeSamples : 0, Stats.Median(drawCpu));
+                Environment.WorkingSet / 1048576.0, cubeSamples > 0 ? cubeSum / cubeSamples : 0, Stats.Median(drawCpu),
+                (double)mainAllocated / Math.Max(1, timed));
             engine.Quit();
             return run;
         }

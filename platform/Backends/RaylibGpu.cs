@@ -250,6 +250,7 @@ internal sealed unsafe class RaylibGpu : IDisposable
     {
         if (tex.BackendData is GpuTexture g && g.Generation == m_Generation)
         {
+            g.LastSweep = m_Sweeps;
             if (g.Revision != tex.Revision)
             {
                 g.Revision = tex.Revision;
@@ -259,7 +260,7 @@ internal sealed unsafe class RaylibGpu : IDisposable
             return g.Texture;
         }
         if (tex.Width <= 0 || tex.Height <= 0 || tex.Pixels.Length < tex.Width * tex.Height * 4) return m_White;
-        g = new GpuTexture { Generation = m_Generation, Revision = tex.Revision };
+        g = new GpuTexture { Generation = m_Generation, Revision = tex.Revision, LastSweep = m_Sweeps };
         fixed (byte* p = tex.Pixels)
         {
             var img = new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -274,9 +275,22 @@ internal sealed unsafe class RaylibGpu : IDisposable
         return g.Texture;
     }
 
-    /// <summary>Frees the GPU data of meshes and textures that are no longer referenced.</summary>
+    /// <summary>
+    /// Sweeps (one every few seconds) a texture that can be painted again may go undrawn before its GPU copy is let
+    /// go: the level faces reached over a long game would otherwise pile up there (a third of a megabyte each with
+    /// their mipmaps). Drawn again, it is painted and uploaded anew, the same picture.
+    /// </summary>
+    public const int UnusedSweepsBeforeRelease = 3;
+
+    private int m_Sweeps;
+
+    /// <summary>
+    /// Frees the GPU data of meshes and textures that are no longer referenced, and of textures that can be painted
+    /// again and were not drawn for <see cref="UnusedSweepsBeforeRelease"/> sweeps.
+    /// </summary>
     public void Sweep()
     {
+        m_Sweeps++;
         for (int i = m_Meshes.Count - 1; i >= 0; i--)
         {
             if (m_Meshes[i].Owner.TryGetTarget(out _)) continue;
@@ -285,8 +299,13 @@ internal sealed unsafe class RaylibGpu : IDisposable
         }
         for (int i = m_Textures.Count - 1; i >= 0; i--)
         {
-            if (m_Textures[i].Owner.TryGetTarget(out _)) continue;
-            Raylib.UnloadTexture(m_Textures[i].Data.Texture);
+            (WeakReference<Texture> owner, GpuTexture g) = m_Textures[i];
+            if (owner.TryGetTarget(out Texture? tex))
+            {
+                if (!tex.CanPaintAgain || m_Sweeps - g.LastSweep < UnusedSweepsBeforeRelease) continue;
+                tex.BackendData = null;
+            }
+            Raylib.UnloadTexture(g.Texture);
             m_Textures.RemoveAt(i);
         }
     }
@@ -375,6 +394,6 @@ internal sealed unsafe class RaylibGpu : IDisposable
     private sealed class GpuTexture
     {
         public Texture2D Texture;
-        public int Generation, Revision;
+        public int Generation, Revision, LastSweep;
     }
 }

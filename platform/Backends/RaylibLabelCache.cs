@@ -28,7 +28,21 @@ internal sealed class RaylibLabelCache : IDisposable
     private int m_Frame;
 
     /// <summary>What decides the picture: the lines, their size and place, the colours and the font's atlas.</summary>
-    internal readonly record struct Look(string Text, float Size, TextAlign Align, float X, float Width, float Top, Rl Tint, Rl Outline, int Atlas);
+    internal readonly record struct Look(string Text, float Size, TextAlign Align, float X, float Width, float Top, Rl Tint, Rl Outline, int Atlas)
+    {
+        // Compared for every label every frame: field by field, since the generated comparison boxes the two
+        // raylib colours (they are not equatable) each time.
+        public bool Equals(Look other) =>
+            string.Equals(Text, other.Text, StringComparison.Ordinal) && Size.Equals(other.Size) && Align == other.Align
+            && X.Equals(other.X) && Width.Equals(other.Width) && Top.Equals(other.Top)
+            && Same(Tint, other.Tint) && Same(Outline, other.Outline) && Atlas == other.Atlas;
+
+        public override int GetHashCode() => HashCode.Combine(Text, Size, Align, X, Width, Top, Pack(Tint), Pack(Outline));
+
+        private static bool Same(Rl a, Rl b) => Pack(a) == Pack(b);
+
+        private static int Pack(Rl c) => c.R | c.G << 8 | c.B << 16 | c.A << 24;
+    }
 
     /// <summary>Labels shown from their texture in the frame drawn last.</summary>
     public int Shown { get; private set; }

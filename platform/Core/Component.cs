@@ -18,6 +18,11 @@ public abstract class Component : SceneObject
     internal bool Started;
     internal bool EnabledCalled;
 
+    /// <summary>The step, frame and contact methods this component's class overrides; the others are never called.</summary>
+    internal readonly Handlers Handles;
+
+    protected Component() => Handles = HandlerTable.Of(GetType());
+
     /// <summary>
     /// Per-frame and per-step work on or off. Contact reports, pause and quit notices still arrive while disabled,
     /// as they did on the phone engine.

@@ -190,7 +190,7 @@ public sealed class Engine : IDisposable
         {
             m_Accumulator -= Time.FixedDeltaTime;
             Time.DeltaTime = Time.FixedDeltaTime;
-            World.ForEachActive(static c => c.CallFixedUpdate());
+            World.ForEachActive(Handlers.FixedUpdate, static c => c.CallFixedUpdate());
             Physics.Step(Time.FixedDeltaTime);
             Physics.DeliverContacts();
             World.RunPendingStarts();
@@ -200,7 +200,7 @@ public sealed class Engine : IDisposable
         Time.DeltaTime = scaled;
         Scheduler.GameClock += scaled;
         Time.GameTime = (float)Scheduler.GameClock;
-        World.ForEachActive(static c => c.CallUpdate());
+        World.ForEachActive(Handlers.Update, static c => c.CallUpdate());
         Scheduler.Run();
         Tweens.Update(scaled, real);
         TickCount++;

@@ -155,14 +155,17 @@ public sealed class World
         m_PendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
     }
 
-    /// <summary>Calls <paramref name="call"/> on every started, active and enabled component (a snapshot: additions wait).</summary>
-    internal void ForEachActive(Action<Component> call)
+    /// <summary>
+    /// Calls <paramref name="call"/> on every started, active and enabled component (a snapshot: additions wait)
+    /// whose class overrides one of <paramref name="handlers"/>; for the others the call would do nothing.
+    /// </summary>
+    internal void ForEachActive(Handlers handlers, Action<Component> call)
     {
         int n = TakeSnapshot();
         for (int i = 0; i < n; i++)
         {
             Component c = m_Snapshot[i];
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, call);
+            if (c.Started && (c.Handles & handlers) != 0 && c.IsActiveAndEnabled) Guard(c, call);
         }
         Array.Clear(m_Snapshot, 0, n);
     }

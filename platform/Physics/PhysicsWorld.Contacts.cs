@@ -27,6 +27,7 @@ internal sealed partial class PhysicsWorld
     private List<TriggerPair> m_Overlaps = new(64), m_PrevOverlaps = new(64);
     private Report[] m_Reports = new Report[1024];
     private ulong[] m_ReportKeys = new ulong[1024];
+    private int[] m_ReportOrder = new int[1024];
     private int m_ReportCount;
     private readonly List<Arbiter> m_Dropped = new(16);
     private bool m_FirstSubStep;
@@ -146,7 +147,8 @@ internal sealed partial class PhysicsWorld
             if (!m_WasOverlapping.Contains(p.Key)) AddReport(p.Key, new Report(p.A, p.B, default, default, ReportKind.Trigger));
 
         // Jitter2 keeps contacts in hash sets ordered by object identity: sort so that every run reports in the same order.
-        Array.Sort(m_ReportKeys, m_Reports, 0, m_ReportCount);
+        // The reports stay in place; only their keys and places move.
+        Array.Sort(m_ReportKeys, m_ReportOrder, 0, m_ReportCount);
 
         m_Detected.Clear();
         (m_Overlapping, m_WasOverlapping) = (m_WasOverlapping, m_Overlapping);
@@ -161,8 +163,10 @@ internal sealed partial class PhysicsWorld
         {
             Array.Resize(ref m_Reports, m_ReportCount * 2);
             Array.Resize(ref m_ReportKeys, m_ReportCount * 2);
+            Array.Resize(ref m_ReportOrder, m_ReportCount * 2);
         }
         m_ReportKeys[m_ReportCount] = OrderKey(pairKey, report.Kind);
+        m_ReportOrder[m_ReportCount] = m_ReportCount;
         m_Reports[m_ReportCount++] = report;
     }
 
@@ -185,7 +189,7 @@ internal sealed partial class PhysicsWorld
     {
         for (int i = 0; i < m_ReportCount; i++)
         {
-            ref readonly Report r = ref m_Reports[i];
+            ref readonly Report r = ref m_Reports[m_ReportOrder[i]];
             switch (r.Kind)
             {
                 case ReportKind.Enter:
@@ -205,23 +209,25 @@ internal sealed partial class PhysicsWorld
     }
 
     private static void SendCollision(Collider self, Collision collision, bool enter) =>
-        Send(self, (collision, enter), static (c, a) =>
+        Send(self, enter ? Handlers.CollisionEnter : Handlers.CollisionStay, (collision, enter), static (c, a) =>
         {
             if (a.enter) c.CallCollisionEnter(a.collision);
             else c.CallCollisionStay(a.collision);
         });
 
-    private static void SendTrigger(Collider self, Collider other) => Send(self, other, static (c, o) => c.CallTriggerEnter(o));
+    private static void SendTrigger(Collider self, Collider other) => Send(self, Handlers.TriggerEnter, other, static (c, o) => c.CallTriggerEnter(o));
 
-    // One report to every component of the object, each call guarded; static callbacks, so nothing is allocated.
-    private static void Send<TArg>(Collider self, TArg arg, Action<Component, TArg> call)
+    // One report to every component of the object that handles it, each call guarded; static callbacks, so nothing
+    // is allocated. A component whose class does not override the handler would do nothing with it.
+    private static void Send<TArg>(Collider self, Handlers handler, TArg arg, Action<Component, TArg> call)
     {
         GameObject go = self.GameObject;
         IReadOnlyList<Component> components = go.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (self.Body == null || !go.ActiveInHierarchy) return;
             Component c = components[i];
+            if ((c.Handles & handler) == 0) continue;
+            if (self.Body == null || !go.ActiveInHierarchy) return;
             if (c.IsDestroyed) continue;
             try
             {

@@ -86,5 +86,8 @@ public sealed class Texture
     }
     internal object? BackendData;
 
+    /// <summary>A painted texture: its pixels can be made again, so the backend may let its copy go and upload anew.</summary>
+    internal bool CanPaintAgain => m_Paint != null || m_PaintInto != null;
+
     public void MarkDirty() => Revision++;
 }

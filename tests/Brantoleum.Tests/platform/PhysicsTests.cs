@@ -211,6 +211,27 @@ public class PhysicsTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void HandlersOverriddenInABaseClassHearStepsFramesAndContacts()
+    {
+        using var game = new HeadlessGame();
+        Inherited? cube = null;
+        game.Load("s", () =>
+        {
+            Floor();
+            var zone = new GameObject("zone");
+            zone.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+            zone.AddComponent(new BoxCollider { Size = new Vector3(4, 1, 4), IsTrigger = true });
+            cube = Cube("cube", new Vector3(0, 2, 0), LayerCube).AddComponent<Inherited>();
+        });
+        game.Seconds(1);
+        Assert.Equal(50, cube!.Steps);
+        Assert.Equal(50, cube.Frames);
+        Assert.Equal(1, cube.Enters);
+        Assert.True(cube.Stays > 10, $"{cube.Stays} continuing contacts");
+        Assert.Equal(1, cube.Triggers);
+    }
+
+    [Fact]
     public void DeactivationRemovesTheBodyAndActivationPutsItBackAtTheTransform()
     {
         using var game = new HeadlessGame();
@@ -436,6 +457,20 @@ public class PhysicsTests(ITestOutputHelper output)
         go.AddComponent<BoxCollider>();
         return go.AddComponent<Rigidbody>();
     }
+
+    // Every handler on an abstract base; the component itself declares none.
+    private abstract class CountingBase : Component
+    {
+        public int Steps, Frames, Enters, Stays, Triggers;
+
+        protected override void FixedUpdate() => Steps++;
+        protected sealed override void Update() => Frames++;
+        protected override void OnCollisionEnter(Collision collision) => Enters++;
+        protected override void OnCollisionStay(Collision collision) => Stays++;
+        protected override void OnTriggerEnter(Collider other) => Triggers++;
+    }
+
+    private sealed class Inherited : CountingBase;
 
     private sealed class Recorder : Component
     {
