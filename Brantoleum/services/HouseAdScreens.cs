@@ -141,6 +141,7 @@ internal sealed class HouseAdScreens
         // A new advert over one still showing ends the old one as closed.
         if (m_Kind != Kind.None) OnClose();
         m_Kind = kind;
+        m_CountdownLeft = -1;
         m_Length = m_Left = seconds;
         m_Earned = false;
         m_OnEarned = earned;
@@ -154,11 +155,21 @@ internal sealed class HouseAdScreens
         BackKeyScript.GetManager.SetBack(m_Full.GameObject);
     }
 
+    // The countdown last written, so that a new advert always writes its own.
+    private int m_CountdownLeft = -1;
+    private Kind m_CountdownKind = Kind.None;
+
     private void ShowCountdown()
     {
         int left = (int)MathF.Ceiling(MathF.Max(0, m_Left));
-        // A plain video pays nothing: its bar alone says how long it runs.
-        m_Countdown.Text = m_Kind == Kind.RewardedVideo ? HouseAdTexts.RewardIn(left) : "";
+        // A plain video pays nothing: its bar alone says how long it runs. The text changes once a second, so it
+        // is written then, not at every frame.
+        if (left != m_CountdownLeft || m_Kind != m_CountdownKind)
+        {
+            m_Countdown.Text = m_Kind == Kind.RewardedVideo ? HouseAdTexts.RewardIn(left) : "";
+            m_CountdownLeft = left;
+            m_CountdownKind = m_Kind;
+        }
         m_Progress.FillAmount = m_Length <= 0 ? 1 : 1 - MathF.Max(0, m_Left) / m_Length;
     }
 
