@@ -124,7 +124,8 @@ public sealed partial class RaylibBackend
         // Near first: the depth test then rejects the hidden parts of what lies behind before they are shaded, which
         // a software renderer would otherwise pay for pixel by pixel (the walls and the backdrop behind the cubes).
         m_Opaque.Sort(s_NearFirst);
-        foreach ((float _, MeshRenderer r) in m_Opaque) gpu.Draw(r);
+        foreach ((float _, MeshRenderer r) in m_Opaque) gpu.DrawOpaque(r);
+        gpu.EndOpaque();
         foreach (TextMesh t in m_Texts)
         {
             if ((mask & (1 << (t.GameObject.Layer & 31))) == 0 || t.Text.Length == 0) continue;

@@ -93,6 +93,7 @@ internal sealed unsafe class RaylibGpu : IDisposable
     private readonly LitShader[] m_Shaders = new LitShader[4];
     private RlMaterial m_Material;
     private readonly Texture2D m_White;
+    private bool m_BlendOff;
 
     public RaylibGpu()
     {
@@ -119,6 +120,34 @@ internal sealed unsafe class RaylibGpu : IDisposable
     public void Draw(MeshRenderer r)
     {
         if (r.Mesh != null) Draw(r.Mesh, r.Material, r.Transform.LocalToWorldMatrix);
+    }
+
+    /// <summary>
+    /// Draws one renderer of the opaque pass: a surface that is wholly opaque (its colour, its texture and its vertex
+    /// colours all of full alpha) goes without blending, which gives the same pixels at full alpha and spares the
+    /// software renderer reading back what lies beneath. <see cref="EndOpaque"/> turns blending back on.
+    /// </summary>
+    public void DrawOpaque(MeshRenderer r)
+    {
+        if (r.Mesh == null || !TryGetMesh(r.Mesh, out _)) return;
+        Material? mat = r.Material;
+        bool solid = r.Mesh.BackendData is GpuMesh { SolidColors: true } && ToRl(mat?.Color ?? Color.White).A == 255
+                     && (mat?.Texture is not { } tex || (GetTexture(tex).Id != 0 && tex.BackendData is GpuTexture { Opaque: true }));
+        if (solid != m_BlendOff)
+        {
+            if (solid) Rlgl.DisableColorBlend();
+            else Rlgl.EnableColorBlend();
+            m_BlendOff = solid;
+        }
+        Draw(r.Mesh, mat, r.Transform.LocalToWorldMatrix);
+    }
+
+    /// <summary>Blending on again after <see cref="DrawOpaque"/>.</summary>
+    public void EndOpaque()
+    {
+        if (!m_BlendOff) return;
+        Rlgl.EnableColorBlend();
+        m_BlendOff = false;
     }
 
     /// <summary>Draws <paramref name="source"/> with <paramref name="mat"/> at <paramref name="model"/> with the current camera matrices.</summary>
@@ -206,7 +235,7 @@ internal sealed unsafe class RaylibGpu : IDisposable
             g.IndexCount = ni;
             g.HasColors = colors;
         }
-        Fill(src, ref g.Mesh, n, ni, colors);
+        Fill(src, ref g.Mesh, n, ni, colors, out g.SolidColors);
         if (!sameShape)
         {
             Raylib.UploadMesh(ref g.Mesh, true);
@@ -224,7 +253,7 @@ internal sealed unsafe class RaylibGpu : IDisposable
         g.Valid = true;
     }
 
-    private static void Fill(Mesh src, ref RlMesh m, int n, int ni, bool colors)
+    private static void Fill(Mesh src, ref RlMesh m, int n, int ni, bool colors, out bool solid)
     {
         MemoryMarshal.Cast<Vector3, float>(src.Vertices.AsSpan(0, n)).CopyTo(new Span<float>(m.Vertices, n * 3));
         var normals = new Span<float>(m.Normals, n * 3);
@@ -233,6 +262,7 @@ internal sealed unsafe class RaylibGpu : IDisposable
         var uvs = new Span<float>(m.TexCoords, n * 2);
         if (src.Uvs.Length == n) MemoryMarshal.Cast<Vector2, float>(src.Uvs.AsSpan()).CopyTo(uvs);
         else uvs.Clear();
+        solid = true;
         if (colors)
         {
             byte* c = m.Colors;
@@ -240,9 +270,17 @@ internal sealed unsafe class RaylibGpu : IDisposable
             {
                 Raylib_cs.Color k = ToRl(src.Colors[i]);
                 c[i * 4] = k.R; c[i * 4 + 1] = k.G; c[i * 4 + 2] = k.B; c[i * 4 + 3] = k.A;
+                solid &= k.A == 255;
             }
         }
         src.Indices.AsSpan(0, ni).CopyTo(new Span<ushort>(m.Indices, ni));
+    }
+
+    private static bool AllOpaque(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
     }
 
     /// <summary>The uploaded form of <paramref name="tex"/>, uploading or refreshing it first.</summary>
@@ -254,13 +292,14 @@ internal sealed unsafe class RaylibGpu : IDisposable
             if (g.Revision != tex.Revision)
             {
                 g.Revision = tex.Revision;
+                g.Opaque = AllOpaque(tex.Pixels);
                 fixed (byte* p = tex.Pixels) Raylib.UpdateTexture(g.Texture, p);
                 Raylib.GenTextureMipmaps(ref g.Texture);
             }
             return g.Texture;
         }
         if (tex.Width <= 0 || tex.Height <= 0 || tex.Pixels.Length < tex.Width * tex.Height * 4) return m_White;
-        g = new GpuTexture { Generation = m_Generation, Revision = tex.Revision, LastSweep = m_Sweeps };
+        g = new GpuTexture { Generation = m_Generation, Revision = tex.Revision, LastSweep = m_Sweeps, Opaque = AllOpaque(tex.Pixels) };
         fixed (byte* p = tex.Pixels)
         {
             var img = new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -382,6 +421,9 @@ internal sealed unsafe class RaylibGpu : IDisposable
         public int Generation, Revision, VertexRevision, VertexCount, IndexCount;
         public bool HasColors, Uploaded, Valid, Reported;
 
+        /// <summary>No vertex colour below full alpha.</summary>
+        public bool SolidColors;
+
         public void Release()
         {
             if (Uploaded) Raylib.UnloadMesh(Mesh);
@@ -395,5 +437,6 @@ internal sealed unsafe class RaylibGpu : IDisposable
     {
         public Texture2D Texture;
         public int Generation, Revision, LastSweep;
+        public bool Opaque;
     }
 }

@@ -52,6 +52,54 @@ public class ShaderProgramTests
         Assert.True(differing == 0, $"{differing} sampled pixels differ by more than one step (worst {worst})");
     }
 
+    /// <summary>
+    /// Opaque surfaces are drawn without blending, which is only the same picture at full alpha: a surface whose
+    /// colour, vertex colours or texture fall short of it must still show what lies behind.
+    /// </summary>
+    [DisplayFact]
+    public void SurfacesShortOfFullAlphaStillBlend()
+    {
+        string path = Path.Combine(Directory.CreateTempSubdirectory("brantoleum-blend-").FullName, "blend.png");
+        Color sky = Color.FromBytes(20, 40, 200), red = Color.FromBytes(240, 40, 20);
+        Engine.RethrowErrors = true;
+        try
+        {
+            using var engine = new Engine(new RaylibBackend(new RaylibOptions { TargetFps = 0, Audio = false }), new EngineOptions { Width = 720, Height = 1280 });
+            SceneManager.Register("blend", () =>
+            {
+                var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+                camGo.Transform.Position = new Vector3(0, 0, -5);
+                camGo.AddComponent(new Camera { Orthographic = true, OrthographicSize = 5, BackgroundColor = sky });
+                Mesh faded = MeshFactory.Quad(1f, 1f);
+                faded.Colors = [.. faded.Vertices.Select(_ => Color.White.WithAlpha(0.5f))];
+                faded.MarkDirty();
+                byte[] half = [255, 255, 255, 128, 255, 255, 255, 128, 255, 255, 255, 128, 255, 255, 255, 128];
+                Add("Solid", new Vector3(-1.95f, 0, 0), MeshFactory.Quad(1f, 1f), new Material(red) { Lit = false });
+                Add("Faded colour", new Vector3(-0.65f, 0, 0), MeshFactory.Quad(1f, 1f), new Material(red.WithAlpha(0.5f)) { Lit = false });
+                Add("Faded vertices", new Vector3(0.65f, 0, 0), faded, new Material(red) { Lit = false });
+                Add("Faded texture", new Vector3(1.95f, 0, 0), MeshFactory.Quad(1f, 1f), new Material(red) { Lit = false, Texture = new Texture(2, 2, half) });
+            });
+            engine.LoadFirstScene("blend");
+            for (int i = 0; i < 3; i++) engine.RunFrame();
+            Assert.True(engine.Backend.SaveScreenshot(path));
+        }
+        finally
+        {
+            Engine.RethrowErrors = false;
+            Materials.Clear();
+        }
+
+        using var shot = new Shot(path);
+        // One world unit is 128 pixels: the quads' centres on the window's middle row.
+        Raylib_cs.Color solid = shot.At(110, 640);
+        Assert.True(solid.R == 240 && solid.G == 40 && solid.B == 20, $"the opaque quad is {solid}");
+        foreach (int x in (int[])[277, 443, 610])
+        {
+            Raylib_cs.Color c = shot.At(x, 640);
+            Assert.True(Math.Abs(c.R - 130) <= 3 && Math.Abs(c.G - 40) <= 3 && Math.Abs(c.B - 110) <= 3, $"half-alpha quad at {x} is {c}, not half over the sky");
+        }
+    }
+
     private static readonly List<Material> Materials = [];
 
     // A lit box with a highlight and a glow, an unlit box, and a vertex-coloured unlit quad behind them.
