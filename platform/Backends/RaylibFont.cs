@@ -230,23 +230,9 @@ internal sealed unsafe class RaylibFont : IDisposable
     /// <summary>Queues one line in window pixels, its top left at <paramref name="pos"/>.</summary>
     public void DrawLine2D(string text, int start, int end, Vector2 pos, float size, Raylib_cs.Color tint)
     {
-        if (m_Font.GlyphCount == 0) return;
-        float s = size / m_Font.BaseSize;
-        float x = pos.X;
-        for (int i = start; i < end; i++)
-        {
-            int cp = NextCodepoint(text, ref i);
-            int gi = GlyphIndex(cp);
-            GlyphInfo g = m_Font.Glyphs[gi];
-            Rectangle r = m_Font.Recs[gi];
-            if (cp != ' ' && cp != '\t' && r.Width > 0)
-            {
-                var src = new Rectangle(r.X - Padding, r.Y - Padding, r.Width + 2 * Padding, r.Height + 2 * Padding);
-                var dst = new Rectangle(x + (g.OffsetX - Padding) * s, pos.Y + (g.OffsetY - Padding) * s, src.Width * s, src.Height * s);
-                Raylib.DrawTexturePro(m_Font.Texture, src, dst, Vector2.Zero, 0f, tint);
-            }
-            x += (Advance(gi) + Spacing) * s;
-        }
+        var quads = new LineQuadWalk(this, text, start, end, size, pos);
+        while (quads.Next(out Rectangle src, out Rectangle dst))
+            Raylib.DrawTexturePro(m_Font.Texture, src, dst, Vector2.Zero, 0f, tint);
     }
 
     /// <summary>
@@ -255,26 +241,46 @@ internal sealed unsafe class RaylibFont : IDisposable
     /// </summary>
     public Rectangle? LineQuads(string text, int start, int end, float size)
     {
-        if (m_Font.GlyphCount == 0) return null;
-        float s = size / m_Font.BaseSize;
-        float x = 0, x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (int i = start; i < end; i++)
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        var quads = new LineQuadWalk(this, text, start, end, size, Vector2.Zero);
+        while (quads.Next(out _, out Rectangle q))
         {
-            int cp = NextCodepoint(text, ref i);
-            int gi = GlyphIndex(cp);
-            GlyphInfo g = m_Font.Glyphs[gi];
-            Rectangle r = m_Font.Recs[gi];
-            if (cp != ' ' && cp != '\t' && r.Width > 0)
-            {
-                float left = x + (g.OffsetX - Padding) * s, top = (g.OffsetY - Padding) * s;
-                x0 = MathF.Min(x0, left);
-                y0 = MathF.Min(y0, top);
-                x1 = MathF.Max(x1, left + (r.Width + 2 * Padding) * s);
-                y1 = MathF.Max(y1, top + (r.Height + 2 * Padding) * s);
-            }
-            x += (Advance(gi) + Spacing) * s;
+            x0 = MathF.Min(x0, q.X);
+            y0 = MathF.Min(y0, q.Y);
+            x1 = MathF.Max(x1, q.X + q.Width);
+            y1 = MathF.Max(y1, q.Y + q.Height);
         }
         return x1 > x0 ? new Rectangle(x0, y0, x1 - x0, y1 - y0) : null;
+    }
+
+    // The glyph quads of one line, left to right: each drawn glyph's padded atlas rectangle and its quad, the line's
+    // top left at pos. Blanks and empty glyphs only advance. A struct, so walking a line allocates nothing.
+    private ref struct LineQuadWalk(RaylibFont font, string text, int start, int end, float size, Vector2 pos)
+    {
+        private readonly float m_Scale = font.m_Font.GlyphCount == 0 ? 0 : size / font.m_Font.BaseSize;
+        private int m_Index = font.m_Font.GlyphCount == 0 ? end : start;
+        private float m_X = pos.X;
+
+        public bool Next(out Rectangle src, out Rectangle quad)
+        {
+            float s = m_Scale;
+            while (m_Index < end)
+            {
+                int cp = NextCodepoint(text, ref m_Index);
+                m_Index++;
+                int gi = font.GlyphIndex(cp);
+                GlyphInfo g = font.m_Font.Glyphs[gi];
+                Rectangle r = font.m_Font.Recs[gi];
+                float x = m_X;
+                m_X += (font.Advance(gi) + font.Spacing) * s;
+                if (cp == ' ' || cp == '\t' || r.Width <= 0) continue;
+                src = new Rectangle(r.X - Padding, r.Y - Padding, r.Width + 2 * Padding, r.Height + 2 * Padding);
+                quad = new Rectangle(x + (g.OffsetX - Padding) * s, pos.Y + (g.OffsetY - Padding) * s, src.Width * s, src.Height * s);
+                return true;
+            }
+            src = quad = default;
+            return false;
+        }
     }
 
     /// <summary>Queues a 3D text as textured quads on its object's XY plane (x right, y up), world matrix given.</summary>
