@@ -26,6 +26,9 @@ internal sealed class RaylibLabelCache : IDisposable
 
     private readonly Dictionary<UiLabel, Entry> m_Entries = new();
     private readonly List<UiLabel> m_Stale = new();
+    // Entries of labels gone stale, kept for the next labels to come: a label shown again after a pause (a panel
+    // opened once more) makes no new entry.
+    private readonly Stack<Entry> m_Free = new();
     private int m_Frame;
 
     /// <summary>
@@ -60,8 +63,10 @@ internal sealed class RaylibLabelCache : IDisposable
             if (m_Frame - e.LastDrawn > KeepFrames) m_Stale.Add(label);
         foreach (UiLabel label in m_Stale)
         {
-            m_Entries[label].Release();
+            Entry e = m_Entries[label];
+            e.Release();
             m_Entries.Remove(label);
+            m_Free.Push(e.Cleared());
         }
         m_Stale.Clear();
     }
@@ -84,7 +89,7 @@ internal sealed class RaylibLabelCache : IDisposable
     {
         if (!m_Entries.TryGetValue(label, out Entry? e))
         {
-            e = new Entry();
+            e = m_Free.Count > 0 ? m_Free.Pop() : new Entry();
             m_Entries.Add(label, e);
         }
         e.LastDrawn = m_Frame;
@@ -222,6 +227,16 @@ internal sealed class RaylibLabelCache : IDisposable
             if (HasPicture) Raylib.UnloadRenderTexture(Target);
             Target = default;
             HasPicture = false;
+        }
+
+        /// <summary>As a new entry, its texture released; the character buffers stay for the next label.</summary>
+        public Entry Cleared()
+        {
+            Drawn = Seen = default;
+            SeenFrame = int.MinValue;
+            LastDrawn = 0;
+            Place = default;
+            return this;
         }
     }
 }
