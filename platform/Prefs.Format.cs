@@ -222,8 +222,10 @@ public static partial class Prefs
 
                 case EntryKind.String:
                     // Base64 holds no character that needs escaping: the bytes go in as the text would.
-                    if (e.Blob is { } blob)
+                    if (e.Blob is Base64Blob blob)
                         writer.WriteBase64String(key, blob.Bytes);
+                    else if (e.Blob is CharsBlob chars)
+                        writer.WriteString(key, chars.Chars);
                     else
                         writer.WriteString(key, e.Text);
                     break;

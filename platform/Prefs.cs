@@ -101,7 +101,7 @@ public static partial class Prefs
         ArgumentNullException.ThrowIfNull(key);
 
         bool known = s_entries.TryGetValue(key, out Entry old);
-        if (known && old.Blob is { } blob)
+        if (known && old.Blob is Base64Blob blob)
         {
             if (blob.Holds(bytes))
                 return;
@@ -114,6 +114,32 @@ public static partial class Prefs
 
         var fresh = new Base64Blob();
         fresh.Set(bytes);
+        set(key, new Entry(EntryKind.String, 0, 0f, null, fresh));
+    }
+
+    /// <summary>
+    /// Stores <paramref name="text"/> under <paramref name="key"/>: the same entry and file text as
+    /// <see cref="SetString"/>, but the characters are kept in a buffer reused from one call to the next; the string is
+    /// made only when it is read. For short texts written over and over (numbers and digests in every save).
+    /// </summary>
+    public static void SetChars(string key, ReadOnlySpan<char> text)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+
+        bool known = s_entries.TryGetValue(key, out Entry old);
+        if (known && old.Blob is CharsBlob chars)
+        {
+            if (chars.Holds(text))
+                return;
+            chars.Set(text);
+            s_dirty = true;
+            return;
+        }
+        if (known && old.Kind == EntryKind.String && old.Blob == null && old.Text.AsSpan().SequenceEqual(text))
+            return;
+
+        var fresh = new CharsBlob();
+        fresh.Set(text);
         set(key, new Entry(EntryKind.String, 0, 0f, null, fresh));
     }
 
@@ -253,8 +279,11 @@ public static partial class Prefs
         String,
     }
 
-    /// <summary>A text entry is held either as <paramref name="Text"/> or as the bytes of a Base64 text (<paramref name="Blob"/>).</summary>
-    private readonly record struct Entry(EntryKind Kind, int Int, float Float, string? Text, Base64Blob? Blob = null)
+    /// <summary>
+    /// A text entry is held either as <paramref name="Text"/> or in a buffer of its own (<paramref name="Blob"/>: the
+    /// bytes of a Base64 text, or the characters of a text).
+    /// </summary>
+    private readonly record struct Entry(EntryKind Kind, int Int, float Float, string? Text, TextBlob? Blob = null)
     {
         /// <summary>The entry's text; a Base64 entry makes it on the first read after a change.</summary>
         public string TextOf() => Blob?.Text() ?? Text!;
@@ -269,8 +298,37 @@ public static partial class Prefs
                 : string.Equals(TextOf(), other.TextOf(), StringComparison.Ordinal));
     }
 
+    /// <summary>A text entry kept in a buffer; its string is made on the first read after a change.</summary>
+    private abstract class TextBlob
+    {
+        public abstract string Text();
+    }
+
+    /// <summary>The characters of a text entry, in a buffer kept for the entry's next value.</summary>
+    private sealed class CharsBlob : TextBlob
+    {
+        private char[] m_Chars = [];
+        private int m_Length;
+        private string? m_Text;
+
+        public ReadOnlySpan<char> Chars => m_Chars.AsSpan(0, m_Length);
+
+        public bool Holds(ReadOnlySpan<char> text) => text.SequenceEqual(Chars);
+
+        public void Set(ReadOnlySpan<char> text)
+        {
+            if (m_Chars.Length < text.Length)
+                m_Chars = new char[Math.Max(text.Length, 2 * m_Chars.Length)];
+            text.CopyTo(m_Chars);
+            m_Length = text.Length;
+            m_Text = null;
+        }
+
+        public override string Text() => m_Text ??= new string(Chars);
+    }
+
     /// <summary>The bytes of a Base64 text entry, in a buffer kept for the entry's next value.</summary>
-    private sealed class Base64Blob
+    private sealed class Base64Blob : TextBlob
     {
         private byte[] m_Bytes = [];
         private string? m_Text;
@@ -290,7 +348,7 @@ public static partial class Prefs
             m_Text = null;
         }
 
-        public string Text() => m_Text ??= Convert.ToBase64String(Bytes);
+        public override string Text() => m_Text ??= Convert.ToBase64String(Bytes);
     }
 
     // Whether a stored text is the Base64 of these bytes (a board loaded from the file and saved again unchanged).

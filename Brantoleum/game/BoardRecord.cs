@@ -38,17 +38,31 @@ public static class BoardRecord
     /// Why a cube with local position <paramref name="pos"/> and rotation <paramref name="rot"/> cannot be a cube
     /// of the falling box (a number that is not finite, a rotation of length zero, a place far outside), or null.
     /// </summary>
-    public static string? Implausible(Vector3 pos, Quaternion rot)
+    public static string? Implausible(Vector3 pos, Quaternion rot) => FaultOf(pos, rot) switch
     {
-        if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y) || !float.IsFinite(pos.Z)) return "its position is not a number";
-        if (!float.IsFinite(rot.X) || !float.IsFinite(rot.Y) || !float.IsFinite(rot.Z) || !float.IsFinite(rot.W)) return "its rotation is not a number";
+        Fault.None => null,
+        Fault.PositionNotANumber => "its position is not a number",
+        Fault.RotationNotANumber => "its rotation is not a number",
+        Fault.NotARotation => "its rotation is not a rotation",
+        _ => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"its place ({pos.X:G6}, {pos.Y:G6}, {pos.Z:G6}) is outside the box"),
+    };
+
+    /// <summary>As <see cref="Implausible"/> without the reason: a save asks this of every cube and needs no text.</summary>
+    public static bool IsPlausible(Vector3 pos, Quaternion rot) => FaultOf(pos, rot) == Fault.None;
+
+    private enum Fault { None, PositionNotANumber, RotationNotANumber, NotARotation, OutsideTheBox }
+
+    private static Fault FaultOf(Vector3 pos, Quaternion rot)
+    {
+        if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y) || !float.IsFinite(pos.Z)) return Fault.PositionNotANumber;
+        if (!float.IsFinite(rot.X) || !float.IsFinite(rot.Y) || !float.IsFinite(rot.Z) || !float.IsFinite(rot.W)) return Fault.RotationNotANumber;
         float length = rot.LengthSquared();
-        if (length < 0.25f || length > 4f) return "its rotation is not a rotation";
+        if (length < 0.25f || length > 4f) return Fault.NotARotation;
         Vector3 inner = PlayScene.BoxInnerSize(GameMode.modePhysics);
         if (MathF.Abs(pos.X) > inner.X / 2 + BoxMargin || MathF.Abs(pos.Z) > inner.Z / 2 + BoxMargin
             || pos.Y < -inner.Y / 2 || pos.Y > 3 * inner.Y)
-            return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"its place ({pos.X:G6}, {pos.Y:G6}, {pos.Z:G6}) is outside the box");
-        return null;
+            return Fault.OutsideTheBox;
+        return Fault.None;
     }
 }
 

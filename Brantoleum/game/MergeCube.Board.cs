@@ -18,7 +18,7 @@ public sealed partial class MergeCube
         }
         // A cube thrown out of the box, or one the physics has turned into numbers that are not finite, is not
         // part of the board: saving it would bring it back at every start.
-        if (BoardRecord.Implausible(Pos, Rot) != null) return false;
+        if (!BoardRecord.IsPlausible(Pos, Rot)) return false;
         writer.WriteByte((byte)Level);
         writer.WriteVector3(Pos);
         writer.WriteQuaternion(Rot);

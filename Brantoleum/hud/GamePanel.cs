@@ -113,7 +113,7 @@ public sealed class GamePanel : PanelBase
         HideComboNotice();
         ShowMaxDropNumber();
         m_nowScore = m_targetScore = m_userInfo?.TotalScore ?? 0;
-        if (ScoreLabel != null) ScoreLabel.Text = FormatScore(m_nowScore, CultureInfo.CurrentCulture);
+        ScoreLabel?.SetNumber(m_nowScore, ScoreFormat, CultureInfo.CurrentCulture);
         m_NextCubeRender = NextCube?.GetComponentInChildren<MeshRenderer>();
         PlaceNextCube(0);
         if (GameDefine.CurrentGameMode == GameMode.modePhysics) SetMainNextCubeShow();
@@ -224,8 +224,11 @@ public sealed class GamePanel : PanelBase
         NextCubeButton()?.OnUse();
     }
 
+    // The shown score: group separators of the culture, no decimals.
+    private const string ScoreFormat = "N0";
+
     /// <summary>The shown score: group separators of <paramref name="culture"/>, no decimals.</summary>
-    public static string FormatScore(long score, CultureInfo culture) => score.ToString("N0", culture);
+    public static string FormatScore(long score, CultureInfo culture) => score.ToString(ScoreFormat, culture);
 
     /// <summary>
     /// How far the shown score moves this frame toward a target <paramref name="gap"/> above it: about four times the
@@ -239,7 +242,7 @@ public sealed class GamePanel : PanelBase
         long step = ScoreStep(frameTime, m_targetScore - m_nowScore);
         if (m_nowScore + step < m_targetScore) m_nowScore += step;
         else m_nowScore = m_targetScore;
-        if (ScoreLabel != null) ScoreLabel.Text = FormatScore(m_nowScore, CultureInfo.CurrentCulture);
+        ScoreLabel?.SetNumber(m_nowScore, ScoreFormat, CultureInfo.CurrentCulture);
     }
 
     // Re-placed every frame while shown so the preview stays under its frame when the window changes size.

@@ -28,12 +28,11 @@ public sealed class GameModeUserData
     /// <summary>Reads the record of <see cref="mode"/> from the protected store; a mode without keys keeps its defaults.</summary>
     public void Load()
     {
-        string? prefix = keyPrefix(mode);
-        if (prefix != null)
+        if (keysOf(mode) is { } keys)
         {
-            TotalScore = SmartPrefs.GetLong(prefix + "scoretotal", 0);
-            LevelMax = SmartPrefs.GetInt(prefix + "level", 0);
-            MaxStage = SmartPrefs.GetInt(prefix + "stage", 1);
+            TotalScore = SmartPrefs.GetLong(keys.Score, 0);
+            LevelMax = SmartPrefs.GetInt(keys.Level, 0);
+            MaxStage = SmartPrefs.GetInt(keys.Stage, 1);
             Experience = SmartPrefs.GetFloat(ExperienceKey, 0f);
         }
         NextStageExperience = nextStageExperience(MaxStage);
@@ -42,19 +41,18 @@ public sealed class GameModeUserData
     /// <summary>Writes score and best level (and in <see cref="GameMode.modePhysics"/> the experience); the caller flushes.</summary>
     public void Save()
     {
-        string? prefix = keyPrefix(mode);
-        if (prefix == null) return;
-        SmartPrefs.SetLong(prefix + "scoretotal", TotalScore);
-        SmartPrefs.SetInt(prefix + "level", LevelMax);
+        if (keysOf(mode) is not { } keys) return;
+        SmartPrefs.SetLong(keys.Score, TotalScore);
+        SmartPrefs.SetInt(keys.Level, LevelMax);
         if (mode == GameMode.modePhysics) SmartPrefs.SetFloat(ExperienceKey, Experience);
     }
 
     /// <summary>Moves on to the next stage and writes it at once, with the experience back at 0.</summary>
     public void StageComplete()
     {
-        string prefix = keyPrefix(mode) ?? throw new InvalidOperationException($"no stages are kept for {mode}");
+        Keys keys = keysOf(mode) ?? throw new InvalidOperationException($"no stages are kept for {mode}");
         MaxStage += 1;
-        SmartPrefs.SetInt(prefix + "stage", MaxStage);
+        SmartPrefs.SetInt(keys.Stage, MaxStage);
         SmartPrefs.SetFloat(ExperienceKey, 0f);
         Experience = 0f;
         NextStageExperience = nextStageExperience(MaxStage);
@@ -62,10 +60,18 @@ public sealed class GameModeUserData
 
     private static float nextStageExperience(int stage) => 1f / (2 * stage + 8);
 
-    private static string? keyPrefix(GameMode mode) => mode switch
+    private static Keys? keysOf(GameMode mode) => mode switch
     {
-        GameMode.modePhysics => "mp_",
-        GameMode.modeCurling => "mc_",
+        GameMode.modePhysics => s_PhysicsKeys,
+        GameMode.modeCurling => s_CurlingKeys,
         _ => null,
     };
+
+    // Made once: a save runs about once a second in play and would otherwise build its key names each time.
+    private static readonly Keys s_PhysicsKeys = new("mp_"), s_CurlingKeys = new("mc_");
+
+    private sealed class Keys(string prefix)
+    {
+        public readonly string Score = prefix + "scoretotal", Level = prefix + "level", Stage = prefix + "stage";
+    }
 }

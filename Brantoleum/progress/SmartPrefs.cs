@@ -25,9 +25,9 @@ public static class SmartPrefs
     private static string[]? keys;
 
     // Saves come about once a second in play and write the same few values again and again: the names of the
-    // digest entries are made once per key, and a digest is built in these buffers, not in strings.
+    // digest entries are made once per key, a digest is built in these buffers, and the store keeps numbers and
+    // digests in buffers of its own (Prefs.SetChars), so a save makes no strings.
     private static readonly Dictionary<string, (string Check, string Used)> s_entryNames = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, DigestCache> s_digests = new(StringComparer.Ordinal);
     private static char[] s_digestText = new char[256];
     private static byte[] s_digestBytes = new byte[1024];
 
@@ -66,39 +66,10 @@ public static class SmartPrefs
         Init();
 
         int salt = SideRng.Range(0, salt_count);
-        Prefs.SetString(entryNames(key).Check, digestOf(key, type, salt, value));
+        Span<char> hex = stackalloc char[digest_chars];
+        saltedDigest(type, keys[salt], value, hex);
+        Prefs.SetChars(entryNames(key).Check, hex);
         Prefs.SetInt(entryNames(key).Used, salt);
-    }
-
-    // Saves come about once a second and mostly write the values they wrote before: the digest text of each salt
-    // is kept with the value it was made for, so an unchanged value under a salt already drawn costs no new string.
-    private static string digestOf(string key, string type, int salt, ReadOnlySpan<char> value)
-    {
-        if (!s_digests.TryGetValue(key, out DigestCache? cache))
-            s_digests[key] = cache = new DigestCache();
-        if (!string.Equals(cache.Type, type, StringComparison.Ordinal) || !value.SequenceEqual(cache.Value.AsSpan(0, cache.Length)))
-        {
-            if (cache.Value.Length < value.Length) cache.Value = new char[Math.Max(value.Length, 2 * cache.Value.Length)];
-            value.CopyTo(cache.Value);
-            cache.Length = value.Length;
-            cache.Type = type;
-            Array.Clear(cache.Digests);
-        }
-        if (cache.Digests[salt] is not { } digest)
-        {
-            Span<char> hex = stackalloc char[digest_chars];
-            saltedDigest(type, keys![salt], value, hex);
-            cache.Digests[salt] = digest = new string(hex);
-        }
-        return digest;
-    }
-
-    private sealed class DigestCache
-    {
-        public string? Type;
-        public char[] Value = new char[16];
-        public int Length;
-        public readonly string?[] Digests = new string?[salt_count];
     }
 
     private static bool checkEncryption(string key, string type, ReadOnlySpan<char> value)
@@ -170,9 +141,8 @@ public static class SmartPrefs
     {
         Span<char> text = stackalloc char[number_chars];
         ReadOnlySpan<char> digits = decimalText(value, text);
-        // The store holds the number as text: a new string only when the number changed.
-        if (!Prefs.TryGetString(key, out string? stored) || !stored.AsSpan().SequenceEqual(digits))
-            Prefs.SetString(key, new string(digits));
+        // The store holds the number as text.
+        Prefs.SetChars(key, digits);
         saveEncryption(key, string_type, digits);
     }
 

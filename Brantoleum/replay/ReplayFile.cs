@@ -49,8 +49,11 @@ public sealed class ReplayFile
     public StartState Start { get; set; } = new();
     public List<Run> Runs { get; } = [];
 
-    /// <summary>The digest after every <see cref="CheckpointTicks"/>-th tick, the first after tick 50.</summary>
-    public List<string> Checkpoints { get; } = [];
+    /// <summary>
+    /// The digest after every <see cref="CheckpointTicks"/>-th tick, the first after tick 50: its first
+    /// <see cref="CheckpointLength"/> hexadecimal digits as a number (<see cref="StateDigest.Checkpoint"/>).
+    /// </summary>
+    public List<ulong> Checkpoints { get; } = [];
 
     public long TickCount { get; private set; }
 
@@ -166,7 +169,7 @@ public sealed class ReplayFile
             w.WriteLine(sb.ToString());
         }
         w.WriteLine($"end {Inv(TickCount)} {(EndedByQuit ? "quit" : "scene")}");
-        foreach (string c in Checkpoints) w.WriteLine($"checkpoint {c}");
+        foreach (ulong c in Checkpoints) w.WriteLine($"checkpoint {c:x16}");
         if (EndDigest != null) w.WriteLine($"digest {EndDigest} {Inv(Score)} {Inv(Level)}");
     }
 
@@ -276,7 +279,7 @@ public sealed class ReplayFile
             f = line.Split(' ');
             if (f[0] == "checkpoint" && f.Length == 2 && IsHex(f[1], CheckpointLength))
             {
-                file.Checkpoints.Add(f[1]);
+                file.Checkpoints.Add(ulong.Parse(f[1], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture));
                 continue;
             }
             if (f[0] == "digest" && f.Length == 4 && IsHex(f[1], StateDigest.HexLength))

@@ -67,7 +67,7 @@ public sealed class ReplayRecorder : IDisposable
     private void OnTickEnded()
     {
         if (m_File == null) return;
-        if (m_File.TickCount % ReplayFile.CheckpointTicks == 0) m_File.Checkpoints.Add(StateDigest.Compute(ReplayFile.CheckpointLength));
+        if (m_File.TickCount % ReplayFile.CheckpointTicks == 0) m_File.Checkpoints.Add(StateDigest.Checkpoint());
         if (SceneManager.HasPending) Finish(byQuit: false);
     }
 

@@ -142,7 +142,7 @@ public static class ReplayRunner
             if (tick % ReplayFile.CheckpointTicks == 0 && m_FirstDifferent == null)
             {
                 int i = (int)(tick / ReplayFile.CheckpointTicks) - 1;
-                if (i < m_File.Checkpoints.Count && StateDigest.Compute(ReplayFile.CheckpointLength) != m_File.Checkpoints[i])
+                if (i < m_File.Checkpoints.Count && StateDigest.Checkpoint() != m_File.Checkpoints[i])
                     m_FirstDifferent = tick;
             }
             if (tick != m_File.TickCount || m_File.EndedByQuit) return;

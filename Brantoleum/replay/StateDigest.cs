@@ -43,9 +43,36 @@ public static class StateDigest
         }
     }
 
+    /// <summary>
+    /// The first 16 hexadecimal digits of <see cref="Compute()"/> as a number (read big-endian, so
+    /// <c>Checkpoint().ToString("x16")</c> is <c>Compute(16)</c>): a recording takes one every second and keeps no text.
+    /// </summary>
+    public static ulong Checkpoint()
+    {
+        lock (s_Writer)
+        {
+            try
+            {
+                Gather(s_Writer);
+                return s_Writer.FinishFirst64();
+            }
+            catch
+            {
+                s_Writer.Reset();
+                throw;
+            }
+        }
+    }
+
     private static readonly Writer s_Writer = new(IncrementalHash.CreateHash(HashAlgorithmName.SHA256));
 
     private static string Gather(Writer d, int length)
+    {
+        Gather(d);
+        return d.Finish(length);
+    }
+
+    private static void Gather(Writer d)
     {
         d.Int(Rng.Source.Draws);
         // A digest is also taken where no play scene runs (a run ending on the title): a missing field or profile is written as missing.
@@ -92,7 +119,6 @@ public static class StateDigest
             foreach (GameItemType item in s_Items) d.Int(user.GetItemCount(item));
             foreach (GameUpgradeType kind in HudBuilder.UpgradeKinds) d.Int(user.GetUpgradePoint(kind));
         }
-        return d.Finish(length);
     }
 
     private sealed class Writer(IncrementalHash hash)
@@ -121,6 +147,13 @@ public static class StateDigest
             Span<char> hex = stackalloc char[2 * SHA256.HashSizeInBytes];
             Convert.TryToHexStringLower(sum, hex, out _);
             return new string(hex[..length]);
+        }
+
+        public ulong FinishFirst64()
+        {
+            Span<byte> sum = stackalloc byte[SHA256.HashSizeInBytes];
+            hash.GetHashAndReset(sum);
+            return BinaryPrimitives.ReadUInt64BigEndian(sum);
         }
 
         public void Reset()

@@ -24,8 +24,15 @@ public sealed class ConfettiBurst : Component
     private Vector2[] m_BaseSize = [];
     private uint m_Seed = 0x9E3779B9u;
 
-    protected override void Awake()
+    protected override void Awake() => MakeFlakes();
+
+    /// <summary>
+    /// Makes the flakes now, while the screen is built, instead of at its first show: a stage clear in play then
+    /// creates no objects. Does nothing once they exist.
+    /// </summary>
+    public void MakeFlakes()
     {
+        if (m_Flakes.Count > 0) return;
         m_Velocity = new Vector2[Count];
         m_Phase = new float[Count];
         m_BaseSize = new Vector2[Count];

@@ -52,7 +52,7 @@ public static partial class ScreenBuilder
 
         var confetti = new GameObject("EffectConfetti", root.Transform);
         confetti.AddComponent(new UiElement { Size = CanvasSize, Anchor = Vector2.Zero, Pivot = Vector2.Zero });
-        confetti.AddComponent(new ConfettiBurst { Origin = new Vector2(UiCanvas.ReferenceWidth / 2, 520) });
+        confetti.AddComponent(new ConfettiBurst { Origin = new Vector2(UiCanvas.ReferenceWidth / 2, 520) }).MakeFlakes();
 
         Text(root.Transform, StringIndex.LevelUpTitle, new Vector2(0, -430), new Vector2(640, 96), 68, Gold, outline: true);
 
@@ -90,7 +90,7 @@ public static partial class ScreenBuilder
 
         var confetti = new GameObject("EffectConfetti", root.Transform);
         confetti.AddComponent(new UiElement { Size = CanvasSize, Anchor = Vector2.Zero, Pivot = Vector2.Zero });
-        confetti.AddComponent(new ConfettiBurst { Origin = new Vector2(UiCanvas.ReferenceWidth / 2, 380) });
+        confetti.AddComponent(new ConfettiBurst { Origin = new Vector2(UiCanvas.ReferenceWidth / 2, 380) }).MakeFlakes();
 
         UiImage window = Window(root.Transform, new Vector2(620, 760), new Vector2(0, 20));
         Transform w = window.Transform;

@@ -160,12 +160,17 @@ internal static class GameBench
         }
         Console.WriteLine($"soak: the game in its window at its 60 FPS cap, built-in player, full box, {minutes:0} minutes; resident memory each minute");
         var samples = new List<double>();
+        var cHeap = new List<double>();
         WindowFigures.Run? r = ChildRun.Start<WindowFigures.Run>(["soak", F(minutes)], line =>
         {
             Console.WriteLine("  " + line);
             string[] p = line.Split(' ');
             if (p.Length >= 3 && p[0] == "rss" && p[2].StartsWith("mb=", StringComparison.Ordinal))
+            {
                 samples.Add(double.Parse(p[2][3..], CultureInfo.InvariantCulture));
+                if (Array.Find(p, f => f.StartsWith("c_heap_mb=", StringComparison.Ordinal)) is string h)
+                    cHeap.Add(double.Parse(h["c_heap_mb=".Length..], CultureInfo.InvariantCulture));
+            }
         });
         if (r == null || samples.Count < 3)
         {
@@ -176,6 +181,8 @@ internal static class GameBench
         double from = samples[1], to = samples[^1], growth = (to - from) / from;
         Console.WriteLine($"goal 4  resident memory over {samples.Count} minutes: {samples.Max():F0} MB at most (≤ {RssBudgetMb:0})  {Stats.Verdict(samples.Max() <= RssBudgetMb)}; "
                           + $"{from:F0} MB at minute 2, {to:F0} MB at the end: {growth:P1} growth (≤ {SoakGrowth:P0})  {Stats.Verdict(growth <= SoakGrowth)}");
+        if (cHeap.Count == samples.Count)
+            Console.WriteLine($"        of it the C library's main heap (the renderer and raylib): {cHeap[1]:F1} MB at minute 2, {cHeap[^1]:F1} MB at the end");
         return 0;
     }
 
@@ -208,12 +215,29 @@ internal static class GameBench
             case "soak":
                 ChildRun.Report(WindowFigures.GameChild(0, double.Parse(a[1], c) * 60, Seed, 60,
                     (m, mb) => Console.WriteLine(string.Create(c,
-                    $"rss minute={m} mb={mb:F1} gc_committed_mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} gc_heap_mb={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1}"))));
+                    $"rss minute={m} mb={mb:F1} gc_committed_mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} gc_heap_mb={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} c_heap_mb={MainHeapMb():F1}"))));
                 break;
             default:
                 throw new ArgumentException($"unknown child run '{a[0]}'");
         }
         return 0;
+    }
+
+    // Resident MB of the C library's main heap (the renderer's and raylib's allocations on the main thread).
+    private static double MainHeapMb()
+    {
+        const string Smaps = "/proc/self/smaps";
+        if (!File.Exists(Smaps)) return double.NaN;
+        bool inHeap = false;
+        long kb = 0;
+        foreach (string line in File.ReadLines(Smaps))
+        {
+            int dash = line.IndexOf('-');
+            if (dash > 0 && !line.AsSpan(0, dash).ContainsAnyExcept("0123456789abcdef")) inHeap = line.EndsWith("[heap]", StringComparison.Ordinal);
+            else if (inHeap && line.StartsWith("Rss:", StringComparison.Ordinal))
+                kb += long.Parse(line.AsSpan(4).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
+        }
+        return kb / 1024.0;
     }
 
     private static bool HasDisplay() =>

@@ -160,7 +160,7 @@ internal static class Headless
         using Engine engine = StartPlay(seed, fullBox, out HeadlessBackend backend);
         AutoPlayer.Create(seconds, backend.SetPointer);
         var frameTimes = new List<double>((int)(seconds / Time.FixedDeltaTime) + 16);
-        long allocStart = 0;
+        long allocStart = 0, benchBytes = 0;
         int allocFrames = 0;
         int steadyFrom = Math.Min(3000, (int)(seconds / Time.FixedDeltaTime / 2));
         double stepSum = 0, awakeSum = 0, pairSum = 0, pointSum = 0;
@@ -173,7 +173,16 @@ internal static class Headless
             if (Time.FrameCount == steadyFrom) allocStart = GC.GetTotalAllocatedBytes(true);
             engine.RunFrame();
             if (Time.FrameCount > steadyFrom) allocFrames++;
-            frameTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (frameTimes.Count == frameTimes.Capacity)
+            {
+                // Paused frames (a panel open, the game's clock stopped) add frames past the estimate: the list's own
+                // growth is the bench's, not the game's, and stays out of the figure.
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                frameTimes.Add(ms);
+                if (allocStart != 0) benchBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            else frameTimes.Add(ms);
             stepSum += Physics.LastStepSeconds * 1000;
             ReadOnlySpan<double> phases = Physics.StepPhaseMilliseconds;
             for (int i = 0; i < phaseSums.Length; i++) phaseSums[i] += phases[i];
@@ -187,7 +196,7 @@ internal static class Headless
                 counted++;
             }
         }
-        long allocated = GC.GetTotalAllocatedBytes(true) - allocStart;
+        long allocated = GC.GetTotalAllocatedBytes(true) - allocStart - benchBytes;
         double wallSeconds = wall.Elapsed.TotalSeconds;
         var resting = new List<MergeCube>();
         DroppedBoard.Resting(MainScript.Manager!._DC!, resting);

@@ -64,7 +64,7 @@ public sealed partial class RaylibBackend
                 case ParticleSystem ps when ps.ParticleCount > 0: m_ParticleSystems.Add(ps); break;
                 case DirectionalLight l: m_Light ??= l; break;
                 case UiTextInput ti: Fonts.Require(ti.Text); Fonts.Require(ti.Placeholder); break;
-                case UiLabel label: Fonts.Require(label.Text); break;
+                case UiLabel label: Fonts.Require(label.TextChars.Span); break;
             }
         }
     }

@@ -283,7 +283,7 @@ public sealed partial class RaylibBackend
             float press = PressOf(label, ref rect);
             if (Layout(label, rect, alpha, font, press) is not { } look) continue;
             if (labels.Prepare(label, look) != RaylibLabelCache.Step.Picture || !labels.BeginPicture(label, look, font)) continue;
-            DrawLines(font, look.Text, look.X, look.Width, look.Top, look.Size, look.Align, look.Tint, look.Outline);
+            DrawLines(font, look.Text.Span, look.X, look.Width, look.Top, look.Size, look.Align, look.Tint, look.Outline);
             labels.EndPicture();
         }
     }
@@ -293,18 +293,22 @@ public sealed partial class RaylibBackend
         if (Layout(label, rect, alpha, font, press) is not { } look) return;
         bool outlined = label.OutlineColor.A > 0;
         if (outlined && alpha >= 1f && m_Labels!.Shows(label, look)) m_Labels.Show(label);
-        else DrawLines(font, look.Text, look.X, look.Width, look.Top, look.Size, look.Align, look.Tint, outlined ? look.Outline : null);
+        else DrawLines(font, look.Text.Span, look.X, look.Width, look.Top, look.Size, look.Align, look.Tint, outlined ? look.Outline : null);
     }
 
     /// <summary>Where and how the label's text is drawn this frame; null when there is nothing to draw.</summary>
     private static RaylibLabelCache.Look? Layout(UiLabel label, Rectangle rect, float alpha, RaylibFont font, float press)
     {
-        if (string.IsNullOrEmpty(label.Text)) return null;
+        ReadOnlyMemory<char> text = label.TextChars;
+        if (text.IsEmpty) return null;
         float size = label.FontSize * UiCanvas.Scale * label.WorldScale * press;
         if (size < 1f) return null;
-        string text = label.Text;
-        if (label.WordWrap) (text, size) = Wrapped(label, rect, size, font);
-        (int lines, float width) = font.Measure(text, size);
+        if (label.WordWrap)
+        {
+            (string wrapped, size) = Wrapped(label, rect, size, font);
+            text = wrapped.AsMemory();
+        }
+        (int lines, float width) = font.Measure(text.Span, size);
         float height = lines * RaylibFont.LineHeight(size);
         if (label.ShrinkToFit && (width > rect.Width || height > rect.Height) && width > 0 && height > 0)
         {
@@ -396,7 +400,7 @@ public sealed partial class RaylibBackend
         _ => x + (spanWidth - width) * 0.5f,
     };
 
-    private static void DrawLines(RaylibFont font, string text, float x0, float spanWidth, float top, float size, TextAlign align, Raylib_cs.Color tint, Raylib_cs.Color? outline)
+    private static void DrawLines(RaylibFont font, ReadOnlySpan<char> text, float x0, float spanWidth, float top, float size, TextAlign align, Raylib_cs.Color tint, Raylib_cs.Color? outline)
     {
         float lineH = RaylibFont.LineHeight(size);
         float y = FirstLineY(top, size);

@@ -66,6 +66,8 @@ public sealed partial class RaylibBackend : IBackend
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (m_Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (m_Options.VSync) flags |= ConfigFlags.VSyncHint;
+        // Before the renderer's first allocation: its large blocks then go back to the system when freed.
+        NativeHeap.Configure();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         // Opened at the remembered size at once, so the first frames are laid out for it.

@@ -191,7 +191,7 @@ internal sealed unsafe class RaylibFont : IDisposable
     private float Spacing => m_Builtin ? 1f : 0f;
 
     /// <summary>Width in pixels at <paramref name="size"/> of text[start..end) (one line).</summary>
-    public float MeasureLine(string text, int start, int end, float size)
+    public float MeasureLine(ReadOnlySpan<char> text, int start, int end, float size)
     {
         if (m_Font.GlyphCount == 0) return 0;
         float w = 0;
@@ -207,7 +207,7 @@ internal sealed unsafe class RaylibFont : IDisposable
     public static float LineHeight(float size) => size * LineSpacing;
 
     /// <summary>Number of lines and the widest line's width, in pixels at <paramref name="size"/>.</summary>
-    public (int Lines, float Width) Measure(string text, float size)
+    public (int Lines, float Width) Measure(ReadOnlySpan<char> text, float size)
     {
         int lines = 0;
         float width = 0;
@@ -221,14 +221,14 @@ internal sealed unsafe class RaylibFont : IDisposable
     }
 
     /// <summary>Index of the '\n' ending the line that starts at <paramref name="start"/>, or the text's length.</summary>
-    public static int LineEnd(string text, int start)
+    public static int LineEnd(ReadOnlySpan<char> text, int start)
     {
-        int e = text.IndexOf('\n', start);
-        return e < 0 ? text.Length : e;
+        int e = text[start..].IndexOf('\n');
+        return e < 0 ? text.Length : start + e;
     }
 
     /// <summary>Queues one line in window pixels, its top left at <paramref name="pos"/>.</summary>
-    public void DrawLine2D(string text, int start, int end, Vector2 pos, float size, Raylib_cs.Color tint)
+    public void DrawLine2D(ReadOnlySpan<char> text, int start, int end, Vector2 pos, float size, Raylib_cs.Color tint)
     {
         var quads = new LineQuadWalk(this, text, start, end, size, pos);
         while (quads.Next(out Rectangle src, out Rectangle dst))
@@ -239,7 +239,7 @@ internal sealed unsafe class RaylibFont : IDisposable
     /// The rectangle covered by the quads <see cref="DrawLine2D"/> queues for text[start..end), relative to its
     /// <c>pos</c>; null when it draws none.
     /// </summary>
-    public Rectangle? LineQuads(string text, int start, int end, float size)
+    public Rectangle? LineQuads(ReadOnlySpan<char> text, int start, int end, float size)
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         var quads = new LineQuadWalk(this, text, start, end, size, Vector2.Zero);
@@ -255,18 +255,33 @@ internal sealed unsafe class RaylibFont : IDisposable
 
     // The glyph quads of one line, left to right: each drawn glyph's padded atlas rectangle and its quad, the line's
     // top left at pos. Blanks and empty glyphs only advance. A struct, so walking a line allocates nothing.
-    private ref struct LineQuadWalk(RaylibFont font, string text, int start, int end, float size, Vector2 pos)
+    private ref struct LineQuadWalk
     {
-        private readonly float m_Scale = font.m_Font.GlyphCount == 0 ? 0 : size / font.m_Font.BaseSize;
-        private int m_Index = font.m_Font.GlyphCount == 0 ? end : start;
-        private float m_X = pos.X;
+        private readonly RaylibFont m_Font;
+        private readonly ReadOnlySpan<char> m_Text;
+        private readonly int m_End;
+        private readonly float m_Scale, m_Y;
+        private int m_Index;
+        private float m_X;
+
+        public LineQuadWalk(RaylibFont font, ReadOnlySpan<char> text, int start, int end, float size, Vector2 pos)
+        {
+            m_Font = font;
+            m_Text = text;
+            m_End = end;
+            m_Scale = font.m_Font.GlyphCount == 0 ? 0 : size / font.m_Font.BaseSize;
+            m_Index = font.m_Font.GlyphCount == 0 ? end : start;
+            m_X = pos.X;
+            m_Y = pos.Y;
+        }
 
         public bool Next(out Rectangle src, out Rectangle quad)
         {
+            RaylibFont font = m_Font;
             float s = m_Scale;
-            while (m_Index < end)
+            while (m_Index < m_End)
             {
-                int cp = NextCodepoint(text, ref m_Index);
+                int cp = NextCodepoint(m_Text, ref m_Index);
                 m_Index++;
                 int gi = font.GlyphIndex(cp);
                 GlyphInfo g = font.m_Font.Glyphs[gi];
@@ -275,7 +290,7 @@ internal sealed unsafe class RaylibFont : IDisposable
                 m_X += (font.Advance(gi) + font.Spacing) * s;
                 if (cp == ' ' || cp == '\t' || r.Width <= 0) continue;
                 src = new Rectangle(r.X - Padding, r.Y - Padding, r.Width + 2 * Padding, r.Height + 2 * Padding);
-                quad = new Rectangle(x + (g.OffsetX - Padding) * s, pos.Y + (g.OffsetY - Padding) * s, src.Width * s, src.Height * s);
+                quad = new Rectangle(x + (g.OffsetX - Padding) * s, m_Y + (g.OffsetY - Padding) * s, src.Width * s, src.Height * s);
                 return true;
             }
             src = quad = default;
@@ -359,7 +374,7 @@ internal sealed unsafe class RaylibFont : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private static int NextCodepoint(string text, ref int i)
+    private static int NextCodepoint(ReadOnlySpan<char> text, ref int i)
     {
         char c = text[i];
         if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))

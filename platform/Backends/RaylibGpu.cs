@@ -347,6 +347,8 @@ internal sealed unsafe class RaylibGpu : IDisposable
             Raylib.UnloadTexture(g.Texture);
             m_Textures.RemoveAt(i);
         }
+        // Textures and the renderer's buffers just freed leave free pages inside the C heap; about a millisecond.
+        NativeHeap.Trim();
     }
 
     public void Dispose()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Color;
 
@@ -30,19 +31,25 @@ internal sealed class RaylibLabelCache : IDisposable
     private readonly Dictionary<UiLabel, Entry> m_Entries = new();
     private Entry? m_Drawing;
     private readonly List<UiLabel> m_Stale = new();
+    // Entries of labels gone stale, kept for the next labels to come: a label shown again after a pause (a panel
+    // opened once more) makes no new entry.
+    private readonly Stack<Entry> m_Free = new();
     private int m_Frame;
 
-    /// <summary>What decides the picture: the lines, their size and place, the colours and the font's atlas.</summary>
-    internal readonly record struct Look(string Text, float Size, TextAlign Align, float X, float Width, float Top, Rl Tint, Rl Outline, int Atlas)
+    /// <summary>
+    /// What decides the picture: the lines, their size and place, the colours and the font's atlas. The text is the
+    /// label's characters as they are this frame; a look kept past the frame holds a copy (<see cref="Keep"/>).
+    /// </summary>
+    internal readonly record struct Look(ReadOnlyMemory<char> Text, float Size, TextAlign Align, float X, float Width, float Top, Rl Tint, Rl Outline, int Atlas)
     {
         // Compared for every label every frame: field by field, since the generated comparison boxes the two
         // raylib colours (they are not equatable) each time.
         public bool Equals(Look other) =>
-            string.Equals(Text, other.Text, StringComparison.Ordinal) && Size.Equals(other.Size) && Align == other.Align
+            Text.Span.SequenceEqual(other.Text.Span) && Size.Equals(other.Size) && Align == other.Align
             && X.Equals(other.X) && Width.Equals(other.Width) && Top.Equals(other.Top)
             && Same(Tint, other.Tint) && Same(Outline, other.Outline) && Atlas == other.Atlas;
 
-        public override int GetHashCode() => HashCode.Combine(Text, Size, Align, X, Width, Top, Pack(Tint), Pack(Outline));
+        public override int GetHashCode() => HashCode.Combine(string.GetHashCode(Text.Span), Size, Align, X, Width, Top, Pack(Tint), Pack(Outline));
 
         private static bool Same(Rl a, Rl b) => Pack(a) == Pack(b);
 
@@ -61,8 +68,10 @@ internal sealed class RaylibLabelCache : IDisposable
             if (m_Frame - e.LastDrawn > KeepFrames) m_Stale.Add(label);
         foreach (UiLabel label in m_Stale)
         {
-            m_Entries[label].Release();
+            Entry e = m_Entries[label];
+            e.Release();
             m_Entries.Remove(label);
+            m_Free.Push(e.Cleared());
         }
         m_Stale.Clear();
     }
@@ -85,13 +94,13 @@ internal sealed class RaylibLabelCache : IDisposable
     {
         if (!m_Entries.TryGetValue(label, out Entry? e))
         {
-            e = new Entry();
+            e = m_Free.Count > 0 ? m_Free.Pop() : new Entry();
             m_Entries.Add(label, e);
         }
         e.LastDrawn = m_Frame;
         if (e.HasPicture && e.Drawn == look) return Step.Show;
         bool again = e.Seen == look && e.SeenFrame == m_Frame - 1;
-        e.Seen = look;
+        e.Seen = Keep(look, ref e.SeenChars);
         e.SeenFrame = m_Frame;
         return again ? Step.Picture : Step.Direct;
     }
@@ -117,7 +126,7 @@ internal sealed class RaylibLabelCache : IDisposable
             Raylib.SetTextureFilter(e.Target.Texture, TextureFilter.Point);
             e.HasPicture = true;
         }
-        e.Drawn = look;
+        e.Drawn = Keep(look, ref e.DrawnChars);
         m_Drawing = e;
         // Whole framebuffer pixels: each texel lands on one screen pixel, and the glyphs keep their sub-pixel place.
         e.Place = new Rectangle(x0 / k.X, y0 / k.Y, w / k.X, h / k.Y);
@@ -177,7 +186,7 @@ internal sealed class RaylibLabelCache : IDisposable
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         float o = RaylibBackend.OutlineOffset(look.Size);
-        string text = look.Text;
+        ReadOnlySpan<char> text = look.Text.Span;
         float lineH = RaylibFont.LineHeight(look.Size);
         float y = RaylibBackend.FirstLineY(look.Top, look.Size);
         for (int start = 0; start <= text.Length;)
@@ -197,6 +206,19 @@ internal sealed class RaylibLabelCache : IDisposable
         return x1 > x0 && y1 > y0 ? new Rectangle(x0, y0, x1 - x0, y1 - y0) : default;
     }
 
+    /// <summary>
+    /// <paramref name="look"/> with text that stays as it is: a string's characters already do; characters a label
+    /// writes over (a number counting up) are copied into <paramref name="buffer"/>, kept for the next copy.
+    /// </summary>
+    private static Look Keep(in Look look, ref char[]? buffer)
+    {
+        if (MemoryMarshal.TryGetString(look.Text, out _, out _, out _)) return look;
+        ReadOnlySpan<char> text = look.Text.Span;
+        if (buffer == null || buffer.Length < text.Length) buffer = new char[Math.Max(text.Length, 32)];
+        text.CopyTo(buffer);
+        return look with { Text = buffer.AsMemory(0, text.Length) };
+    }
+
     private static Vector2 FramebufferScale()
     {
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
@@ -214,6 +236,7 @@ internal sealed class RaylibLabelCache : IDisposable
         public RenderTexture2D Target;
         public bool HasPicture;
         public Look Drawn, Seen;
+        public char[]? DrawnChars, SeenChars;
         public int SeenFrame = int.MinValue, LastDrawn;
         public Rectangle Place;
 
@@ -234,6 +257,16 @@ internal sealed class RaylibLabelCache : IDisposable
             Target = default;
             HasPicture = false;
             ReleaseCopy();
+        }
+
+        /// <summary>As a new entry, its texture released; the character buffers stay for the next label.</summary>
+        public Entry Cleared()
+        {
+            Drawn = Seen = default;
+            SeenFrame = int.MinValue;
+            LastDrawn = 0;
+            Place = default;
+            return this;
         }
     }
 }

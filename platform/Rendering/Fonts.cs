@@ -75,9 +75,11 @@ public static class Fonts
     internal static void ReportMissing(int codepoint) => s_Missing.Add(codepoint);
 
     /// <summary>Makes sure the glyphs of <paramref name="text"/> are in the atlas from the next drawn frame on.</summary>
-    public static void Require(string? text)
+    public static void Require(string? text) => Require(text.AsSpan());
+
+    /// <summary>As <see cref="Require(string?)"/>, for characters held elsewhere.</summary>
+    public static void Require(ReadOnlySpan<char> text)
     {
-        if (string.IsNullOrEmpty(text)) return;
         for (int i = 0; i < text.Length; i++)
         {
             int cp = text[i];

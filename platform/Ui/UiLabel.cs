@@ -5,7 +5,50 @@ namespace Brantoleum.Platform.Ui;
 /// <summary>A line (or lines) of text on the canvas, fitted into the element's rectangle.</summary>
 public class UiLabel : UiElement
 {
-    public string Text { get; set; } = "";
+    // Longest number text SetNumber keeps in the label's own characters; a longer one becomes a string.
+    private const int NumberChars = 48;
+
+    private string m_Text = "";
+    private char[]? m_Chars;
+    private int m_CharCount = -1; // >= 0 while the text lives in m_Chars and m_Text is not made yet
+
+    /// <summary>
+    /// The text shown. After <see cref="SetNumber"/> the string is made when first read, so a number that changes
+    /// every frame costs nothing as long as only the drawing reads it (through <see cref="TextChars"/>).
+    /// </summary>
+    public string Text
+    {
+        get
+        {
+            if (m_CharCount < 0) return m_Text;
+            m_Text = new string(m_Chars!, 0, m_CharCount);
+            m_CharCount = -1;
+            return m_Text;
+        }
+        set
+        {
+            m_Text = value ?? "";
+            m_CharCount = -1;
+        }
+    }
+
+    /// <summary>The text's characters, read without making a string; valid until the text changes.</summary>
+    public ReadOnlyMemory<char> TextChars => m_CharCount >= 0 ? m_Chars.AsMemory(0, m_CharCount) : m_Text.AsMemory();
+
+    /// <summary>
+    /// Shows <paramref name="value"/> formatted as <c>value.ToString(format, provider)</c> would, written into
+    /// characters the label owns instead of a new string.
+    /// </summary>
+    public void SetNumber(long value, string? format, IFormatProvider? provider)
+    {
+        m_Chars ??= new char[NumberChars];
+        if (!value.TryFormat(m_Chars, out int written, format, provider))
+        {
+            Text = value.ToString(format, provider);
+            return;
+        }
+        m_CharCount = written;
+    }
     public float FontSize { get; set; } = 32f;
     public Color Color { get; set; } = Color.White;
     public TextAlign Align { get; set; } = TextAlign.Center;

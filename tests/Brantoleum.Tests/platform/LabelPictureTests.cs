@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Brantoleum.Platform;
 
@@ -5,7 +6,7 @@ namespace Brantoleum.Tests.Platform;
 
 /// <summary>
 /// An outlined label that stays the same is shown from a picture of it: it must look as the label drawn layer by
-/// layer does, and follow a change of its text.
+/// layer does, and follow a change of its text, a number written into its characters included.
 /// </summary>
 [Collection("Engine")]
 public class LabelPictureTests
@@ -53,6 +54,18 @@ public class LabelPictureTests
             foreach ((UiLabel kept, UiLabel direct) in labels) kept.Text = direct.Text = kept.Text + "7";
             for (int i = 0; i < 3; i++) engine.RunFrame();
             Compare(engine, backend, Path.Combine(dir, "changed.png"), labels.Count);
+
+            // A number written into the label's own characters: the picture follows it, also when the next number
+            // overwrites the same characters in place.
+            (UiLabel number, UiLabel twin) = labels[0];
+            foreach (long n in (long[])[1234567, 1234568])
+            {
+                number.SetNumber(n, "N0", CultureInfo.InvariantCulture);
+                twin.Text = n.ToString("N0", CultureInfo.InvariantCulture);
+                for (int i = 0; i < 3; i++) engine.RunFrame();
+                Assert.Equal(twin.Text, number.Text);
+                Compare(engine, backend, Path.Combine(dir, $"number-{n}.png"), labels.Count);
+            }
         }
         finally
         {

@@ -236,6 +236,43 @@ public sealed class PrefsTests : IDisposable
         Assert.False(File.Exists(path));
     }
 
+    [Theory]
+    [InlineData("6442714041")]
+    [InlineData("9f86d081884c7d659a2feaa0c55ad015a3bf4f1b")]
+    [InlineData("\"quoted\" <tag> & ünïcødé\n")]
+    public void CharsStoredInTheirOwnBufferWriteTheSameFileAsTheirTextAndChangeNothingWhenSavedAgain(string text)
+    {
+        Prefs.Open(path);
+        Prefs.SetInt("a", 1);
+        Prefs.SetString("value", text);
+        Prefs.Save();
+        byte[] asText = File.ReadAllBytes(path);
+
+        Prefs.Reset();
+        Prefs.Open(path);
+        // The text read from the file is the same value: nothing to write.
+        Prefs.SetChars("value", text);
+        File.Delete(path);
+        Prefs.Save();
+        Assert.False(File.Exists(path));
+
+        Prefs.Reset();
+        Prefs.Open(path);
+        Prefs.SetInt("a", 1);
+        Prefs.SetChars("value", "1");
+        Prefs.SetChars("value", text + text); // the kept buffer takes a longer text, then a shorter one
+        Assert.Equal(text + text, Prefs.GetString("value"));
+        Prefs.SetChars("value", text);
+        Prefs.Save();
+        Assert.Equal(asText, File.ReadAllBytes(path));
+        Assert.Equal(text, Prefs.GetString("value"));
+
+        File.Delete(path);
+        Prefs.SetChars("value", text);
+        Prefs.Save();
+        Assert.False(File.Exists(path));
+    }
+
     [Fact]
     public void LeftoverTempFileOfAKilledSaveIsIgnoredAndRemoved()
     {

@@ -22,6 +22,18 @@ public sealed class ReplayFileTests
         Assert.Equal("a b", last.Input.PastedText);
         Assert.Equal((720, 1280), (again.Runs[0].Input.Width, again.Runs[0].Input.Height));
         Assert.Equal("0123456789abcdef0123456789abcdef", again.EndDigest);
+        // Checkpoints are kept as numbers and written back as the digits they were read from, leading zero included.
+        Assert.Equal([0x0123456789abcdefUL], again.Checkpoints);
+        var text = new StringWriter();
+        again.Write(text);
+        Assert.Contains("\ncheckpoint 0123456789abcdef\n", text.ToString());
+    }
+
+    [Fact]
+    public void CheckpointIsTheFirstDigitsOfTheStateDigest()
+    {
+        // Recordings made while checkpoints were kept as text hold these digits: they must still verify.
+        Assert.Equal(StateDigest.Compute(ReplayFile.CheckpointLength), StateDigest.Checkpoint().ToString("x16"));
     }
 
     [Theory]

@@ -1,0 +1,29 @@
+using System.Runtime.InteropServices;
+using Brantoleum.Platform.Backends;
+using Xunit;
+
+namespace Brantoleum.Tests.Platform;
+
+public class NativeHeapTests
+{
+    // Both calls swallow a missing C library, so a wrong library name or entry point would make them quiet no-ops:
+    // on a glibc system they must really reach malloc.
+    [Fact]
+    public void OnGlibcTheThresholdIsTakenAndFreePagesGoBack()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libc.so.6", out _)) return;
+        Assert.True(NativeHeap.Configure());
+        var blocks = new nint[64];
+        for (int i = 0; i < blocks.Length; i++) blocks[i] = Marshal.AllocHGlobal(64 * 1024);
+        try
+        {
+            // Every other block freed: whole free pages between live blocks, which only a trim returns.
+            for (int i = 0; i < blocks.Length; i += 2) Marshal.FreeHGlobal(blocks[i]);
+            Assert.True(NativeHeap.Trim());
+        }
+        finally
+        {
+            for (int i = 1; i < blocks.Length; i += 2) Marshal.FreeHGlobal(blocks[i]);
+        }
+    }
+}
