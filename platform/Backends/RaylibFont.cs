@@ -1,3 +1,4 @@
+using System.IO.MemoryMappedFiles;
 using System.Numerics;
 using Raylib_cs;
 using Color = Brantoleum.Platform.Core.Color;
@@ -17,7 +18,7 @@ internal sealed unsafe class RaylibFont : IDisposable
     private const int Padding = 4;
     private const float LineSpacing = 1.15f;
 
-    private readonly List<byte[]> m_Files = new();
+    private readonly List<MappedFile> m_Files = new();
     private readonly Dictionary<int, GlyphInfo> m_Glyphs = new();
     private readonly HashSet<int> m_Tried = new();
     private readonly Dictionary<int, int> m_Index = new();
@@ -45,7 +46,7 @@ internal sealed unsafe class RaylibFont : IDisposable
     /// <summary>Reads <see cref="Fonts.Files"/>; a missing file gets one log line, none at all the built-in font.</summary>
     private void LoadFiles()
     {
-        m_Files.Clear();
+        ReleaseFiles();
         foreach (string name in Fonts.Files)
         {
             string? path = Fonts.Resolve(name);
@@ -57,9 +58,9 @@ internal sealed unsafe class RaylibFont : IDisposable
             }
             try
             {
-                m_Files.Add(File.ReadAllBytes(path));
+                m_Files.Add(MappedFile.Open(path));
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
             {
                 Log.Warning($"font: {path} not readable: {e.Message}");
             }
@@ -99,14 +100,13 @@ internal sealed unsafe class RaylibFont : IDisposable
     private void Rasterise(List<int> codepoints)
     {
         List<int> missing = codepoints;
-        foreach (byte[] file in m_Files)
+        foreach (MappedFile file in m_Files)
         {
             if (missing.Count == 0) break;
             int[] cps = missing.ToArray();
             GlyphInfo* glyphs;
-            fixed (byte* data = file)
             fixed (int* cp = cps)
-                glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, cp, cps.Length, FontType.Default);
+                glyphs = Raylib.LoadFontData(file.Data, file.Length, BaseSize, cp, cps.Length, FontType.Default);
             if (glyphs == null) continue;
             var still = new List<int>();
             for (int i = 0; i < cps.Length; i++)
@@ -393,9 +393,67 @@ internal sealed unsafe class RaylibFont : IDisposable
         m_Tried.Clear();
     }
 
+    private void ReleaseFiles()
+    {
+        foreach (MappedFile file in m_Files) file.Dispose();
+        m_Files.Clear();
+    }
+
     public void Dispose()
     {
         ReleaseAtlas();
         ReleaseGlyphs();
+        ReleaseFiles();
+    }
+
+    /// <summary>
+    /// A font file mapped read-only. Glyphs are rasterised from it whenever new text needs them, and the files run to
+    /// several megabytes (the CJK faces): mapped, only the pages the rasteriser reads are resident, and they are the
+    /// page cache's, where read into arrays they would be the GC heap's, whole, for the life of the game.
+    /// </summary>
+    internal sealed class MappedFile : IDisposable
+    {
+        private readonly MemoryMappedFile m_Map;
+        private readonly MemoryMappedViewAccessor m_View;
+        private bool m_Disposed;
+
+        private MappedFile(MemoryMappedFile map, MemoryMappedViewAccessor view, int length)
+        {
+            m_Map = map;
+            m_View = view;
+            Length = length;
+            byte* p = null;
+            view.SafeMemoryMappedViewHandle.AcquirePointer(ref p);
+            Data = p + view.PointerOffset;
+        }
+
+        public byte* Data { get; }
+        public int Length { get; }
+
+        /// <summary>Maps <paramref name="path"/>; an empty or unreadable file throws (ArgumentException, IOException).</summary>
+        public static MappedFile Open(string path)
+        {
+            long length = new FileInfo(path).Length;
+            if (length is <= 0 or > int.MaxValue) throw new IOException($"{length} bytes is no font file");
+            var map = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+            try
+            {
+                return new MappedFile(map, map.CreateViewAccessor(0, length, MemoryMappedFileAccess.Read), (int)length);
+            }
+            catch
+            {
+                map.Dispose();
+                throw;
+            }
+        }
+
+        public void Dispose()
+        {
+            if (m_Disposed) return;
+            m_Disposed = true;
+            m_View.SafeMemoryMappedViewHandle.ReleasePointer();
+            m_View.Dispose();
+            m_Map.Dispose();
+        }
     }
 }
