@@ -99,6 +99,8 @@ internal static unsafe class BareScene
         var clock = Stopwatch.StartNew();
         double accumulator = 0, last = 0;
         int drawnSum = 0, drawnFrames = 0;
+        TimeSpan cpuStart = default;
+        double mainCpuStart = 0;
         long frameStart = Stopwatch.GetTimestamp();
         while (!Raylib.WindowShouldClose())
         {
@@ -141,6 +143,11 @@ internal static unsafe class BareScene
             Raylib.EndDrawing();
 
             long end = Stopwatch.GetTimestamp();
+            if (now >= warmup && frames.Count == 0)
+            {
+                cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+                mainCpuStart = WindowFigures.MainThreadCpuSeconds();
+            }
             if (now >= warmup)
             {
                 frames.Add(Stopwatch.GetElapsedTime(frameStart, end).TotalMilliseconds);
@@ -150,6 +157,9 @@ internal static unsafe class BareScene
             }
             frameStart = end;
         }
+        if (Environment.GetEnvironmentVariable("BRANTOLEUM_BENCH_FRAMES") != null)
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"cpu a frame: process {(Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / Math.Max(1, frames.Count):F2} ms, main thread {(WindowFigures.MainThreadCpuSeconds() - mainCpuStart) * 1000 / Math.Max(1, frames.Count):F2} ms"));
         Raylib.CloseWindow();
         world.Dispose();
         return new WindowFigures.Run(Stats.Median(frames), Stats.Percentile(frames, 0.99), frames.Count,

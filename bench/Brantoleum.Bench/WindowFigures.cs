@@ -39,9 +39,14 @@ internal static class WindowFigures
             Engine engine = host.Engine;
             var frames = new List<double>(60000);
             var drawCpu = new List<double>(60000);
+            // BRANTOLEUM_BENCH_FRAMES names a file for one line a timed frame: whole, drawing, showing (ms), collections, last physics step (ms).
+            string? trace = Environment.GetEnvironmentVariable("BRANTOLEUM_BENCH_FRAMES");
+            var traceRows = trace != null ? new List<(double, double, double, int, double)>(60000) : null;
             double cubeSum = 0;
             int cubeSamples = 0, timed = 0, nextMinute = 1;
             long allocStart = 0, mainAllocStart = 0;
+            TimeSpan cpuStart = default;
+            double mainCpuStart = 0;
             bool measuring = false;
             var clock = Stopwatch.StartNew();
             long frameStart = Stopwatch.GetTimestamp();
@@ -53,6 +58,8 @@ internal static class WindowFigures
                 {
                     measuring = true;
                     allocStart = GC.GetTotalAllocatedBytes(true);
+                    cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+                    mainCpuStart = MainThreadCpuSeconds();
                     mainAllocStart = GC.GetAllocatedBytesForCurrentThread();
                 }
                 engine.RunFrame();
@@ -61,6 +68,7 @@ internal static class WindowFigures
                 {
                     frames.Add(Stopwatch.GetElapsedTime(frameStart, end).TotalMilliseconds);
                     drawCpu.Add(backend.LastDrawSeconds * 1000);
+                    traceRows?.Add((frames[^1], backend.LastDrawSeconds * 1000, backend.LastPresentSeconds * 1000, GC.CollectionCount(0), Physics.LastStepSeconds * 1000));
                     timed++;
                     if (timed % 50 == 0 && MainScript.Manager?._DC is { } dc)
                     {
@@ -72,6 +80,11 @@ internal static class WindowFigures
                 if (minute != null && now >= nextMinute * 60.0) minute(nextMinute++, Environment.WorkingSet / 1048576.0);
             }
             long mainAllocated = GC.GetAllocatedBytesForCurrentThread() - mainAllocStart;
+            if (trace != null)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"cpu a frame: process {(Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / Math.Max(1, timed):F2} ms, main thread {(MainThreadCpuSeconds() - mainCpuStart) * 1000 / Math.Max(1, timed):F2} ms"));
+            if (trace != null && traceRows != null)
+                File.WriteAllLines(trace, traceRows.Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.Item1:F3} {r.Item2:F3} {r.Item3:F3} {r.Item4} {r.Item5:F4}")));
             long allocated = GC.GetTotalAllocatedBytes(true) - allocStart;
             var run = new Run(Stats.Median(frames), Stats.Percentile(frames, 0.99), timed, (double)allocated / Math.Max(1, timed),
                 Environment.WorkingSet / 1048576.0, cubeSamples > 0 ? cubeSum / cubeSamples : 0, Stats.Median(drawCpu),
@@ -82,6 +95,20 @@ internal static class WindowFigures
         finally
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Seconds the calling thread has been on a CPU (Linux; 0 elsewhere).</summary>
+    public static double MainThreadCpuSeconds()
+    {
+        try
+        {
+            string s = File.ReadAllText("/proc/thread-self/schedstat");
+            return long.Parse(s.AsSpan(0, s.IndexOf(' ')), CultureInfo.InvariantCulture) / 1e9;
+        }
+        catch (IOException)
+        {
+            return 0;
         }
     }
 

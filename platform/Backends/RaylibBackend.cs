@@ -54,6 +54,9 @@ public sealed partial class RaylibBackend : IBackend
     /// <summary>Real seconds of the last drawn frame, measured around the drawing itself (for timing tests).</summary>
     public double LastDrawSeconds { get; private set; }
 
+    /// <summary>Real seconds the last frame spent showing itself: the buffer swap, which waits for the rasteriser.</summary>
+    public double LastPresentSeconds { get; private set; }
+
     /// <summary>Outlined labels the last frame showed from the picture kept of them (for tests).</summary>
     internal int LabelPicturesShown => m_Labels?.Shown ?? 0;
 
@@ -145,8 +148,10 @@ public sealed partial class RaylibBackend : IBackend
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawFrame(world);
         Rlgl.DrawRenderBatchActive();
-        LastDrawSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastDrawSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalSeconds;
         Raylib.EndDrawing();
+        LastPresentSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalSeconds;
     }
 
     /// <summary>
@@ -201,6 +206,7 @@ public sealed partial class RaylibBackend : IBackend
     public void Dispose()
     {
         if (!m_Open) return;
+        TrackPlacement(now: true); // a move in the last moments before closing is kept too
         ScreenSaver.Release();
         ScreenSaver.WindowId = null;
         Input.Input.RumbleHandler = null;
@@ -315,15 +321,28 @@ public sealed partial class RaylibBackend : IBackend
         if (place.Fullscreen) ToggleFullscreen();
     }
 
-    // While windowed, the place the player moves or sizes the window to is the one to come back to.
-    private void TrackPlacement()
+    /// <summary>Frames between two readings of the window's position while its size stays the same.</summary>
+    private const int PlacementPollFrames = 15;
+
+    private int m_PlacementPoll;
+
+    // While windowed, the place the player moves or sizes the window to is the one to come back to. The size is known
+    // without asking the X server; the position costs a round trip to it and the monitor several, so the position is
+    // read a few times a second (at once when the size changed, and on closing) and the monitor only when the place
+    // changed.
+    private void TrackPlacement(bool now = false)
     {
         if (!m_Options.RememberPlacement || m_Fullscreen) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        bool resized = w != m_Windowed.Width || h != m_Windowed.Height;
+        if (!now && !resized && ++m_PlacementPoll < PlacementPollFrames) return;
+        m_PlacementPoll = 0;
         Vector2 at = Raylib.GetWindowPosition();
-        var now = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetCurrentMonitor(), false);
-        if (now == m_Windowed) return;
-        m_Windowed = now;
-        now.Store();
+        if (!resized && (int)at.X == m_Windowed.X && (int)at.Y == m_Windowed.Y) return;
+        var place = new WindowPlacement((int)at.X, (int)at.Y, w, h, Raylib.GetCurrentMonitor(), false);
+        if (place == m_Windowed) return;
+        m_Windowed = place;
+        place.Store();
     }
 
     // A minimised or unfocused window draws a few frames a second instead of a full rate.

@@ -12,6 +12,10 @@ namespace Brantoleum.Platform.Backends;
 /// quad until its text, size, colours, place or the font change. Labels that change every frame are drawn directly.
 /// The pictures are drawn before the frame (<see cref="Prepare"/>, <see cref="BeginPicture"/>), and shown in it
 /// (<see cref="Shows"/>, <see cref="Show"/>).
+/// A picture is shown from a copy uploaded from memory, not from the texture it was drawn into: the software
+/// renderer remembers which textures its recent passes drew into, and binding one of those to draw with makes it
+/// finish the frame drawn so far first (and again at every frame, for as long as it remembers), which cut a fifth of
+/// the play frames in two. Reading the small picture back once costs less.
 /// </summary>
 internal sealed class RaylibLabelCache : IDisposable
 {
@@ -25,6 +29,7 @@ internal sealed class RaylibLabelCache : IDisposable
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     private readonly Dictionary<UiLabel, Entry> m_Entries = new();
+    private Entry? m_Drawing;
     private readonly List<UiLabel> m_Stale = new();
     // Entries of labels gone stale, kept for the next labels to come: a label shown again after a pause (a panel
     // opened once more) makes no new entry.
@@ -122,6 +127,7 @@ internal sealed class RaylibLabelCache : IDisposable
             e.HasPicture = true;
         }
         e.Drawn = Keep(look, ref e.DrawnChars);
+        m_Drawing = e;
         // Whole framebuffer pixels: each texel lands on one screen pixel, and the glyphs keep their sub-pixel place.
         e.Place = new Rectangle(x0 / k.X, y0 / k.Y, w / k.X, h / k.Y);
 
@@ -149,6 +155,18 @@ internal sealed class RaylibLabelCache : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableFramebuffer();
+        if (m_Drawing is not { } e) return;
+        m_Drawing = null;
+        // The copy to show from: the same texels, rows in the same order as the render target's.
+        Image img = Raylib.LoadImageFromTexture(e.Target.Texture);
+        e.ReleaseCopy();
+        if (img.Width > 0 && img.Height > 0)
+        {
+            e.Copy = Raylib.LoadTextureFromImage(img);
+            e.HasCopy = e.Copy.Id != 0;
+            if (e.HasCopy) Raylib.SetTextureFilter(e.Copy, TextureFilter.Point);
+        }
+        Raylib.UnloadImage(img);
     }
 
     /// <summary>Draws the label's texture where its text goes.</summary>
@@ -156,9 +174,9 @@ internal sealed class RaylibLabelCache : IDisposable
     {
         Entry e = m_Entries[label];
         Shown++;
-        Texture2D t = e.Target.Texture;
+        Texture2D t = e.HasCopy ? e.Copy : e.Target.Texture;
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
-        // Render targets are stored bottom row first.
+        // Render targets (and so their copies) are stored bottom row first.
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), e.Place, Vector2.Zero, 0f, Rl.White);
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
@@ -222,11 +240,23 @@ internal sealed class RaylibLabelCache : IDisposable
         public int SeenFrame = int.MinValue, LastDrawn;
         public Rectangle Place;
 
+        /// <summary>The picture uploaded from memory, shown instead of the render target itself.</summary>
+        public Texture2D Copy;
+        public bool HasCopy;
+
+        public void ReleaseCopy()
+        {
+            if (HasCopy) Raylib.UnloadTexture(Copy);
+            Copy = default;
+            HasCopy = false;
+        }
+
         public void Release()
         {
             if (HasPicture) Raylib.UnloadRenderTexture(Target);
             Target = default;
             HasPicture = false;
+            ReleaseCopy();
         }
 
         /// <summary>As a new entry, its texture released; the character buffers stay for the next label.</summary>
