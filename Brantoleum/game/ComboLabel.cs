@@ -72,7 +72,7 @@ public sealed class ComboLabel : Component
         // Saturates rather than wrapping to a negative bonus that would never be paid.
         m_AddScore = (int)Math.Min(int.MaxValue, (long)m_AddScore + score);
         int pattern = m_FontSize < TwoLineFontSize ? StringIndex.ComboCount : StringIndex.ComboCountTwoLines;
-        SetText(LangManager.Format(pattern, m_ComboCount));
+        if (Label != null) LangManager.FormatInto(Label, pattern, m_ComboCount);
         m_FontSize += 1;
         ApplyFontSize();
         Tween.PlayFromStart();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Brantoleum.Platform;
 
 namespace Brantoleum.Presentation;
@@ -24,6 +25,8 @@ public sealed partial class LangManager : Component
 
     private bool m_bInit;
     private readonly List<string> stringList = [];
+    // The patterns labels are filled from, parsed once per table (null: a pattern a translation broke).
+    private readonly Dictionary<int, CompositeFormat?> m_Patterns = new();
 
     /// <summary>Language-change listeners in registration order, for the whole process.</summary>
     private static readonly List<Action> LangChangeList = [];
@@ -119,6 +122,34 @@ public sealed partial class LangManager : Component
         }
     }
 
+    /// <summary>
+    /// Shows string <paramref name="index"/>, filled with <paramref name="value"/> as <see cref="Format"/> would, in
+    /// <paramref name="label"/>: written into the label's own characters, so a counter that changes often (the combo)
+    /// makes no string. A broken pattern goes the way of <see cref="Format"/>.
+    /// </summary>
+    public static void FormatInto(UiLabel label, int index, int value)
+    {
+        LangManager lang = Current;
+        if (lang.PatternOf(index) is not { } pattern || !label.SetFormatted(lang.Culture, pattern, value))
+            label.Text = Format(index, value);
+    }
+
+    private CompositeFormat? PatternOf(int index)
+    {
+        if (m_Patterns.TryGetValue(index, out CompositeFormat? pattern)) return pattern;
+        try
+        {
+            pattern = CompositeFormat.Parse(GetLangString(index));
+            if (pattern.MinimumArgumentCount > 1) pattern = null;
+        }
+        catch (FormatException)
+        {
+            pattern = null;
+        }
+        m_Patterns[index] = pattern;
+        return pattern;
+    }
+
     public eNATIONCODE GetGameNationCode() => Current.m_NationCode;
 
     /// <summary>The nation code of the user's interface language (<see cref="NationCodeOfLocale"/>).</summary>
@@ -145,6 +176,7 @@ public sealed partial class LangManager : Component
     public void loadString()
     {
         stringList.Clear();
+        m_Patterns.Clear();
         byte[]? bytes = TextResources.Load(GetNationFile(m_NationCode)) ?? TextResources.Load(GetNationFile(eNATIONCODE.EN));
         if (bytes == null)
         {

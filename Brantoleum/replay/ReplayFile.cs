@@ -34,8 +34,47 @@ public sealed class ReplayFile
     /// <summary>Largest file read, compressed or not, and largest text it may unpack to.</summary>
     public const int MaxBytes = 64 * 1024 * 1024;
 
-    /// <summary>A run of ticks with the same input.</summary>
-    public readonly record struct Run(int Count, InputState Input);
+    /// <summary>
+    /// A run of ticks with the same input. An input of pointer and window only (no keys, text, wheel or commands),
+    /// the common case, is held in the run itself: recording a moving pointer makes no input object a tick.
+    /// </summary>
+    public readonly record struct Run
+    {
+        private readonly InputState? m_Input;
+        private readonly PlainInput m_Plain;
+
+        public Run(int count, InputState input)
+        {
+            Count = count;
+            m_Input = input;
+        }
+
+        private Run(int count, PlainInput plain)
+        {
+            Count = count;
+            m_Plain = plain;
+        }
+
+        public int Count { get; init; }
+
+        /// <summary>The run's input (made anew for a plain one: for tests and tools, not for every tick).</summary>
+        public InputState Input => InputOr(new InputState());
+
+        /// <summary>The run's input; a plain one is written into <paramref name="scratch"/>, an input never given keys or events.</summary>
+        internal InputState InputOr(InputState scratch) => m_Input ?? m_Plain.Into(scratch);
+
+        /// <summary>Whether <paramref name="input"/> is this run's input.</summary>
+        internal bool Holds(InputState input) => m_Input != null ? SameInput(m_Input, input) : IsPlain(input) && m_Plain == PlainInput.Of(input);
+
+        internal static Run Of(InputState input) => IsPlain(input) ? new Run(1, PlainInput.Of(input)) : new Run(1, Copy(input));
+
+        private static InputState Copy(InputState input)
+        {
+            var copy = new InputState();
+            copy.CopyFrom(input);
+            return copy;
+        }
+    }
 
     public string GameVersion { get; set; } = CurrentGameVersion;
     public GameMode Mode { get; set; } = GameMode.modePhysics;
@@ -72,35 +111,34 @@ public sealed class ReplayFile
     public void Append(InputState input)
     {
         // Every tick comes here: a run that goes on costs nothing (a struct in place, no enumerators).
-        if (Runs.Count > 0 && Runs[^1] is var last && SameInput(last.Input, input) && last.Count < int.MaxValue)
+        if (Runs.Count > 0 && Runs[^1] is var last && last.Holds(input) && last.Count < int.MaxValue)
             Runs[^1] = last with { Count = last.Count + 1 };
         else
-            Runs.Add(new Run(1, CopyOf(input)));
+            Runs.Add(Run.Of(input));
         TickCount++;
     }
 
-    // A pointer resting on a few spots without keys or text makes the same inputs again and again: runs of such an
-    // input share one recorded copy of it (recorded inputs are never changed), so a long game's recording grows by
-    // its runs, not by an input object each. Kept for the first few thousand such inputs only.
-    private const int MaxSharedInputs = 4096;
-    private readonly Dictionary<PlainInput, InputState> m_Shared = new();
-
-    private readonly record struct PlainInput(bool Down, int X, int Y, int Width, int Height, bool InBackground);
-
-    private InputState CopyOf(InputState input)
+    // Pointer and window only: what a run holds without an input object.
+    private readonly record struct PlainInput(bool Down, int X, int Y, int Width, int Height, bool InBackground)
     {
-        bool plain = BitConverter.SingleToInt32Bits(input.Wheel) == 0 && input.PastedText == null && input.KeysPressed.Count == 0
-                     && input.KeysHeld.Count == 0 && input.Codepoints.Count == 0 && input.Commands.Count == 0;
-        var key = new PlainInput(input.PointerDown, BitConverter.SingleToInt32Bits(input.PointerPosition.X),
+        public static PlainInput Of(InputState input) => new(input.PointerDown, BitConverter.SingleToInt32Bits(input.PointerPosition.X),
             BitConverter.SingleToInt32Bits(input.PointerPosition.Y), input.Width, input.Height, input.InBackground);
-        if (plain && m_Shared.TryGetValue(key, out InputState? shared)) return shared;
-        var copy = new InputState();
-        copy.CopyFrom(input);
-        if (plain && m_Shared.Count < MaxSharedInputs) m_Shared[key] = copy;
-        return copy;
+
+        public InputState Into(InputState s)
+        {
+            s.PointerDown = Down;
+            s.PointerPosition = new Vector2(BitConverter.Int32BitsToSingle(X), BitConverter.Int32BitsToSingle(Y));
+            s.Width = Width;
+            s.Height = Height;
+            s.InBackground = InBackground;
+            return s;
+        }
     }
 
-    /// <summary>Whether two tick inputs are the same, float bits and all.</summary>
+    private static bool IsPlain(InputState input) =>
+        BitConverter.SingleToInt32Bits(input.Wheel) == 0 && input.PastedText == null && input.KeysPressed.Count == 0
+        && input.KeysHeld.Count == 0 && input.Codepoints.Count == 0 && input.Commands.Count == 0;
+
     public static bool SameInput(InputState a, InputState b) =>
         a.PointerDown == b.PointerDown && SameBits(a.PointerPosition.X, b.PointerPosition.X) && SameBits(a.PointerPosition.Y, b.PointerPosition.Y)
         && a.Width == b.Width && a.Height == b.Height && a.InBackground == b.InBackground && SameBits(a.Wheel, b.Wheel)
@@ -151,10 +189,11 @@ public sealed class ReplayFile
             w.WriteLine($"state {(e.Guarded ? 'g' : 'p')} {KindLetter(e.Kind)} {Escape(e.Key)} {Escape(e.Value)}");
         w.WriteLine("input");
         var sb = new StringBuilder();
+        var scratch = new InputState();
         foreach (Run run in Runs)
         {
             sb.Clear();
-            InputState s = run.Input;
+            InputState s = run.InputOr(scratch);
             sb.Append(Inv(run.Count)).Append(' ').Append(s.PointerDown ? '1' : '0').Append(' ')
                 .Append(Inv(s.PointerPosition.X)).Append(' ').Append(Inv(s.PointerPosition.Y));
             if (s.Width != Width || s.Height != Height) sb.Append(" size=").Append(Inv(s.Width)).Append(',').Append(Inv(s.Height));

@@ -175,6 +175,8 @@ internal sealed class ReplayFeed(ReplayFile file)
 {
     private int m_Run;
     private int m_InRun;
+    // Where a run's plain input (pointer and window only) is written out for the engine; never given keys or events.
+    private readonly InputState m_Scratch = new();
 
     /// <summary>Every recorded tick has been fed.</summary>
     public bool Done => m_Run >= file.Runs.Count;
@@ -197,11 +199,16 @@ internal sealed class ReplayFeed(ReplayFile file)
         {
             // After the recording, nothing happens: no pointer, no keys.
             int w = input.Width, h = input.Height;
-            input.CopyFrom(new InputState { Width = w, Height = h });
+            m_Scratch.PointerDown = false;
+            m_Scratch.PointerPosition = default;
+            m_Scratch.InBackground = false;
+            m_Scratch.Width = w;
+            m_Scratch.Height = h;
+            input.CopyFrom(m_Scratch);
             return;
         }
         ReplayFile.Run run = file.Runs[m_Run];
-        input.CopyFrom(run.Input);
+        input.CopyFrom(run.InputOr(m_Scratch));
         if (++m_InRun < run.Count) return;
         m_Run++;
         m_InRun = 0;

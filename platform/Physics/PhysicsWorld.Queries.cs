@@ -10,7 +10,8 @@ internal sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> m_QueryHits = new(64);
 
     // The tree hands candidates back in its internal order, which differs from process to process.
-    private static readonly Comparer<Collider> s_ByCreation = Comparer<Collider>.Create(static (a, b) => a.Id.CompareTo(b.Id));
+    // A span sorted with a kept delegate: List.Sort with a comparer makes a delegate of it at every call.
+    private static readonly Comparison<Collider> s_ByCreation = static (a, b) => a.Id.CompareTo(b.Id);
     private DynamicTree.RayCastFilterPre? m_RayPre;
     private int m_RayMask;
 
@@ -37,7 +38,7 @@ internal sealed partial class PhysicsWorld
             if (NarrowPhase.Overlap(sphere, shape, orientation, position)) into.Add(collider);
         }
         m_QueryHits.Clear();
-        into.Sort(first, into.Count - first, s_ByCreation);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(into)[first..].Sort(s_ByCreation);
     }
 
     /// <summary>

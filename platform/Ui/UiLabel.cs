@@ -7,6 +7,7 @@ public class UiLabel : UiElement
 {
     // Longest number text SetNumber keeps in the label's own characters; a longer one becomes a string.
     private const int NumberChars = 48;
+    private const int FormattedChars = 256;
 
     private string m_Text = "";
     private char[]? m_Chars;
@@ -59,6 +60,20 @@ public class UiLabel : UiElement
 
     /// <summary>Breaks the text into lines that fit the rectangle's width (at spaces, or between CJK characters).</summary>
     public bool WordWrap { get; set; }
+
+    /// <summary>
+    /// Shows <paramref name="format"/> filled with <paramref name="value"/>, as <c>string.Format</c> would, written
+    /// into characters the label owns; false (and nothing changed) when the text would be longer than they hold.
+    /// </summary>
+    public bool SetFormatted<T>(IFormatProvider? provider, System.Text.CompositeFormat format, T value)
+    {
+        Span<char> text = stackalloc char[FormattedChars];
+        if (!text.TryWrite(provider, format, out int written, value)) return false;
+        if (m_Chars == null || m_Chars.Length < written) m_Chars = new char[Math.Max(written, NumberChars)];
+        text[..written].CopyTo(m_Chars);
+        m_CharCount = written;
+        return true;
+    }
 
     // The drawing backend's last wrap of this label, kept while the text, width and size stay the same.
     internal string? WrapSource, WrapResult;

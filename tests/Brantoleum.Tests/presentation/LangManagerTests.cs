@@ -106,6 +106,26 @@ public sealed class LangManagerTests : IDisposable
     }
 
     [Fact]
+    public void PatternWrittenIntoALabelReadsAsTheFormattedStringInEveryLanguage()
+    {
+        // Numbers grouped by the language's culture, a line break, and a pattern a translation broke.
+        Write("str_en", "{0:N0} points\n{0}\\n Combos\n{1} broken");
+        Write("str_de", "{0:N0} Punkte\n{0}\\n Kombos\n{1} kaputt");
+        LangManager m = Start();
+        var label = new UiLabel();
+        foreach (eNATIONCODE code in (eNATIONCODE[])[eNATIONCODE.EN, eNATIONCODE.DE])
+        {
+            m.ChangeNationCode(code);
+            for (int index = 0; index < 3; index++)
+            {
+                LangManager.FormatInto(label, index, 1234567);
+                Assert.Equal(LangManager.Format(index, 1234567), label.Text);
+            }
+        }
+        Assert.Equal("1.234.567 Punkte", LangManager.Format(0, 1234567));
+    }
+
+    [Fact]
     public void ChangeToTheCurrentCodeDoesNothing()
     {
         LangManager m = Start();

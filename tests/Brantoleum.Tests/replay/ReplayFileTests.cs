@@ -1,3 +1,4 @@
+using Brantoleum.Platform;
 using Brantoleum.Replay;
 
 namespace Brantoleum.Tests.Replay;
@@ -27,6 +28,37 @@ public sealed class ReplayFileTests
         var text = new StringWriter();
         again.Write(text);
         Assert.Contains("\ncheckpoint 0123456789abcdef\n", text.ToString());
+    }
+
+    [Fact]
+    public void RecordedTicksGroupIntoRunsAndReadBackAsRecorded()
+    {
+        // A pointer moving, resting, a tick with a key and a command, a resize, the pointer again.
+        var file = new ReplayFile { Width = 720, Height = 1280, EndDigest = new string('0', StateDigest.HexLength) };
+        var ticks = new List<InputState>();
+        InputState Tick(float x, float y, bool down = false, int width = 720)
+        {
+            var s = new InputState { PointerDown = down, PointerPosition = new(x, y), Width = width, Height = 1280 };
+            ticks.Add(s);
+            return s;
+        }
+        foreach (InputState s in (InputState[])[Tick(10, 20), Tick(10.5f, 20), Tick(10.5f, 20), Tick(10.5f, 20, down: true), Tick(-0f, 20, down: true), Tick(0f, 20, down: true)])
+            file.Append(s);
+        InputState rich = Tick(0f, 20, down: true);
+        rich.KeysPressed.Add(Key.Escape);
+        rich.Commands.Add("item quake");
+        file.Append(rich);
+        file.Append(Tick(0f, 20, down: true));
+        file.Append(Tick(3, 4, width: 800));
+
+        Assert.Equal([1, 2, 1, 1, 1, 1, 1, 1], file.Runs.Select(r => r.Count));
+        ReplayFile again = ReplayFile.FromBytes(file.ToBytes());
+        Assert.Equal(file.Runs.Select(r => r.Count), again.Runs.Select(r => r.Count));
+        for (int i = 0, tick = 0; i < again.Runs.Count; tick += again.Runs[i++].Count)
+        {
+            Assert.True(ReplayFile.SameInput(ticks[tick], again.Runs[i].Input), $"tick {tick}");
+            Assert.True(ReplayFile.SameInput(file.Runs[i].Input, again.Runs[i].Input), $"run {i}");
+        }
     }
 
     [Fact]
