@@ -28,6 +28,7 @@ public sealed partial class RaylibBackend
         RaylibFont font = m_Font!;
         Gather(world);
         font.Update();
+        PrepareTextures(gpu);
         m_Labels!.NextFrame();
         DrawLabelPictures(font);
 
@@ -66,6 +67,22 @@ public sealed partial class RaylibBackend
                 case UiTextInput ti: Fonts.Require(ti.Text); Fonts.Require(ti.Placeholder); break;
                 case UiLabel label: Fonts.Require(label.TextChars.Span); break;
             }
+        }
+    }
+
+    /// <summary>
+    /// Uploads the textures this frame draws with that are new or painted anew, before its drawing starts: making a
+    /// texture's levels mid-frame would have the software renderer finish the frame drawn so far first.
+    /// </summary>
+    private void PrepareTextures(RaylibGpu gpu)
+    {
+        foreach (MeshRenderer r in m_Renderers) gpu.Prepare(r.Material?.Texture);
+        foreach (ParticleSystem ps in m_ParticleSystems) gpu.Prepare(ps.Texture);
+        IReadOnlyList<UiElement> order = Ui.Ui.DrawOrder;
+        for (int i = 0; i < order.Count; i++)
+        {
+            if (order[i] is UiImage img) gpu.Prepare(img.Texture);
+            else if (order[i] is UiMeshView view) gpu.Prepare(view.Material?.Texture);
         }
     }
 

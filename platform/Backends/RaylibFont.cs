@@ -152,9 +152,8 @@ internal sealed unsafe class RaylibFont : IDisposable
         foreach (GlyphInfo g in m_Glyphs.Values) m_Array[k++] = g;
         Rectangle* recs = null;
         Image atlas = Raylib.GenImageFontAtlas(m_Array, &recs, n, BaseSize, Padding, 1);
-        Texture2D tex = Raylib.LoadTextureFromImage(atlas);
+        Texture2D tex = RaylibMipmaps.Load(atlas);
         Raylib.UnloadImage(atlas);
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         m_Font = new Font { BaseSize = BaseSize, GlyphCount = n, GlyphPadding = Padding, Texture = tex, Recs = recs, Glyphs = m_Array };
         Index();

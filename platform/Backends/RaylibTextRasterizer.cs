@@ -21,7 +21,17 @@ internal sealed unsafe class RaylibTextRasterizer : ITextRasterizer, IDisposable
         for (int i = 0; i < cps.Length; i++) cps[i] = 32 + i;
         m_Bold = Raylib.LoadFontEx(path, BoldSize, cps, cps.Length);
         m_HasBold = m_Bold.GlyphCount > 0 && m_Bold.Texture.Id != Raylib.GetFontDefault().Texture.Id;
-        if (m_HasBold) Raylib.SetTextureFilter(m_Bold.Texture, TextureFilter.Bilinear);
+        if (m_HasBold) ReleaseAtlas();
+    }
+
+    // Captions are drawn on the CPU from the glyph images; the font's atlas texture (4 MB in the renderer at this
+    // size) is never sampled. raylib's measuring treats a font without a texture as empty, so a 1x1 one stands in.
+    private void ReleaseAtlas()
+    {
+        Raylib.UnloadTexture(m_Bold.Texture);
+        Image one = Raylib.GenImageColor(1, 1, new Raylib_cs.Color(0, 0, 0, 0));
+        m_Bold.Texture = Raylib.LoadTextureFromImage(one);
+        Raylib.UnloadImage(one);
     }
 
     public void DrawCentred(Texture target, string text, Color color, float height, float maxWidth)
