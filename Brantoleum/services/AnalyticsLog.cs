@@ -1,4 +1,7 @@
+using System.Buffers;
+using System.Globalization;
 using System.Text.Json;
+using Microsoft.Win32.SafeHandles;
 using Brantoleum.Platform;
 
 namespace Brantoleum.Services;
@@ -18,9 +21,25 @@ public static class AnalyticsLog
 
     private static bool s_Failed;
 
+    // An event's line is built in a buffer kept from event to event, and the file's name is made once per store.
+    private static readonly ArrayBufferWriter<byte> s_Line = new(512);
+    private static Utf8JsonWriter? s_Json;
+    private static string? s_PrefsPath, s_Path;
+
     /// <summary>The file events go to, beside the preferences store; null when the store has no file (tests, a broken folder).</summary>
-    public static string? FilePath =>
-        Prefs.FilePath is { } prefs && Path.GetDirectoryName(prefs) is { Length: > 0 } folder ? Path.Combine(folder, FileName) : null;
+    public static string? FilePath
+    {
+        get
+        {
+            string? prefs = Prefs.FilePath;
+            if (!ReferenceEquals(prefs, s_PrefsPath))
+            {
+                s_PrefsPath = prefs;
+                s_Path = prefs != null && Path.GetDirectoryName(prefs) is { Length: > 0 } folder ? Path.Combine(folder, FileName) : null;
+            }
+            return s_Path;
+        }
+    }
 
     /// <summary>Lines written since the start (for tests and the log).</summary>
     public static int Written { get; private set; }
@@ -32,28 +51,26 @@ public static class AnalyticsLog
         string? path = FilePath;
         if (path == null) return;
 
-        var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
-        {
-            json.WriteStartObject();
-            json.WriteString("time", DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
-            json.WriteString("sink", sink);
-            json.WriteString("event", name);
-            json.WriteStartObject("params");
-            foreach (KeyValuePair<string, string> p in parameters) json.WriteString(p.Key, p.Value);
-            json.WriteEndObject();
-            if (timed) json.WriteBoolean("timed", true);
-            json.WriteEndObject();
-        }
-        buffer.WriteByte((byte)'\n');
+        s_Line.ResetWrittenCount();
+        Utf8JsonWriter json = s_Json ??= new Utf8JsonWriter(s_Line);
+        json.Reset(s_Line);
+        json.WriteStartObject();
+        Span<char> time = stackalloc char[64];
+        DateTime.UtcNow.TryFormat(time, out int timeLength, "O", CultureInfo.InvariantCulture);
+        json.WriteString("time", time[..timeLength]);
+        json.WriteString("sink", sink);
+        json.WriteString("event", name);
+        json.WriteStartObject("params");
+        for (int i = 0; i < parameters.Count; i++) json.WriteString(parameters[i].Key, parameters[i].Value);
+        json.WriteEndObject();
+        if (timed) json.WriteBoolean("timed", true);
+        json.WriteEndObject();
+        json.Flush();
+        s_Line.Write("\n"u8);
 
         try
         {
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length + buffer.Length > MaxBytes) File.Move(path, path + ".1", overwrite: true);
-            // Unbuffered: the line goes down in one write, without a stream buffer made for it.
-            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
-            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+            Append(path, s_Line.WrittenSpan);
             Written++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -61,6 +78,28 @@ public static class AnalyticsLog
             // A full disk or a locked folder costs the analytics record, never the game; say it once.
             s_Failed = true;
             Log.Warning($"analytics: events cannot be written to {path} ({e.Message}); no more events this run");
+        }
+    }
+
+    // The line goes down in one write; a file that would grow past MaxBytes is moved aside first.
+    private static void Append(string path, ReadOnlySpan<byte> line)
+    {
+        SafeFileHandle file = File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        try
+        {
+            long length = RandomAccess.GetLength(file);
+            if (length > 0 && length + line.Length > MaxBytes)
+            {
+                file.Dispose();
+                File.Move(path, path + ".1", overwrite: true);
+                file = File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                length = 0;
+            }
+            RandomAccess.Write(file, line, length);
+        }
+        finally
+        {
+            file.Dispose();
         }
     }
 

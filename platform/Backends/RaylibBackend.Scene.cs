@@ -28,15 +28,17 @@ public sealed partial class RaylibBackend
         RaylibFont font = m_Font!;
         Gather(world);
         font.Update();
+        PrepareTextures(gpu);
         m_Labels!.NextFrame();
         DrawLabelPictures(font);
-
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        SortByDepth(m_Cameras);
+        DrawTextPictures(font, sw, sh);
+
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
 
-        SortByDepth(m_Cameras);
         foreach (Camera cam in m_Cameras) DrawCamera(cam, gpu, font, sw, sh);
 
         DrawUi(gpu, font, sw, sh);
@@ -69,16 +71,61 @@ public sealed partial class RaylibBackend
         }
     }
 
-    private void DrawCamera(Camera cam, RaylibGpu gpu, RaylibFont font, int sw, int sh)
+    /// <summary>
+    /// Uploads the textures this frame draws with that are new or painted anew, before its drawing starts: making a
+    /// texture's levels mid-frame would have the software renderer finish the frame drawn so far first.
+    /// </summary>
+    private void PrepareTextures(RaylibGpu gpu)
+    {
+        foreach (MeshRenderer r in m_Renderers) gpu.Prepare(r.Material?.Texture);
+        foreach (ParticleSystem ps in m_ParticleSystems) gpu.Prepare(ps.Texture);
+        IReadOnlyList<UiElement> order = Ui.Ui.DrawOrder;
+        for (int i = 0; i < order.Count; i++)
+        {
+            if (order[i] is UiImage img) gpu.Prepare(img.Texture);
+            else if (order[i] is UiMeshView view) gpu.Prepare(view.Material?.Texture);
+        }
+    }
+
+    /// <summary>The camera's viewport in window framebuffer pixels (GL's, from the bottom left); false when empty.</summary>
+    private static bool ViewportOf(Camera cam, int sw, int sh, out int x, out int y, out int w, out int h)
     {
         Vector4 vr = cam.ViewportRect;
         int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
         float kx = sw > 0 ? fbw / (float)sw : 1f, ky = sh > 0 ? fbh / (float)sh : 1f;
-        int x = (int)MathF.Round(MathUtil.Clamp01(vr.X) * sw * kx), y = (int)MathF.Round(MathUtil.Clamp01(vr.Y) * sh * ky);
-        int w = (int)MathF.Round(MathUtil.Clamp01(vr.Z) * sw * kx), h = (int)MathF.Round(MathUtil.Clamp01(vr.W) * sh * ky);
+        x = (int)MathF.Round(MathUtil.Clamp01(vr.X) * sw * kx);
+        y = (int)MathF.Round(MathUtil.Clamp01(vr.Y) * sh * ky);
+        w = (int)MathF.Round(MathUtil.Clamp01(vr.Z) * sw * kx);
+        h = (int)MathF.Round(MathUtil.Clamp01(vr.W) * sh * ky);
         w = Math.Min(w, fbw - x);
         h = Math.Min(h, fbh - y);
-        if (w <= 0 || h <= 0) return;
+        return w > 0 && h > 0;
+    }
+
+    private static RaylibTextPictures.Look TextLook(TextMesh t, Camera cam, int x, int y, int w, int h, RaylibFont font) =>
+        new(t.Text, t.CharacterSize, t.Anchor, ToRl(t.Color), ToRl(t.Outline), TextMatrix(t, cam), cam.ViewMatrix, cam.ProjectionMatrix,
+            x, y, w, h, font.AtlasVersion);
+
+    /// <summary>Before the frame's first pixel: the pictures due to outlined 3D texts (<see cref="RaylibTextPictures"/>).</summary>
+    private void DrawTextPictures(RaylibFont font, int sw, int sh)
+    {
+        RaylibTextPictures pictures = m_TextPictures!;
+        pictures.NextFrame();
+        foreach (Camera cam in m_Cameras)
+        {
+            if (!ViewportOf(cam, sw, sh, out int x, out int y, out int w, out int h)) continue;
+            int mask = cam.CullingMask;
+            foreach (TextMesh t in m_Texts)
+            {
+                if ((mask & (1 << (t.GameObject.Layer & 31))) == 0 || !RaylibTextPictures.Keepable(t)) continue;
+                pictures.Prepare(t, TextLook(t, cam, x, y, w, h, font), font);
+            }
+        }
+    }
+
+    private void DrawCamera(Camera cam, RaylibGpu gpu, RaylibFont font, int sw, int sh)
+    {
+        if (!ViewportOf(cam, sw, sh, out int x, out int y, out int w, out int h)) return;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x, y, w, h);
@@ -145,7 +192,12 @@ public sealed partial class RaylibBackend
                 }
                 var t = (TextMesh)item;
                 Rlgl.DisableBackfaceCulling();
-                font.Draw3D(t, TextMatrix(t, cam));
+                if (RaylibTextPictures.Keepable(t) && m_TextPictures!.Shows(t, TextLook(t, cam, x, y, w, h, font)))
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    m_TextPictures.Show(t);
+                }
+                else font.Draw3D(t, TextMatrix(t, cam));
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableBackfaceCulling();
             }

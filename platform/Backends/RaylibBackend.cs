@@ -21,6 +21,7 @@ public sealed partial class RaylibBackend : IBackend
     private RaylibGpu? m_Gpu;
     private RaylibFont? m_Font;
     private RaylibLabelCache? m_Labels;
+    private RaylibTextPictures? m_TextPictures;
     private RaylibAudioDevice? m_Audio;
     private WindowPlacement m_Windowed;
     private bool m_Fullscreen;
@@ -60,6 +61,9 @@ public sealed partial class RaylibBackend : IBackend
     /// <summary>Outlined labels the last frame showed from the picture kept of them (for tests).</summary>
     internal int LabelPicturesShown => m_Labels?.Shown ?? 0;
 
+    /// <summary>Outlined 3D texts the last frame showed from the picture kept of them (for tests).</summary>
+    internal int TextPicturesShown => m_TextPictures?.Shown ?? 0;
+
     public void Open(string title, int width, int height)
     {
         if (m_Open) return;
@@ -86,6 +90,7 @@ public sealed partial class RaylibBackend : IBackend
         m_Gpu = new RaylibGpu();
         m_Font = new RaylibFont();
         m_Labels = new RaylibLabelCache();
+        m_TextPictures = new RaylibTextPictures();
         TextureFactory.Rasterizer = new RaylibTextRasterizer(m_Font);
         if (m_Options.Audio)
         {
@@ -217,6 +222,8 @@ public sealed partial class RaylibBackend : IBackend
         if (TextureFactory.Rasterizer is RaylibTextRasterizer) TextureFactory.Rasterizer = null;
         m_Labels?.Dispose();
         m_Labels = null;
+        m_TextPictures?.Dispose();
+        m_TextPictures = null;
         m_Font?.Dispose();
         m_Gpu?.Dispose();
         m_Font = null;

@@ -152,9 +152,8 @@ internal sealed unsafe class RaylibFont : IDisposable
         foreach (GlyphInfo g in m_Glyphs.Values) m_Array[k++] = g;
         Rectangle* recs = null;
         Image atlas = Raylib.GenImageFontAtlas(m_Array, &recs, n, BaseSize, Padding, 1);
-        Texture2D tex = Raylib.LoadTextureFromImage(atlas);
+        Texture2D tex = RaylibMipmaps.Load(atlas);
         Raylib.UnloadImage(atlas);
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         m_Font = new Font { BaseSize = BaseSize, GlyphCount = n, GlyphPadding = Padding, Texture = tex, Recs = recs, Glyphs = m_Array };
         Index();
@@ -320,6 +319,52 @@ internal sealed unsafe class RaylibFont : IDisposable
             }
         }
         Emit3D(t.Text, world, s, top, col, blockWidth, Vector2.Zero, ToRl(t.Color));
+    }
+
+    /// <summary>
+    /// The rectangle on the text's XY plane (object units, y up) that holds every quad <see cref="Draw3D"/> queues for
+    /// it, outline included; null when it queues none.
+    /// </summary>
+    public (Vector2 Min, Vector2 Max)? Bounds3D(TextMesh t)
+    {
+        if (m_Font.GlyphCount == 0) return null;
+        float size = m_Font.BaseSize;
+        float s = t.CharacterSize / size;
+        (int lines, _) = Measure(t.Text, size);
+        float blockH = lines * LineHeight(size);
+        int col = (int)t.Anchor % 3, row = (int)t.Anchor / 3;
+        float top = row == 0 ? 0 : row == 1 ? blockH * 0.5f : blockH;
+        float o = t.Outline.A > 0 ? size * 0.06f : 0f;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        string text = t.Text;
+        float lineY = -top;
+        for (int start = 0; start <= text.Length;)
+        {
+            int end = LineEnd(text, start);
+            float w = MeasureLine(text, start, end, size);
+            float x = col == 0 ? 0 : col == 1 ? -w * 0.5f : -w;
+            for (int i = start; i < end; i++)
+            {
+                int cp = NextCodepoint(text, ref i);
+                int gi = GlyphIndex(cp);
+                GlyphInfo g = m_Font.Glyphs[gi];
+                Rectangle r = m_Font.Recs[gi];
+                if (cp != ' ' && cp != '\t' && r.Width > 0)
+                {
+                    float x0 = x + g.OffsetX - Padding, x1 = x0 + r.Width + 2 * Padding;
+                    float y0 = lineY + g.OffsetY - Padding, y1 = y0 + r.Height + 2 * Padding;
+                    minX = MathF.Min(minX, x0 - o);
+                    maxX = MathF.Max(maxX, x1 + o);
+                    minY = MathF.Min(minY, y0 - o);
+                    maxY = MathF.Max(maxY, y1 + o);
+                }
+                x += Advance(gi) + Spacing;
+            }
+            lineY += LineHeight(size);
+            start = end + 1;
+        }
+        if (maxX <= minX || maxY <= minY) return null;
+        return (new Vector2(minX * s, -maxY * s), new Vector2(maxX * s, -minY * s));
     }
 
     private void Emit3D(string text, Matrix4x4 world, float s, float top, int col, float blockWidth, Vector2 nudge, Raylib_cs.Color tint)

@@ -289,29 +289,42 @@ internal sealed unsafe class RaylibGpu : IDisposable
         if (tex.BackendData is GpuTexture g && g.Generation == m_Generation)
         {
             g.LastSweep = m_Sweeps;
-            if (g.Revision != tex.Revision)
+            if (g.Revision != tex.Revision && tex.Width > 0 && tex.Height > 0 && tex.Pixels.Length >= tex.Width * tex.Height * 4)
             {
+                // Painted anew: a new texture with all its levels from memory (see RaylibMipmaps), not levels drawn into this one.
                 g.Revision = tex.Revision;
                 g.Opaque = AllOpaque(tex.Pixels);
-                fixed (byte* p = tex.Pixels) Raylib.UpdateTexture(g.Texture, p);
-                Raylib.GenTextureMipmaps(ref g.Texture);
+                Raylib.UnloadTexture(g.Texture);
+                g.Texture = Upload(tex);
             }
             return g.Texture;
         }
         if (tex.Width <= 0 || tex.Height <= 0 || tex.Pixels.Length < tex.Width * tex.Height * 4) return m_White;
         g = new GpuTexture { Generation = m_Generation, Revision = tex.Revision, LastSweep = m_Sweeps, Opaque = AllOpaque(tex.Pixels) };
-        fixed (byte* p = tex.Pixels)
-        {
-            var img = new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            g.Texture = Raylib.LoadTextureFromImage(img);
-        }
-        Raylib.GenTextureMipmaps(ref g.Texture);
-        Raylib.SetTextureFilter(g.Texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(g.Texture, TextureWrap.Clamp);
+        g.Texture = Upload(tex);
         tex.BackendData = g;
         tex.UploadedByBackend();
         m_Textures.Add((new WeakReference<Texture>(tex), g));
         return g.Texture;
+    }
+
+    /// <summary>
+    /// Draws with the texture from the next frame on: uploads it now, before the frame's drawing starts, if it is new or
+    /// was painted anew (making its levels mid-frame would cut the frame's drawing in two).
+    /// </summary>
+    public void Prepare(Texture? tex)
+    {
+        if (tex != null && (tex.BackendData is not GpuTexture g || g.Generation != m_Generation || g.Revision != tex.Revision)) GetTexture(tex);
+    }
+
+    private static Texture2D Upload(Texture tex)
+    {
+        Texture2D t;
+        fixed (byte* p = tex.Pixels)
+            t = RaylibMipmaps.Load(new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        return t;
     }
 
     /// <summary>

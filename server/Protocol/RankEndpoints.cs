@@ -59,9 +59,20 @@ public static class RankEndpoints
         int status = StatusCodes.Status200OK;
         try
         {
-            byte[] body = await ReadBodyAsync(ctx.Request, maxBodyBytes ?? options.MaxBodyBytes, ct);
-            using JsonDocument doc = RequestBody.Parse(body);
-            answer = await operation(service, new RequestBody(doc.RootElement), ct);
+            int maxBytes = maxBodyBytes ?? options.MaxBodyBytes;
+            // The body is read into a pooled buffer, given back (cleared: it may hold a secret) once the document
+            // that reads from it is gone.
+            byte[] buffer = ArrayPool<byte>.Shared.Rent(maxBytes + 1);
+            try
+            {
+                int length = await ReadBodyAsync(ctx.Request, buffer.AsMemory(0, maxBytes + 1), ct);
+                using JsonDocument doc = RequestBody.Parse(buffer.AsMemory(0, length));
+                answer = await operation(service, new RequestBody(doc.RootElement), ct);
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(buffer, clearArray: true);
+            }
         }
         catch (RankRequestException e)
         {
@@ -81,9 +92,10 @@ public static class RankEndpoints
         await WriteAnswerAsync(ctx.Response, answer, status);
     }
 
-    private static async Task<byte[]> ReadBodyAsync(HttpRequest request, int maxBytes, CancellationToken ct)
+    // Reads the body into buffer (one byte longer than the largest body taken) and answers its length.
+    private static async Task<int> ReadBodyAsync(HttpRequest request, Memory<byte> buffer, CancellationToken ct)
     {
-        var buffer = new byte[maxBytes + 1];
+        int maxBytes = buffer.Length - 1;
         int read = 0;
         try
         {
@@ -92,7 +104,7 @@ public static class RankEndpoints
             {
                 while (read < buffer.Length)
                 {
-                    int n = await request.Body.ReadAsync(buffer.AsMemory(read), ct);
+                    int n = await request.Body.ReadAsync(buffer[read..], ct);
                     if (n == 0)
                         break;
                     read += n;
@@ -103,7 +115,7 @@ public static class RankEndpoints
                 read = buffer.Length;
             }
             if (read <= maxBytes)
-                return buffer[..read];
+                return read;
 
             // Read the rest and throw it away, so that a client which sends its whole body before it reads the
             // answer still gets the answer. Kestrel's own body limit caps how much is read this way.
