@@ -181,6 +181,13 @@ internal static class GameBench
         double from = samples[1], to = samples[^1], growth = (to - from) / from;
         Console.WriteLine($"goal 4  resident memory over {samples.Count} minutes: {samples.Max():F0} MB at most (≤ {RssBudgetMb:0})  {Stats.Verdict(samples.Max() <= RssBudgetMb)}; "
                           + $"{from:F0} MB at minute 2, {to:F0} MB at the end: {growth:P1} growth (≤ {SoakGrowth:P0})  {Stats.Verdict(growth <= SoakGrowth)}");
+        // One sample can land on a moment's peak (the C heap is trimmed every ten seconds or so): the medians of
+        // five minutes at each end say whether the level itself moved.
+        if (samples.Count >= 12)
+        {
+            double early = Stats.Median(samples.GetRange(1, 5)), late = Stats.Median(samples.GetRange(samples.Count - 5, 5));
+            Console.WriteLine($"        median of minutes 2-6 {early:F0} MB, of the last five {late:F0} MB: {(late - early) / early:P1}");
+        }
         if (cHeap.Count == samples.Count)
             Console.WriteLine($"        of it the C library's main heap (the renderer and raylib): {cHeap[1]:F1} MB at minute 2, {cHeap[^1]:F1} MB at the end");
         return 0;
