@@ -301,24 +301,18 @@ internal sealed unsafe class RaylibFont : IDisposable
     public void Draw3D(TextMesh t, Matrix4x4 world)
     {
         if (m_Font.GlyphCount == 0) return;
-        float size = m_Font.BaseSize;
-        float s = t.CharacterSize / size;
-        (int lines, float blockWidth) = Measure(t.Text, size);
-        float lineH = LineHeight(size);
-        float blockH = lines * lineH;
-        int col = (int)t.Anchor % 3, row = (int)t.Anchor / 3;
-        float top = row == 0 ? 0 : row == 1 ? blockH * 0.5f : blockH; // pixels above the origin
-
+        float s = t.CharacterSize / m_Font.BaseSize;
+        (float top, int col) = Block3D(t);
         if (t.Outline.A > 0)
         {
-            float o = size * 0.06f;
+            float o = m_Font.BaseSize * 0.06f;
             for (int k = 0; k < 8; k++)
             {
                 float a = k * MathF.PI / 4;
-                Emit3D(t.Text, world, s, top, col, blockWidth, new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o), ToRl(t.Outline));
+                Emit3D(t.Text, world, s, top, col, new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o), ToRl(t.Outline));
             }
         }
-        Emit3D(t.Text, world, s, top, col, blockWidth, Vector2.Zero, ToRl(t.Color));
+        Emit3D(t.Text, world, s, top, col, Vector2.Zero, ToRl(t.Color));
     }
 
     /// <summary>
@@ -328,88 +322,122 @@ internal sealed unsafe class RaylibFont : IDisposable
     public (Vector2 Min, Vector2 Max)? Bounds3D(TextMesh t)
     {
         if (m_Font.GlyphCount == 0) return null;
-        float size = m_Font.BaseSize;
-        float s = t.CharacterSize / size;
-        (int lines, _) = Measure(t.Text, size);
-        float blockH = lines * LineHeight(size);
-        int col = (int)t.Anchor % 3, row = (int)t.Anchor / 3;
-        float top = row == 0 ? 0 : row == 1 ? blockH * 0.5f : blockH;
-        float o = t.Outline.A > 0 ? size * 0.06f : 0f;
+        float s = t.CharacterSize / m_Font.BaseSize;
+        (float top, int col) = Block3D(t);
+        float o = t.Outline.A > 0 ? m_Font.BaseSize * 0.06f : 0f;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        string text = t.Text;
-        float lineY = -top;
-        for (int start = 0; start <= text.Length;)
+        var quads = new BlockQuadWalk(this, t.Text, top, col, Vector2.Zero);
+        while (quads.Next(out _, out float x0, out float y0, out float x1, out float y1))
         {
-            int end = LineEnd(text, start);
-            float w = MeasureLine(text, start, end, size);
-            float x = col == 0 ? 0 : col == 1 ? -w * 0.5f : -w;
-            for (int i = start; i < end; i++)
-            {
-                int cp = NextCodepoint(text, ref i);
-                int gi = GlyphIndex(cp);
-                GlyphInfo g = m_Font.Glyphs[gi];
-                Rectangle r = m_Font.Recs[gi];
-                if (cp != ' ' && cp != '\t' && r.Width > 0)
-                {
-                    float x0 = x + g.OffsetX - Padding, x1 = x0 + r.Width + 2 * Padding;
-                    float y0 = lineY + g.OffsetY - Padding, y1 = y0 + r.Height + 2 * Padding;
-                    minX = MathF.Min(minX, x0 - o);
-                    maxX = MathF.Max(maxX, x1 + o);
-                    minY = MathF.Min(minY, y0 - o);
-                    maxY = MathF.Max(maxY, y1 + o);
-                }
-                x += Advance(gi) + Spacing;
-            }
-            lineY += LineHeight(size);
-            start = end + 1;
+            minX = MathF.Min(minX, x0 - o);
+            maxX = MathF.Max(maxX, x1 + o);
+            minY = MathF.Min(minY, y0 - o);
+            maxY = MathF.Max(maxY, y1 + o);
         }
         if (maxX <= minX || maxY <= minY) return null;
         return (new Vector2(minX * s, -maxY * s), new Vector2(maxX * s, -minY * s));
     }
 
-    private void Emit3D(string text, Matrix4x4 world, float s, float top, int col, float blockWidth, Vector2 nudge, Raylib_cs.Color tint)
+    // The font pixels above the text's origin and the anchor's column (0 left, 1 centre, 2 right).
+    private (float Top, int Col) Block3D(TextMesh t)
     {
         float size = m_Font.BaseSize;
+        (int lines, _) = Measure(t.Text, size);
+        float blockH = lines * LineHeight(size);
+        int col = (int)t.Anchor % 3, row = (int)t.Anchor / 3;
+        return (row == 0 ? 0 : row == 1 ? blockH * 0.5f : blockH, col);
+    }
+
+    private void Emit3D(string text, Matrix4x4 world, float s, float top, int col, Vector2 nudge, Raylib_cs.Color tint)
+    {
         float tw = m_Font.Texture.Width, th = m_Font.Texture.Height;
         Rlgl.SetTexture(m_Font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        float lineY = -top;
-        for (int start = 0; start <= text.Length;)
+        var quads = new BlockQuadWalk(this, text, top, col, nudge);
+        while (quads.Next(out Rectangle r, out float x0, out float y0, out float x1, out float y1))
         {
-            int end = LineEnd(text, start);
-            float w = MeasureLine(text, start, end, size);
-            float x = (col == 0 ? 0 : col == 1 ? -w * 0.5f : -w) + nudge.X;
-            for (int i = start; i < end; i++)
+            if (Rlgl.CheckRenderBatchLimit(4))
             {
-                int cp = NextCodepoint(text, ref i);
-                int gi = GlyphIndex(cp);
-                GlyphInfo g = m_Font.Glyphs[gi];
-                Rectangle r = m_Font.Recs[gi];
-                if (cp != ' ' && cp != '\t' && r.Width > 0)
-                {
-                    if (Rlgl.CheckRenderBatchLimit(4))
-                    {
-                        Rlgl.SetTexture(m_Font.Texture.Id);
-                        Rlgl.Begin(DrawMode.Quads);
-                        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-                    }
-                    float x0 = x + g.OffsetX - Padding, x1 = x0 + r.Width + 2 * Padding;
-                    float y0 = lineY + g.OffsetY - Padding + nudge.Y, y1 = y0 + r.Height + 2 * Padding; // pixels down from the top
-                    float u0 = (r.X - Padding) / tw, u1 = (r.X + r.Width + Padding) / tw;
-                    float v0 = (r.Y - Padding) / th, v1 = (r.Y + r.Height + Padding) / th;
-                    Vertex(world, x0 * s, -y0 * s, u0, v0);
-                    Vertex(world, x0 * s, -y1 * s, u0, v1);
-                    Vertex(world, x1 * s, -y1 * s, u1, v1);
-                    Vertex(world, x1 * s, -y0 * s, u1, v0);
-                }
-                x += Advance(gi) + Spacing;
+                Rlgl.SetTexture(m_Font.Texture.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
             }
-            lineY += LineHeight(size);
-            start = end + 1;
+            float u0 = (r.X - Padding) / tw, u1 = (r.X + r.Width + Padding) / tw;
+            float v0 = (r.Y - Padding) / th, v1 = (r.Y + r.Height + Padding) / th;
+            Vertex(world, x0 * s, -y0 * s, u0, v0);
+            Vertex(world, x0 * s, -y1 * s, u0, v1);
+            Vertex(world, x1 * s, -y1 * s, u1, v1);
+            Vertex(world, x1 * s, -y0 * s, u1, v0);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    // The glyph quads of a 3D text, line after line, in font pixels (x right, y down from the block's top, which is
+    // top pixels above the origin): each drawn glyph's atlas rectangle and its padded corners, all moved by nudge (an
+    // outline layer). Blanks and empty glyphs only advance. A struct, so walking a text allocates nothing.
+    private ref struct BlockQuadWalk
+    {
+        private readonly RaylibFont m_Font;
+        private readonly string m_Text;
+        private readonly int m_Col;
+        private readonly Vector2 m_Nudge;
+        private int m_Start, m_End, m_Index;
+        private float m_X, m_LineY;
+
+        public BlockQuadWalk(RaylibFont font, string text, float top, int col, Vector2 nudge)
+        {
+            m_Font = font;
+            m_Text = text;
+            m_Col = col;
+            m_Nudge = nudge;
+            m_LineY = -top;
+            m_Start = 0;
+            BeginLine();
+        }
+
+        private void BeginLine()
+        {
+            m_End = LineEnd(m_Text, m_Start);
+            float w = m_Font.MeasureLine(m_Text, m_Start, m_End, m_Font.m_Font.BaseSize);
+            m_X = (m_Col == 0 ? 0 : m_Col == 1 ? -w * 0.5f : -w) + m_Nudge.X;
+            m_Index = m_Start;
+        }
+
+        public bool Next(out Rectangle rec, out float x0, out float y0, out float x1, out float y1)
+        {
+            RaylibFont font = m_Font;
+            while (true)
+            {
+                while (m_Index < m_End)
+                {
+                    int cp = NextCodepoint(m_Text, ref m_Index);
+                    m_Index++;
+                    int gi = font.GlyphIndex(cp);
+                    GlyphInfo g = font.m_Font.Glyphs[gi];
+                    Rectangle r = font.m_Font.Recs[gi];
+                    float x = m_X;
+                    m_X += font.Advance(gi) + font.Spacing;
+                    if (cp == ' ' || cp == '\t' || r.Width <= 0) continue;
+                    rec = r;
+                    x0 = x + g.OffsetX - Padding;
+                    x1 = x0 + r.Width + 2 * Padding;
+                    y0 = m_LineY + g.OffsetY - Padding + m_Nudge.Y;
+                    y1 = y0 + r.Height + 2 * Padding;
+                    return true;
+                }
+                m_LineY += LineHeight(m_Font.m_Font.BaseSize);
+                m_Start = m_End + 1;
+                if (m_Start > m_Text.Length)
+                {
+                    rec = default;
+                    x0 = y0 = x1 = y1 = 0;
+                    return false;
+                }
+                BeginLine();
+            }
+        }
     }
 
     private static void Vertex(Matrix4x4 world, float x, float y, float u, float v)
