@@ -23,11 +23,6 @@ internal sealed class RaylibLabelCache : IDisposable
     private const int KeepFrames = 120;
     private const int MaxSide = 4096;
 
-    // GL blend factors and equation (the texture holds premultiplied colour: the glyph layers are composed over
-    // transparent black as they would be over the screen, so showing it with "one, one minus source alpha" gives
-    // what drawing the layers directly gives).
-    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
-
     private readonly Dictionary<UiLabel, Entry> m_Entries = new();
     private Entry? m_Drawing;
     private readonly List<UiLabel> m_Stale = new();
@@ -141,8 +136,7 @@ internal sealed class RaylibLabelCache : IDisposable
         Rlgl.Ortho(e.Place.X, e.Place.X + e.Place.Width, e.Place.Y + e.Place.Height, e.Place.Y, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        RaylibPicture.ComposePremultiplied();
         return true;
     }
 
@@ -158,15 +152,8 @@ internal sealed class RaylibLabelCache : IDisposable
         if (m_Drawing is not { } e) return;
         m_Drawing = null;
         // The copy to show from: the same texels, rows in the same order as the render target's.
-        Image img = Raylib.LoadImageFromTexture(e.Target.Texture);
         e.ReleaseCopy();
-        if (img.Width > 0 && img.Height > 0)
-        {
-            e.Copy = Raylib.LoadTextureFromImage(img);
-            e.HasCopy = e.Copy.Id != 0;
-            if (e.HasCopy) Raylib.SetTextureFilter(e.Copy, TextureFilter.Point);
-        }
-        Raylib.UnloadImage(img);
+        e.HasCopy = RaylibPicture.TryCopy(e.Target.Texture, out e.Copy);
     }
 
     /// <summary>Draws the label's texture where its text goes.</summary>

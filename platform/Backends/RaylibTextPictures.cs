@@ -15,7 +15,6 @@ internal sealed class RaylibTextPictures : IDisposable
 {
     private const int KeepFrames = 120;
     private const int MaxSide = 2048;
-    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     private const string FetchVertex = """
         #version 330
@@ -169,8 +168,7 @@ internal sealed class RaylibTextPictures : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(look.View));
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        RaylibPicture.ComposePremultiplied();
         font.Draw3D(t, look.World);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -178,16 +176,9 @@ internal sealed class RaylibTextPictures : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         // Shown from a copy uploaded from memory, as the label pictures are (see RaylibLabelCache).
-        Image img = Raylib.LoadImageFromTexture(target.Texture);
+        e.Release();
+        e.HasCopy = RaylibPicture.TryCopy(target.Texture, out e.Copy);
         Raylib.UnloadRenderTexture(target);
-        e.ReleaseCopy();
-        if (img.Width > 0 && img.Height > 0)
-        {
-            e.Copy = Raylib.LoadTextureFromImage(img);
-            e.HasCopy = e.Copy.Id != 0;
-            if (e.HasCopy) Raylib.SetTextureFilter(e.Copy, TextureFilter.Point);
-        }
-        Raylib.UnloadImage(img);
         if (!e.HasCopy) return;
         e.Drawn = look;
         e.Origin = [fx0, fy0];
@@ -212,13 +203,11 @@ internal sealed class RaylibTextPictures : IDisposable
         public int[] Origin = [0, 0];
         public Vector2 Min, Max;
 
-        public void ReleaseCopy()
+        public void Release()
         {
             if (HasCopy) Raylib.UnloadTexture(Copy);
             Copy = default;
             HasCopy = false;
         }
-
-        public void Release() => ReleaseCopy();
     }
 }
