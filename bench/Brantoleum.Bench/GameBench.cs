@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brantoleum.Platform;
 
 namespace Brantoleum.Bench;
 
@@ -209,6 +210,13 @@ internal static class GameBench
                 break;
             case "verify":
                 ChildRun.Report(ReplayFigures.Verify(a[1], multiThreaded: a[2] == "threads"));
+                break;
+            case "board":
+                // A data folder holding a returning player's prefs with the dropped board waiting (full) or none (empty).
+                Prefs.Open(Path.Combine(a[1], "prefs.json"));
+                DroppedBoard.ReturningPlayer();
+                if (a[3] == "full") DroppedBoard.Store(DroppedBoard.Cubes, int.Parse(a[2], c));
+                Prefs.Save();
                 break;
             case "solver":
                 ChildRun.Report(ReplayFigures.Solver(int.Parse(a[1], c), deterministic: a[2] == "1"));
