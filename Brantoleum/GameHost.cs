@@ -43,6 +43,7 @@ public sealed class GameHost : IDisposable
         Log.OpenFile(Path.Combine(dataDir, "brantoleum.log"));
         Log.Info($"data folder {dataDir}");
         Prefs.Open(Path.Combine(dataDir, "prefs.json"));
+        Presentation.SoundBank.MakeInBackground();
         Task<RunningRankServer?> rankServer = StartRanking(options, dataDir);
         StartTimeline.Mark("data folder, log and preferences");
 
@@ -110,6 +111,7 @@ public sealed class GameHost : IDisposable
         if (Engine.Backend is RaylibBackend window)
             Log.Debug($"first frame: drawing {window.LastDrawSeconds * 1000:F0} ms, showing {window.LastPresentSeconds * 1000:F0} ms");
         Log.Debug($"start-up (ms): {StartTimeline.Summary()}");
+        Log.Debug($"start-up: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms of compiling");
         clock.Restart();
         int before = Time.FrameCount;
         if (m_Options.Frames is not int n || n > 1)
