@@ -45,7 +45,7 @@ public sealed class GameHost : IDisposable
         Prefs.Open(Path.Combine(dataDir, "prefs.json"));
         Presentation.SoundBank.MakeInBackground();
         Task<RunningRankServer?> rankServer = StartRanking(options, dataDir);
-        StartTimeline.Mark("data folder, log and preferences");
+        StartTimeline.Mark("data folder and preferences");
 
         var engine = new Engine(backend ?? Backends.Create(options.Headless, options.Fps), new EngineOptions
         {
@@ -108,9 +108,9 @@ public sealed class GameHost : IDisposable
         double sinceProcessStart = (DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
         StartTimeline.Mark("first frame");
         Log.Debug($"first frame {clock.Elapsed.TotalMilliseconds:F0} ms after start-up, {sinceProcessStart:F0} ms after process start");
+        Log.Debug($"start-up (ms): {StartTimeline.Summary()}");
         if (Engine.Backend is RaylibBackend window)
             Log.Debug($"first frame: drawing {window.LastDrawSeconds * 1000:F0} ms, showing {window.LastPresentSeconds * 1000:F0} ms");
-        Log.Debug($"start-up (ms): {StartTimeline.Summary()}");
         Log.Debug($"start-up: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms of compiling");
         clock.Restart();
         int before = Time.FrameCount;

@@ -18,7 +18,10 @@ public static class StartTimeline
     private static readonly List<(string Name, long At)> s_Marks = new(MaxMarks);
     private static bool s_Summarised;
 
-    /// <summary>Ends the stretch that began at the previous mark (or at the process's start) as <paramref name="name"/>.</summary>
+    /// <summary>
+    /// Ends the stretch that began at the previous mark (or at the process's start) as <paramref name="name"/> (words
+    /// without a comma: the summary separates stretches with commas).
+    /// </summary>
     public static void Mark(string name)
     {
         if (s_Summarised || s_Marks.Count == MaxMarks) return;

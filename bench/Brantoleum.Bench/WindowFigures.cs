@@ -171,7 +171,7 @@ internal static class WindowFigures
             string item = unit.Length > 0 && part.EndsWith(unit, StringComparison.Ordinal) ? part[..^unit.Length] : part;
             int space = item.LastIndexOf(' ');
             if (space > 0 && double.TryParse(item[(space + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out double v))
-                into.Add((marker.StartsWith("first", StringComparison.Ordinal) ? "first frame " + item[..space] : item[..space], v));
+                into.Add((marker.StartsWith("first", StringComparison.Ordinal) ? "of it " + item[..space] : item[..space], v));
         }
     }
 }
