@@ -103,7 +103,7 @@ public sealed class InProcessRankServer : IAsyncDisposable
             return Response(request, HttpStatusCode.MethodNotAllowed, null);
         Stream body = request.Content is null ? Stream.Null : await request.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
         long? length = request.Content?.Headers.ContentLength;
-        if (await m_Requests.AnswerAsync(endpoint, body, length, "in-process", ct).ConfigureAwait(false) is not { } answer)
+        if (await m_Requests.AnswerAsync(endpoint, body, length, "in-process", null, ct).ConfigureAwait(false) is not { } answer)
             throw new TaskCanceledException("the request was cancelled", null, ct);
         return Response(request, (HttpStatusCode)answer.Status, answer.Json);
     }

@@ -24,9 +24,11 @@ public static class RankEndpoints
         await response.Body.WriteAsync(json);
     }
 
+    private static bool IsRefusedBody(Exception e) => e is BadHttpRequestException;
+
     private static async Task HandleAsync(HttpContext ctx, RankRequests requests, RankRequests.Endpoint endpoint)
     {
-        if (await requests.AnswerAsync(endpoint, ctx.Request.Body, ctx.Request.ContentLength, ctx.Connection.RemoteIpAddress, ctx.RequestAborted) is not { } answer)
+        if (await requests.AnswerAsync(endpoint, ctx.Request.Body, ctx.Request.ContentLength, ctx.Connection.RemoteIpAddress, IsRefusedBody, ctx.RequestAborted) is not { } answer)
             return;
         await WriteAnswerAsync(ctx.Response, answer.Json, answer.Status);
     }

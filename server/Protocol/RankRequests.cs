@@ -2,7 +2,6 @@ using System.Buffers;
 using System.Text.Json;
 using System.Threading.RateLimiting;
 using Brantoleum.RankProtocol;
-using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 
 namespace Brantoleum.RankServer.Protocol;
@@ -81,9 +80,11 @@ public sealed class RankRequests
     /// <summary>
     /// Reads the body from <paramref name="body"/> (<paramref name="declaredLength"/> when the request declared one),
     /// runs the endpoint, and answers the status and JSON to send; null when <paramref name="ct"/> ended the
-    /// request (the client is gone).
+    /// request (the client is gone). <paramref name="bodyRefused"/> tells the web server's own refusal of a body
+    /// (over its size limit, or not valid HTTP) from a fault.
     /// </summary>
-    public async Task<(int Status, byte[] Json)?> AnswerAsync(Endpoint endpoint, Stream body, long? declaredLength, object? client, CancellationToken ct)
+    public async Task<(int Status, byte[] Json)?> AnswerAsync(Endpoint endpoint, Stream body, long? declaredLength, object? client,
+        Func<Exception, bool>? bodyRefused, CancellationToken ct)
     {
         RankAnswer answer;
         int status = Ok;
@@ -95,7 +96,7 @@ public sealed class RankRequests
             byte[] buffer = ArrayPool<byte>.Shared.Rent(maxBytes + 1);
             try
             {
-                int length = await ReadBodyAsync(body, declaredLength, buffer.AsMemory(0, maxBytes + 1), ct);
+                int length = await ReadBodyAsync(body, declaredLength, buffer.AsMemory(0, maxBytes + 1), bodyRefused, ct);
                 using JsonDocument doc = RequestBody.Parse(buffer.AsMemory(0, length));
                 answer = await endpoint.Run(m_Service, new RequestBody(doc.RootElement), ct);
             }
@@ -145,7 +146,7 @@ public sealed class RankRequests
     };
 
     // Reads the body into buffer (one byte longer than the largest body taken) and answers its length.
-    private static async Task<int> ReadBodyAsync(Stream body, long? declaredLength, Memory<byte> buffer, CancellationToken ct)
+    private static async Task<int> ReadBodyAsync(Stream body, long? declaredLength, Memory<byte> buffer, Func<Exception, bool>? bodyRefused, CancellationToken ct)
     {
         int maxBytes = buffer.Length - 1;
         int read = 0;
@@ -175,7 +176,7 @@ public sealed class RankRequests
             {
             }
         }
-        catch (BadHttpRequestException)
+        catch (Exception e) when (bodyRefused?.Invoke(e) == true)
         {
         }
         throw new RankRequestException(RankError.MalformedBody, "body too large or unreadable");
