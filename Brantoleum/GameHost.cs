@@ -15,11 +15,11 @@ namespace Brantoleum;
 public sealed class GameHost : IDisposable
 {
     private readonly RunOptions m_Options;
-    private readonly RunningRankServer? m_RankServer;
+    private readonly InProcessRankServer? m_RankServer;
     private readonly IDisposable m_FolderLock;
     private readonly Replay.ReplayRecorder m_Recorder;
 
-    private GameHost(RunOptions options, Engine engine, string dataDir, RunningRankServer? rankServer, IDisposable folderLock, Replay.ReplayRecorder recorder)
+    private GameHost(RunOptions options, Engine engine, string dataDir, InProcessRankServer? rankServer, IDisposable folderLock, Replay.ReplayRecorder recorder)
     {
         m_Recorder = recorder;
         m_Options = options;
@@ -44,7 +44,7 @@ public sealed class GameHost : IDisposable
         Log.Info($"data folder {dataDir}");
         Prefs.Open(Path.Combine(dataDir, "prefs.json"));
         Presentation.SoundBank.MakeInBackground();
-        Task<RunningRankServer?> rankServer = StartRanking(options, dataDir);
+        Task<InProcessRankServer?> rankServer = StartRanking(options, dataDir);
         StartTimeline.Mark("data folder and preferences");
 
         var engine = new Engine(backend ?? Backends.Create(options.Headless, options.Fps), new EngineOptions
@@ -56,11 +56,11 @@ public sealed class GameHost : IDisposable
         var recorder = new Replay.ReplayRecorder(engine, Path.Combine(dataDir, Replay.ReplayRecorder.FolderName));
         engine.Quitting += Prefs.Save;
         StartTimeline.Mark("engine");
-        RunningRankServer? localServer = rankServer.GetAwaiter().GetResult();
+        InProcessRankServer? localServer = rankServer.GetAwaiter().GetResult();
         if (localServer != null)
         {
-            Config.RankServerOrigin = localServer.Origin;
-            Log.Info($"ranking: local ranking server at {localServer.Origin}");
+            Ranking.LocalRankServer.Serve(localServer);
+            Log.Info($"ranking: the local ranking is served in-process from {Ranking.LocalRankServer.StoreFileName}");
         }
         StartTimeline.Mark("waiting for the ranking server");
         Presentation.LangManager.RunNationCode = options.Lang;
@@ -81,10 +81,10 @@ public sealed class GameHost : IDisposable
 
     // The ranking server's origin from the command line or the environment; without one, a server of our own
     // starts in the background while the engine comes up.
-    private static Task<RunningRankServer?> StartRanking(RunOptions options, string dataDir)
+    private static Task<InProcessRankServer?> StartRanking(RunOptions options, string dataDir)
     {
         if (options.RankServer != null) Config.RankServerOrigin = options.RankServer;
-        // On the thread pool: building the server's host takes a good part of the start-up before its first wait.
+        // On the thread pool: opening the store and loading the boards overlap the engine's start.
         if (Config.RankServerOrigin.Length == 0) return Task.Run(() => Ranking.LocalRankServer.StartAsync(dataDir));
         if (!Config.IsRankServerOrigin(Config.RankServerOrigin))
         {
@@ -97,7 +97,7 @@ public sealed class GameHost : IDisposable
             if (Uri.TryCreate(Config.RankServerOrigin, UriKind.Absolute, out Uri? uri) && uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
                 Log.Warning("ranking: the server is reached over plain http; the account secret and access token travel unencrypted");
         }
-        return Task.FromResult<RunningRankServer?>(null);
+        return Task.FromResult<InProcessRankServer?>(null);
     }
 
     /// <summary>Runs until quit; returns the process exit code.</summary>

@@ -18,8 +18,8 @@ using Microsoft.Extensions.Logging;
 namespace Brantoleum.RankServer;
 
 /// <summary>
-/// Starts a ranking server on Kestrel: the game calls it to host one in-process, the standalone program to
-/// serve a deployment.
+/// Starts a ranking server on Kestrel, for the standalone program that serves a deployment (a game without a
+/// server origin answers its ranking through <see cref="InProcessRankServer"/> instead).
 /// </summary>
 public static class RankServerHost
 {
@@ -28,6 +28,26 @@ public static class RankServerHost
     /// and returns the running server once it accepts requests.
     /// </summary>
     public static async Task<RunningRankServer> StartAsync(RankServerOptions options, CancellationToken ct = default)
+    {
+        (IRankStore store, IRankIndex index) = await OpenAsync(options, ct);
+        try
+        {
+            WebApplication app = Build(options, (store, index));
+            await app.StartAsync(ct);
+            string origin = OriginOf(app);
+            WarnOnDevelopmentKey(app, options);
+            return new RunningRankServer(app, store, index, app.Services.GetRequiredService<RankBoards>(), origin);
+        }
+        catch
+        {
+            await index.DisposeAsync();
+            await store.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>Opens the store (creating its schema when missing) and loads the rank index from it.</summary>
+    internal static async Task<(IRankStore Store, IRankIndex Index)> OpenAsync(RankServerOptions options, CancellationToken ct)
     {
         if (options.Redis is not null && options.Store != StoreKind.Postgres)
             throw new ArgumentException("a rank index in Redis is for several instances on one PostgreSQL: use --store postgres with --redis");
@@ -38,11 +58,7 @@ public static class RankServerHost
             await store.InitializeAsync(ct);
             index = await OpenIndexAsync(options);
             await index.LoadAsync(store, rebuild: false, ct);
-            WebApplication app = Build(options, store, index);
-            await app.StartAsync(ct);
-            string origin = OriginOf(app);
-            WarnOnDevelopmentKey(app, options);
-            return new RunningRankServer(app, store, index, app.Services.GetRequiredService<RankBoards>(), origin);
+            return (store, index);
         }
         catch
         {
@@ -50,6 +66,34 @@ public static class RankServerHost
                 await index.DisposeAsync();
             await store.DisposeAsync();
             throw;
+        }
+    }
+
+    /// <summary>
+    /// The server's own services over an open store and index, whoever carries the requests (Kestrel or the
+    /// in-process handler): the rules, the grouped score writes, the token cache and sweeper, the replay checks.
+    /// </summary>
+    internal static void AddRankServices(IServiceCollection services, RankServerOptions options, IRankStore store, IRankIndex index)
+    {
+        services.AddSingleton(options);
+        services.AddSingleton(store);
+        services.AddSingleton(index);
+        // Made by the container, so the container disposes it: stopping the server commits what is queued.
+        // SQLite takes one writer at a time; PostgreSQL commits several groups at once.
+        services.AddSingleton(sp => new ScoreWriter(store, index, sp.GetRequiredService<ILogger<ScoreWriter>>(),
+            options.Store == StoreKind.Postgres ? options.PostgresWriters : 1));
+        services.AddSingleton<RankBoards>();
+        services.AddSingleton(_ => new TokenCache(options.TokenCacheSize));
+        services.AddSingleton<RankService>();
+        services.AddSingleton(sp => new RankRequests(sp.GetRequiredService<RankService>(), options,
+            sp.GetRequiredService<ILogger<RankRequests>>(), sp.GetService<Replays.ReplayVerifier>()));
+        services.AddHostedService<TokenSweeper>();
+        if (options.VerifyReplays)
+        {
+            if (options.ReplayVerifier.Count == 0)
+                throw new ArgumentException("verifying replays needs the verifier program (--replay-verifier)");
+            services.AddSingleton(sp => new Replays.ReplayVerifier(store, options, options.TimeProvider, sp.GetRequiredService<ILogger<Replays.ReplayVerifier>>()));
+            services.AddHostedService(sp => sp.GetRequiredService<Replays.ReplayVerifier>());
         }
     }
 
@@ -70,7 +114,27 @@ public static class RankServerHost
         return await RedisRankIndex.ConnectAsync(options.Redis, options.RedisPrefix, options.RedisCheckPeriod, logging);
     }
 
-    private static WebApplication Build(RankServerOptions options, IRankStore store, IRankIndex index)
+    /// <summary>
+    /// Starts a web server with the terms pages only, on <see cref="RankServerOptions.Urls"/>: for a browser,
+    /// beside a ranking served in-process.
+    /// </summary>
+    public static async Task<RunningPagesServer> StartPagesAsync(RankServerOptions options, CancellationToken ct = default)
+    {
+        WebApplication app = Build(options, null);
+        try
+        {
+            await app.StartAsync(ct);
+            return new RunningPagesServer(app, OriginOf(app));
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+    }
+
+    // The web server; with no store, the terms pages only.
+    private static WebApplication Build(RankServerOptions options, (IRankStore Store, IRankIndex Index)? ranking)
     {
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -90,24 +154,8 @@ public static class RankServerHost
 
         if (!options.OwnsProcess)
             builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
-        builder.Services.AddSingleton(options);
-        builder.Services.AddSingleton(store);
-        builder.Services.AddSingleton(index);
-        // Made by the container, so the container disposes it: stopping the server commits what is queued.
-        // SQLite takes one writer at a time; PostgreSQL commits several groups at once.
-        builder.Services.AddSingleton(sp => new ScoreWriter(store, index, sp.GetRequiredService<ILogger<ScoreWriter>>(),
-            options.Store == StoreKind.Postgres ? options.PostgresWriters : 1));
-        builder.Services.AddSingleton<RankBoards>();
-        builder.Services.AddSingleton(_ => new TokenCache(options.TokenCacheSize));
-        builder.Services.AddSingleton<RankService>();
-        builder.Services.AddHostedService<TokenSweeper>();
-        if (options.VerifyReplays)
-        {
-            if (options.ReplayVerifier.Count == 0)
-                throw new ArgumentException("verifying replays needs the verifier program (--replay-verifier)");
-            builder.Services.AddSingleton(sp => new Replays.ReplayVerifier(store, options, options.TimeProvider, sp.GetRequiredService<ILogger<Replays.ReplayVerifier>>()));
-            builder.Services.AddHostedService(sp => sp.GetRequiredService<Replays.ReplayVerifier>());
-        }
+        if (ranking is { } r)
+            AddRankServices(builder.Services, options, r.Store, r.Index);
         if (options.RateLimitPerSecond > 0)
             builder.Services.AddRateLimiter(r => ConfigureRateLimit(r, options));
 
@@ -123,7 +171,8 @@ public static class RankServerHost
         }
         if (options.RateLimitPerSecond > 0)
             app.UseRateLimiter();
-        app.MapRankEndpoints();
+        if (ranking is not null)
+            app.MapRankEndpoints();
         Pages.TermsPages.MapTermsPages(app);
         return app;
     }
@@ -131,16 +180,9 @@ public static class RankServerHost
     private static void ConfigureRateLimit(Microsoft.AspNetCore.RateLimiting.RateLimiterOptions r, RankServerOptions options)
     {
         r.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
-            RateLimitPartition.GetTokenBucketLimiter(ClientKey(ctx.Connection.RemoteIpAddress), _ => new TokenBucketRateLimiterOptions
-            {
-                TokenLimit = Math.Max(options.RateLimitBurst, options.RateLimitPerSecond),
-                TokensPerPeriod = options.RateLimitPerSecond,
-                ReplenishmentPeriod = TimeSpan.FromSeconds(1),
-                QueueLimit = 0,
-                AutoReplenishment = true,
-            }));
+            RateLimitPartition.GetTokenBucketLimiter(ClientKey(ctx.Connection.RemoteIpAddress), _ => RankRequests.RateLimit(options)));
         r.OnRejected = (context, _) => new ValueTask(RankEndpoints.WriteAnswerAsync(
-            context.HttpContext.Response, RankAnswer.Fail(RankError.TooManyRequests), StatusCodes.Status429TooManyRequests));
+            context.HttpContext.Response, RankRequests.TooManyRequestsJson(), RankRequests.TooManyRequests));
     }
 
     private static string ClientKey(IPAddress? address)

@@ -26,6 +26,12 @@ public static class EffectLibrary
         manager.EffectList.Add(Upgrade(root.Transform, flourishAt));
         manager.EffectList.Add(BallHit(root.Transform));
         manager.EffectList.Add(DropPuff(root.Transform));
+        // The most copies of each kind busy at once in long games of the built-in player (20-minute games from a
+        // full and an empty box): made with the scene, so that play does not make them.
+        manager.Reserved.Add((EffectType.upeffect, 4));
+        manager.Reserved.Add((EffectType.upeffect2, 4));
+        manager.Reserved.Add((EffectType.upeffect3, 4));
+        manager.Reserved.Add((EffectType.powerdrop, 1));
         root.AddComponent(manager);
         return manager;
     }

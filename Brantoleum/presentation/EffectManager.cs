@@ -6,7 +6,9 @@ namespace Brantoleum.Presentation;
 /// <summary>
 /// Plays the scene's particle effects by kind. The sources are the manager's children; effects that appear at a
 /// place of their own are played from a pool of copies that only grows (the first idle copy of the kind, or a new
-/// one when all are busy); effects with a fixed place play on their source.
+/// one when all are busy); effects with a fixed place play on their source. The copies a game is expected to need
+/// (<see cref="Reserved"/>) are made with the scene and only handed to the pool when it would make them, so play
+/// allocates nothing for them and shows exactly what copies made on the spot would.
 /// </summary>
 public sealed class EffectManager : Component
 {
@@ -24,12 +26,40 @@ public sealed class EffectManager : Component
     /// <summary>Copies made while playing, in the order they were made.</summary>
     public readonly List<GameEffectType> PoolList = new();
 
+    /// <summary>How many copies of each kind to make with the scene, ahead of play (set before the scene wakes).</summary>
+    public readonly List<(GameEffectType.EffectType Kind, int Count)> Reserved = new();
+
+    // Copies made with the scene, idle and out of the pool until the pool would make one of their kind.
+    private readonly List<GameEffectType> m_Spares = new();
+
     protected override void Awake()
     {
         s_Manager = this;
         foreach (GameEffectType e in EffectList) e.Init();
         IReadOnlyList<Transform> children = Transform.Children;
         for (int i = 0; i < children.Count; i++) children[i].GameObject.SetActive(false);
+        MakeSpares();
+    }
+
+    // Sources stand still and keep their settings, so a copy made now is the copy play would make later, but for
+    // its place in the scene's lists and its particles' seeds: both are given when the pool takes it.
+    private void MakeSpares()
+    {
+        foreach ((GameEffectType.EffectType kind, int count) in Reserved)
+        {
+            GameEffectType? source = SourceOf(kind);
+            if (source == null)
+            {
+                Log.Error($"no effecttype : {kind}");
+                continue;
+            }
+            for (int i = 0; i < count; i++)
+            {
+                GameEffectType spare = Copy(source, seeded: false);
+                spare.Reserve();
+                m_Spares.Add(spare);
+            }
+        }
     }
 
     protected override void OnDestroy()
@@ -48,30 +78,58 @@ public sealed class EffectManager : Component
         return createEffect(kind);
     }
 
-    /// <summary>Copies the first source of <paramref name="kind"/> to the top of the scene and adds it to the pool.</summary>
+    /// <summary>
+    /// Copies the first source of <paramref name="kind"/> to the top of the scene (or takes a copy made with the
+    /// scene, which then stands where the new copy would) and adds it to the pool.
+    /// </summary>
     public GameEffectType? createEffect(GameEffectType.EffectType kind)
     {
-        GameEffectType? source = null;
-        foreach (GameEffectType e in EffectList)
+        GameEffectType? effect = TakeSpare(kind);
+        if (effect == null)
         {
-            if (e.EffType != kind) continue;
-            source = e;
-            break;
+            GameEffectType? source = SourceOf(kind);
+            if (source == null)
+            {
+                Log.Error($"no effecttype : {kind}");
+                return null;
+            }
+            effect = Copy(source, seeded: true);
         }
-        if (source == null)
-        {
-            Log.Error($"no effecttype : {kind}");
-            return null;
-        }
-        GameObject copy = CopyObject(source.GameObject, null);
-        var effect = copy.GetComponent<GameEffectType>()!;
-        effect.Create();
         PoolList.Add(effect);
         return effect;
     }
 
+    private GameEffectType? TakeSpare(GameEffectType.EffectType kind)
+    {
+        for (int i = 0; i < m_Spares.Count; i++)
+        {
+            GameEffectType spare = m_Spares[i];
+            if (spare.EffType != kind) continue;
+            m_Spares.RemoveAt(i);
+            Engine.Current.World.MoveToEnd(spare.GameObject);
+            spare.TakeSeeds();
+            return spare;
+        }
+        return null;
+    }
+
+    private GameEffectType? SourceOf(GameEffectType.EffectType kind)
+    {
+        foreach (GameEffectType e in EffectList)
+            if (e.EffType == kind) return e;
+        return null;
+    }
+
+    private static GameEffectType Copy(GameEffectType source, bool seeded)
+    {
+        GameObject copy = CopyObject(source.GameObject, null, seeded);
+        var effect = copy.GetComponent<GameEffectType>()!;
+        effect.Create();
+        return effect;
+    }
+
     // A copy keeps the source's world pose, activity, effect settings and particle settings, children included.
-    private static GameObject CopyObject(GameObject source, Transform? parent)
+    private static GameObject CopyObject(GameObject source, Transform? parent, bool seeded)
     {
         var go = new GameObject(source.Name, parent) { Layer = source.Layer, Tag = source.Tag };
         if (!source.ActiveSelf) go.SetActive(false);
@@ -86,10 +144,10 @@ public sealed class EffectManager : Component
             go.Transform.LocalRotation = source.Transform.LocalRotation;
         }
         go.Transform.LocalScale = source.Transform.LocalScale;
-        if (source.GetComponent<ParticleSystem>() is ParticleSystem ps) go.AddComponent(ps.CopySettings());
+        if (source.GetComponent<ParticleSystem>() is ParticleSystem ps) go.AddComponent(ps.CopySettings(seeded));
         if (source.GetComponent<GameEffectType>() is GameEffectType fx)
             go.AddComponent(new GameEffectType { EffType = fx.EffType, SelfDeactive = fx.SelfDeactive });
-        foreach (Transform child in source.Transform.Children) CopyObject(child.GameObject, go.Transform);
+        foreach (Transform child in source.Transform.Children) CopyObject(child.GameObject, go.Transform, seeded);
         return go;
     }
 

@@ -48,15 +48,28 @@ public sealed class GameEffectType : Component
 
     public bool IsPlay(EffectType type) => EffType == type && GameObject.ActiveSelf;
 
-    /// <summary>Takes the particle systems and makes the effect idle.</summary>
+    /// <summary>Takes the particle systems, makes room for their particles and makes the effect idle.</summary>
     public void Init()
     {
         TakeSystems();
+        Reserve();
         GameObject.SetActive(false);
     }
 
     /// <summary>For a copy: takes the particle systems; the activity stays as copied.</summary>
     public void Create() => TakeSystems();
+
+    /// <summary>Makes room for every system's particles, so that playing allocates nothing.</summary>
+    public void Reserve()
+    {
+        foreach (ParticleSystem ps in m_Systems) ps.Reserve();
+    }
+
+    /// <summary>Seeds every system of a copy made without seeds, in the order making the copy would have.</summary>
+    internal void TakeSeeds()
+    {
+        foreach (ParticleSystem ps in m_Systems) ps.TakeSeed();
+    }
 
     private void TakeSystems()
     {

@@ -25,6 +25,30 @@ internal static class JsonRequest
     /// <summary>Failure text when no server address is known.</summary>
     public const string NoServer = "no ranking server";
 
+    // Requests to the origin of a ranking served in this process go to its handler instead of a socket.
+    private static volatile LocalClient? s_Local;
+
+    private sealed record LocalClient(string Authority, HttpClient Http);
+
+    /// <summary>
+    /// Sends the requests for <paramref name="origin"/> to <paramref name="handler"/> (a ranking served in this
+    /// process) from now on; null goes back to the network for every origin.
+    /// </summary>
+    public static void ServeLocally(string origin, HttpMessageHandler? handler)
+    {
+        LocalClient? old = s_Local;
+        s_Local = handler == null ? null : new LocalClient(new Uri(origin).GetLeftPart(UriPartial.Authority), new HttpClient(handler)
+        {
+            Timeout = TimeSpan.FromSeconds(Config.RankRequestTimeoutSeconds),
+        });
+        old?.Http.Dispose();
+    }
+
+    private static HttpClient ClientFor(Uri uri) =>
+        s_Local is LocalClient local && string.Equals(uri.GetLeftPart(UriPartial.Authority), local.Authority, StringComparison.OrdinalIgnoreCase)
+            ? local.Http
+            : s_Http.Value;
+
     private static readonly Lazy<HttpClient> s_Http = new(() => new HttpClient(new SocketsHttpHandler
     {
         ConnectTimeout = TimeSpan.FromSeconds(Math.Min(5, Config.RankRequestTimeoutSeconds)),
@@ -66,7 +90,7 @@ internal static class JsonRequest
                 request.Content = new ByteArrayContent(Encoding.UTF8.GetBytes(json));
                 request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(ContentType);
             }
-            using HttpResponseMessage response = await s_Http.Value.SendAsync(request).ConfigureAwait(false);
+            using HttpResponseMessage response = await ClientFor(uri).SendAsync(request).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
                 error = $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}";
             else

@@ -7,16 +7,27 @@ using Microsoft.Extensions.Logging;
 namespace Brantoleum.Ranking;
 
 /// <summary>
-/// The ranking server the game hosts itself when no server origin is configured: on 127.0.0.1 at a free port,
-/// with its SQLite file in the player's data folder, so that the ranking works out of the box.
+/// The ranking the game serves itself when no server origin is configured, so that it works out of the box: the
+/// ranking server's own services inside the game, with its SQLite file in the player's data folder, answering the
+/// client's requests through a handler instead of a socket. Only a browser needs a real address, for the terms
+/// pages: a web server with those pages starts on 127.0.0.1 the first time one is opened.
 /// </summary>
 public static class LocalRankServer
 {
     /// <summary>Name of the ranking store in the data folder.</summary>
     public const string StoreFileName = "ranking.db";
 
+    /// <summary>
+    /// The origin the client addresses the local ranking at. No request to it leaves the process; the name is one
+    /// that never resolves, so nothing could reach another machine with it.
+    /// </summary>
+    public const string Origin = "http://local-ranking.invalid";
+
+    private static readonly object s_PagesLock = new();
+    private static Task<RunningPagesServer?>? s_Pages;
+
     /// <summary>Starts the server in the background; the task answers null (after one log line) when it cannot start.</summary>
-    public static Task<RunningRankServer?> StartAsync(string dataDir)
+    public static Task<InProcessRankServer?> StartAsync(string dataDir)
     {
         var options = new RankServerOptions
         {
@@ -28,13 +39,74 @@ public static class LocalRankServer
         return StartOrNullAsync(options);
     }
 
+    /// <summary>Points the ranking client at <paramref name="server"/>: its requests to <see cref="Origin"/> go to it.</summary>
+    public static void Serve(InProcessRankServer server)
+    {
+        JsonRequest.ServeLocally(Origin, server.CreateHandler());
+        Config.RankServerOrigin = Origin;
+    }
+
+    /// <summary>True when the ranking the client talks to is the local one.</summary>
+    public static bool IsServing => Config.RankServerOrigin == Origin;
+
+    /// <summary>The terms pages' origin once their web server runs; empty before (or when it could not start).</summary>
+    public static string PagesOrigin
+    {
+        get
+        {
+            lock (s_PagesLock)
+                return s_Pages is { IsCompletedSuccessfully: true, Result: RunningPagesServer p } ? p.Origin : "";
+        }
+    }
+
+    /// <summary>
+    /// Starts the terms pages' web server unless it runs or is starting; <paramref name="then"/> runs on the main
+    /// thread once it is up (or has failed, with one log line), true when it serves.
+    /// </summary>
+    public static void StartPages(Action<bool> then)
+    {
+        Task<RunningPagesServer?> pages;
+        lock (s_PagesLock)
+            pages = s_Pages ??= Task.Run(StartPagesOrNullAsync);
+        pages.ContinueWith(t => MainThread.Post(() => then(t.Result != null)), TaskScheduler.Default);
+    }
+
+    private static async Task<RunningPagesServer?> StartPagesOrNullAsync()
+    {
+        var options = new RankServerOptions { ConfigureLogging = l => l.ClearProviders().AddProvider(new LogForwarder()) };
+        try
+        {
+            RunningPagesServer pages = await RankServerHost.StartPagesAsync(options).ConfigureAwait(false);
+            Log.Info($"terms: pages served at {pages.Origin}");
+            return pages;
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"terms: the local web server for the terms pages did not start: {e.GetBaseException().Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Stops the terms pages' web server when it runs (or once it has started).</summary>
+    public static void StopPages()
+    {
+        Task<RunningPagesServer?>? pages;
+        lock (s_PagesLock)
+        {
+            pages = s_Pages;
+            s_Pages = null;
+        }
+        if (pages != null && pages.Wait(TimeSpan.FromSeconds(10)) && pages.Result is RunningPagesServer p)
+            p.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+    }
+
     // A store the database cannot read is kept aside and replaced by a fresh one: the ranking itself lives on the
     // server's boards, and without this every later start would play without ranking.
-    private static async Task<RunningRankServer?> StartOrNullAsync(RankServerOptions options)
+    private static async Task<InProcessRankServer?> StartOrNullAsync(RankServerOptions options)
     {
         try
         {
-            return await RankServerHost.StartAsync(options).ConfigureAwait(false);
+            return await InProcessRankServer.StartAsync(options).ConfigureAwait(false);
         }
         catch (Exception e)
         {
@@ -47,11 +119,11 @@ public static class LocalRankServer
         return await StartOnceOrNullAsync(options).ConfigureAwait(false);
     }
 
-    private static async Task<RunningRankServer?> StartOnceOrNullAsync(RankServerOptions options)
+    private static async Task<InProcessRankServer?> StartOnceOrNullAsync(RankServerOptions options)
     {
         try
         {
-            return await RankServerHost.StartAsync(options).ConfigureAwait(false);
+            return await InProcessRankServer.StartAsync(options).ConfigureAwait(false);
         }
         catch (Exception e)
         {
@@ -95,12 +167,21 @@ public static class LocalRankServer
         }
     }
 
-    /// <summary>Stops <paramref name="server"/> and closes its store; a failure to stop is logged.</summary>
-    public static void Stop(RunningRankServer server)
+    /// <summary>
+    /// Stops <paramref name="server"/> and closes its store (and the terms pages' web server when it runs); a
+    /// failure to stop is logged.
+    /// </summary>
+    public static void Stop(InProcessRankServer server)
     {
+        if (IsServing)
+        {
+            JsonRequest.ServeLocally(Origin, null);
+            Config.RankServerOrigin = "";
+        }
         try
         {
             server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+            StopPages();
         }
         catch (Exception e)
         {

@@ -36,11 +36,13 @@ public sealed class ReplayFile
 
     /// <summary>
     /// A run of ticks with the same input. An input of pointer and window only (no keys, text, wheel or commands),
-    /// the common case, is held in the run itself: recording a moving pointer makes no input object a tick.
+    /// the common case, is held in the run itself, and so is one that adds a single command (a press made from
+    /// code): recording a moving pointer or a press makes no input object a tick.
     /// </summary>
     public readonly record struct Run
     {
-        private readonly InputState? m_Input;
+        // A full input (InputState), the one command of a plain input (string), or nothing for a plain input.
+        private readonly object? m_Input;
         private readonly PlainInput m_Plain;
 
         public Run(int count, InputState input)
@@ -49,24 +51,49 @@ public sealed class ReplayFile
             m_Input = input;
         }
 
-        private Run(int count, PlainInput plain)
+        private Run(int count, PlainInput plain, string? command)
         {
             Count = count;
             m_Plain = plain;
+            m_Input = command;
         }
 
         public int Count { get; init; }
 
-        /// <summary>The run's input (made anew for a plain one: for tests and tools, not for every tick).</summary>
+        /// <summary>The run's input (made anew for one held in the run: for tests and tools, not for every tick).</summary>
         public InputState Input => InputOr(new InputState());
 
-        /// <summary>The run's input; a plain one is written into <paramref name="scratch"/>, an input never given keys or events.</summary>
-        internal InputState InputOr(InputState scratch) => m_Input ?? m_Plain.Into(scratch);
+        /// <summary>
+        /// The run's input; one held in the run is written into <paramref name="scratch"/>, an input never given keys,
+        /// text, wheel or paste (its commands are set here).
+        /// </summary>
+        internal InputState InputOr(InputState scratch)
+        {
+            if (m_Input is InputState full) return full;
+            m_Plain.Into(scratch);
+            scratch.Commands.Clear();
+            if (m_Input is string command) scratch.Commands.Add(command);
+            return scratch;
+        }
 
         /// <summary>Whether <paramref name="input"/> is this run's input.</summary>
-        internal bool Holds(InputState input) => m_Input != null ? SameInput(m_Input, input) : IsPlain(input) && m_Plain == PlainInput.Of(input);
+        internal bool Holds(InputState input) => m_Input switch
+        {
+            InputState full => SameInput(full, input),
+            string command => IsPlainBesidesCommands(input) && input.Commands.Count == 1 && input.Commands[0] == command && m_Plain == PlainInput.Of(input),
+            _ => IsPlain(input) && m_Plain == PlainInput.Of(input),
+        };
 
-        internal static Run Of(InputState input) => IsPlain(input) ? new Run(1, PlainInput.Of(input)) : new Run(1, Copy(input));
+        internal static Run Of(InputState input)
+        {
+            if (!IsPlainBesidesCommands(input)) return new Run(1, Copy(input));
+            return input.Commands.Count switch
+            {
+                0 => new Run(1, PlainInput.Of(input), null),
+                1 => new Run(1, PlainInput.Of(input), input.Commands[0]),
+                _ => new Run(1, Copy(input)),
+            };
+        }
 
         private static InputState Copy(InputState input)
         {
@@ -86,13 +113,13 @@ public sealed class ReplayFile
     public bool PointerHeld { get; set; }
 
     public StartState Start { get; set; } = new();
-    public List<Run> Runs { get; } = [];
+    public BlockList<Run> Runs { get; } = new();
 
     /// <summary>
     /// The digest after every <see cref="CheckpointTicks"/>-th tick, the first after tick 50: its first
     /// <see cref="CheckpointLength"/> hexadecimal digits as a number (<see cref="StateDigest.Checkpoint"/>).
     /// </summary>
-    public List<ulong> Checkpoints { get; } = [];
+    public BlockList<ulong> Checkpoints { get; } = new();
 
     public long TickCount { get; private set; }
 
@@ -135,9 +162,11 @@ public sealed class ReplayFile
         }
     }
 
-    private static bool IsPlain(InputState input) =>
+    private static bool IsPlain(InputState input) => IsPlainBesidesCommands(input) && input.Commands.Count == 0;
+
+    private static bool IsPlainBesidesCommands(InputState input) =>
         BitConverter.SingleToInt32Bits(input.Wheel) == 0 && input.PastedText == null && input.KeysPressed.Count == 0
-        && input.KeysHeld.Count == 0 && input.Codepoints.Count == 0 && input.Commands.Count == 0;
+        && input.KeysHeld.Count == 0 && input.Codepoints.Count == 0;
 
     public static bool SameInput(InputState a, InputState b) =>
         a.PointerDown == b.PointerDown && SameBits(a.PointerPosition.X, b.PointerPosition.X) && SameBits(a.PointerPosition.Y, b.PointerPosition.Y)

@@ -17,6 +17,15 @@ public sealed class ReplayRecorder : IDisposable
 
     public const string Extension = ".replay";
 
+    /// <summary>
+    /// Runs of ticks made room for when a game starts: about half an hour of the built-in player's play, or several
+    /// minutes of a pointer dragged without a pause (each tick of it a run of its own).
+    /// </summary>
+    public const int ReservedRuns = 4 * BlockList<ReplayFile.Run>.BlockLength;
+
+    /// <summary>Checkpoints made room for when a game starts: one a second, about 17 minutes.</summary>
+    public const int ReservedCheckpoints = BlockList<ulong>.BlockLength;
+
     private readonly Engine m_Engine;
     private StartState? m_Start;
     private ReplayFile? m_File;
@@ -57,6 +66,9 @@ public sealed class ReplayRecorder : IDisposable
             PointerHeld = Input.PointerHeld,
             Start = m_Start ?? StartState.Capture(),
         };
+        // Recording the game then allocates nothing until a long game outgrows the room; past it, one block at a time.
+        m_File.Runs.Reserve(ReservedRuns);
+        m_File.Checkpoints.Reserve(ReservedCheckpoints);
         m_Start = null;
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss.fff'Z'", CultureInfo.InvariantCulture);
         m_Path = Path.Combine(Folder, $"{stamp}-{mode}{Extension}");

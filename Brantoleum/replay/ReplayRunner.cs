@@ -175,7 +175,7 @@ internal sealed class ReplayFeed(ReplayFile file)
 {
     private int m_Run;
     private int m_InRun;
-    // Where a run's plain input (pointer and window only) is written out for the engine; never given keys or events.
+    // Where a run's input held in the run (pointer, window, a command) is written out for the engine; never given keys or text.
     private readonly InputState m_Scratch = new();
 
     /// <summary>Every recorded tick has been fed.</summary>
@@ -204,6 +204,7 @@ internal sealed class ReplayFeed(ReplayFile file)
             m_Scratch.InBackground = false;
             m_Scratch.Width = w;
             m_Scratch.Height = h;
+            m_Scratch.Commands.Clear();
             input.CopyFrom(m_Scratch);
             return;
         }

@@ -1,11 +1,12 @@
 using Brantoleum.Platform;
+using Brantoleum.Ranking;
 
 namespace Brantoleum.Screens;
 
 /// <summary>
 /// The addresses of the terms-of-service and privacy pages, opened from the consent and options panels: the
 /// configured origin (or the ranking server's, which serves them) over HTTPS, except on loopback, where the local
-/// server speaks plain HTTP.
+/// web server speaks plain HTTP; beside the in-process ranking, that web server starts when a page is first opened.
 /// </summary>
 public static class TermsPages
 {
@@ -23,7 +24,9 @@ public static class TermsPages
     {
         get
         {
-            string configured = Config.TermsOrigin.Length > 0 ? Config.TermsOrigin : Config.RankServerOrigin;
+            string configured = Config.TermsOrigin.Length > 0 ? Config.TermsOrigin
+                : LocalRankServer.IsServing ? LocalRankServer.PagesOrigin
+                : Config.RankServerOrigin;
             if (!Uri.TryCreate(configured.TrimEnd('/'), UriKind.Absolute, out Uri? uri)) return "";
             if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return "";
             var builder = new UriBuilder(uri) { Path = "", Query = "", Fragment = "" };
@@ -38,10 +41,10 @@ public static class TermsPages
     }
 
     /// <summary>Opens the terms-of-service page in the browser.</summary>
-    public static void OpenService() => Open(ServiceUrl);
+    public static void OpenService() => Open(ServicePath);
 
     /// <summary>Opens the privacy page in the browser.</summary>
-    public static void OpenPrivacy() => Open(PrivacyUrl);
+    public static void OpenPrivacy() => Open(PrivacyPath);
 
     private static string Url(string path)
     {
@@ -49,7 +52,18 @@ public static class TermsPages
         return origin.Length == 0 ? "" : origin + string.Format(System.Globalization.CultureInfo.InvariantCulture, path, Uri.EscapeDataString(Device.SystemLanguageName));
     }
 
-    private static void Open(string url)
+    private static void Open(string path)
+    {
+        // Beside the local ranking, the pages' web server starts the first time a page is asked for.
+        if (Config.TermsOrigin.Length == 0 && LocalRankServer.IsServing && LocalRankServer.PagesOrigin.Length == 0)
+        {
+            LocalRankServer.StartPages(serving => OpenAt(serving ? Url(path) : ""));
+            return;
+        }
+        OpenAt(Url(path));
+    }
+
+    private static void OpenAt(string url)
     {
         if (url.Length == 0)
         {

@@ -118,7 +118,7 @@ public sealed partial class RaylibBackend
             foreach (TextMesh t in m_Texts)
             {
                 if ((mask & (1 << (t.GameObject.Layer & 31))) == 0 || !RaylibTextPictures.Keepable(t)) continue;
-                pictures.Prepare(t, TextLook(t, cam, x, y, w, h, font), font);
+                pictures.Prepare(t, TextLook(t, cam, x, y, w, h, font), font, Time.TickCount);
             }
         }
     }

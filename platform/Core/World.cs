@@ -19,6 +19,26 @@ public sealed class World
 
     internal void Register(GameObject go) => m_Objects.Add(go);
 
+    /// <summary>
+    /// Moves <paramref name="go"/> with its components and descendants to the end of the scene's lists, in the
+    /// order making them now would give: an object made ahead of its use then updates and draws where a new one would.
+    /// </summary>
+    public void MoveToEnd(GameObject go)
+    {
+        if (go.IsDestroyed) throw new InvalidOperationException($"'{go.Name}' is destroyed");
+        m_Objects.Remove(go);
+        m_Objects.Add(go);
+        IReadOnlyList<Component> components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            m_Components.Remove(components[i]);
+            m_Components.Add(components[i]);
+        }
+        Version++;
+        IReadOnlyList<Transform> children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) MoveToEnd(children[i].GameObject);
+    }
+
     /// <summary>While a scene is being built, Awake waits until every object of the scene exists and its references are set.</summary>
     internal void BeginBuild() => m_BuildDepth++;
 

@@ -9,14 +9,44 @@ namespace Brantoleum.Platform.Rendering;
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    private static uint s_SeedCounter = 0x9E3779B9;
+    private const uint FirstSeed = 0x9E3779B9;
+    private static uint s_SeedCounter = FirstSeed;
 
     private Particle[] m_Particles = [];
     private int m_Count;
     private float m_Time;
     private float m_EmitDebt;
     private bool m_Emitting;
-    private uint m_Rng = NextSeed();
+    private uint m_Rng;
+
+    /// <summary>A system with the default settings; it takes the next seed of the systems' shared sequence.</summary>
+    public ParticleSystem() => m_Rng = NextSeed();
+
+    // A copy of another system's settings, seeded now or left for TakeSeed.
+    private ParticleSystem(ParticleSystem from, bool seeded)
+    {
+        MaxParticles = from.MaxParticles;
+        Burst = from.Burst;
+        Rate = from.Rate;
+        Duration = from.Duration;
+        Shape = from.Shape;
+        Radius = from.Radius;
+        Lifetime = from.Lifetime;
+        Speed = from.Speed;
+        Size = from.Size;
+        EndSize = from.EndSize;
+        Gravity = from.Gravity;
+        Drag = from.Drag;
+        StartColorA = from.StartColorA;
+        StartColorB = from.StartColorB;
+        StartGradient = from.StartGradient;
+        FadeOut = from.FadeOut;
+        Additive = from.Additive;
+        Texture = from.Texture;
+        TowardCamera = from.TowardCamera;
+        RingInner = from.RingInner;
+        if (seeded) m_Rng = NextSeed();
+    }
 
     // Settings: set when the effect is built (CopySettings makes a system with the same ones).
     public int MaxParticles { get; init; } = 64;
@@ -91,13 +121,27 @@ public sealed class ParticleSystem : Component
     /// <summary>Starts over: clears the particles, fires the burst and emits for <see cref="Duration"/>.</summary>
     public void Play()
     {
-        if (m_Particles.Length != MaxParticles) m_Particles = new Particle[MaxParticles];
+        Reserve();
+        if (m_Rng == 0) TakeSeed();
         m_Count = 0;
         m_Time = 0;
         m_EmitDebt = 0;
         m_Emitting = Rate > 0 && Duration > 0;
         for (int i = 0; i < Burst; i++) Emit();
     }
+
+    /// <summary>Makes room for <see cref="MaxParticles"/> particles now, so that playing later allocates nothing.</summary>
+    public void Reserve()
+    {
+        if (m_Particles.Length != MaxParticles) m_Particles = new Particle[MaxParticles];
+    }
+
+    /// <summary>
+    /// Gives a system copied without a seed (<see cref="CopySettings(bool)"/>) the next seed of the shared sequence:
+    /// a copy made ahead of its use takes its seed when it is put to use, so every system draws the particles it
+    /// would have drawn had it been made then.
+    /// </summary>
+    public void TakeSeed() => m_Rng = NextSeed();
 
     /// <summary>Stops emitting and removes every particle.</summary>
     public void Clear()
@@ -195,30 +239,17 @@ public sealed class ParticleSystem : Component
         return s == 0 ? 1u : s;
     }
 
-    /// <summary>A new system with every setting of this one (not its particles).</summary>
-    public ParticleSystem CopySettings() => new()
-    {
-        MaxParticles = MaxParticles,
-        Burst = Burst,
-        Rate = Rate,
-        Duration = Duration,
-        Shape = Shape,
-        Radius = Radius,
-        Lifetime = Lifetime,
-        Speed = Speed,
-        Size = Size,
-        EndSize = EndSize,
-        Gravity = Gravity,
-        Drag = Drag,
-        StartColorA = StartColorA,
-        StartColorB = StartColorB,
-        StartGradient = StartGradient,
-        FadeOut = FadeOut,
-        Additive = Additive,
-        Texture = Texture,
-        TowardCamera = TowardCamera,
-        RingInner = RingInner,
-    };
+    /// <summary>A new system with every setting of this one (not its particles), seeded now.</summary>
+    public ParticleSystem CopySettings() => new(this, seeded: true);
+
+    /// <summary>
+    /// A new system with every setting of this one; <paramref name="seeded"/> false leaves its seed to
+    /// <see cref="TakeSeed"/> (or its first play), so making it does not move the shared sequence.
+    /// </summary>
+    public ParticleSystem CopySettings(bool seeded) => new(this, seeded);
+
+    /// <summary>Starts the shared seed sequence again (a new engine: its effects draw as a fresh process's would).</summary>
+    internal static void ResetSeeds() => s_SeedCounter = FirstSeed;
 
     /// <summary>One particle: where it is, where it goes, how old it is and how it looks.</summary>
     public struct Particle

@@ -106,6 +106,53 @@ public class EffectPoolTests
         Assert.True(m.EffectList.Find(x => x.EffType == EffectType.upgrade)!.IsBusy);
     }
 
+    [Fact]
+    public void CopiesMadeWithTheSceneShowExactlyWhatCopiesMadeInPlayWould()
+    {
+        // Past the reserve of four, so that taken spares and copies made on the spot mix; overlapping covering dust.
+        List<string> withSpares = PlayAndLook(keepReserve: true, out int spares);
+        List<string> without = PlayAndLook(keepReserve: false, out int none);
+        Assert.True(spares > 0);
+        Assert.Equal(0, none);
+        Assert.Equal(without.Count, withSpares.Count);
+        for (int i = 0; i < without.Count; i++) Assert.Equal(without[i], withSpares[i]);
+    }
+
+    // Plays a fixed sequence of effects and lists, in the order they are drawn, every live particle system's
+    // particles; spares counts the copies that were already there before play.
+    private static List<string> PlayAndLook(bool keepReserve, out int spares)
+    {
+        ParticleSystem.ResetSeeds();
+        using var game = new HeadlessGame();
+        game.Load("fx", () =>
+        {
+            EffectManager built = EffectLibrary.Build(new Vector3(0, 5, 0));
+            if (!keepReserve) built.Reserved.Clear();
+        });
+        EffectManager m = EffectManager.Manager;
+        var atBuild = new HashSet<GameObject>(game.Engine.World.Objects);
+        game.Frames(1);
+        for (int i = 0; i < 6; i++)
+        {
+            FieldFx.PlayEffect("upeffect", new Vector3(i * 0.3f, 0, 0), CubeLook.LevelColor(i + 1));
+            FieldFx.PlayEffect("upeffect3", new Vector3(0, i * 0.3f, 0), CubeLook.LevelColor(20));
+            m.PlayEffect(EffectType.powerdrop, new Vector3(0.2f * i, 0, 0.1f));
+            game.Frames(3);
+        }
+        spares = m.PoolList.Count(e => atBuild.Contains(e.GameObject));
+        var look = new List<string>();
+        foreach (Component c in game.Engine.World.AllComponents)
+        {
+            if (c is not ParticleSystem ps || !ps.IsActiveAndEnabled || ps.ParticleCount == 0) continue;
+            for (int i = 0; i < ps.ParticleCount; i++)
+            {
+                ParticleSystem.Particle p = ps[i];
+                look.Add($"{ps.GameObject.Name} {ps.Additive} {p.Position.X:R} {p.Position.Y:R} {p.Position.Z:R} {p.Size:R} {p.Spin:R} {p.Color}");
+            }
+        }
+        return look;
+    }
+
     [DisplayFact]
     public void MergeFlashAndShockRingGlowInTheWindow()
     {

@@ -8,10 +8,12 @@ namespace Brantoleum.Tests.Ranking;
 [Collection("Engine")]
 public sealed class RankClientServerTests
 {
-    [Fact]
-    public async Task EveryRequestRoundTripsIntoTheClientState()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task EveryRequestRoundTripsIntoTheClientState(bool inProcess)
     {
-        await using var server = await LoopbackRankServer.StartAsync();
+        await using var server = await LoopbackRankServer.StartAsync(inProcess);
         using var scene = new RankingScene(server.Origin);
         RealTimeRankManager.Init(LoopbackRankServer.Game, LoopbackRankServer.Key);
         var answers = new List<string>();
@@ -94,10 +96,12 @@ public sealed class RankClientServerTests
         Assert.Equal([1, 2, 3], joined.Select(j => j.Logins).Order());
     }
 
-    [Fact]
-    public async Task AWrongGameKeyFailsWithErrorFiveAndLeavesTheStateAlone()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task AWrongGameKeyFailsWithErrorFiveAndLeavesTheStateAlone(bool inProcess)
     {
-        await using var server = await LoopbackRankServer.StartAsync();
+        await using var server = await LoopbackRankServer.StartAsync(inProcess);
         using var scene = new RankingScene(server.Origin);
         RealTimeRankManager.Init(LoopbackRankServer.Game, LoopbackRankServer.Key);
         RealTimeRankManager.SetAccountName("keeper");

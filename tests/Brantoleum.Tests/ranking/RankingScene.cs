@@ -72,24 +72,30 @@ internal sealed class RankingScene : IDisposable
     }
 }
 
-/// <summary>A real ranking server on loopback over a fresh SQLite file in a folder of its own.</summary>
+/// <summary>
+/// A real ranking server over a fresh SQLite file in a folder of its own: on loopback, or served in-process as the
+/// game serves its local ranking (the client's requests to <see cref="LocalRankServer.Origin"/> reach it).
+/// </summary>
 internal sealed class LoopbackRankServer : IAsyncDisposable
 {
     public const string Game = "brantoleum";
     public const string Key = "test-key-for-the-loopback-server";
 
     private readonly string m_Folder;
+    private readonly RunningRankServer? m_Kestrel;
+    private readonly InProcessRankServer? m_InProcess;
 
-    private LoopbackRankServer(RunningRankServer server, string folder)
+    private LoopbackRankServer(RunningRankServer? kestrel, InProcessRankServer? inProcess, string folder)
     {
-        Server = server;
+        m_Kestrel = kestrel;
+        m_InProcess = inProcess;
         m_Folder = folder;
+        if (inProcess != null) JsonRequest.ServeLocally(LocalRankServer.Origin, inProcess.CreateHandler());
     }
 
-    public RunningRankServer Server { get; }
-    public string Origin => Server.Origin;
+    public string Origin => m_Kestrel?.Origin ?? LocalRankServer.Origin;
 
-    public static async Task<LoopbackRankServer> StartAsync()
+    public static async Task<LoopbackRankServer> StartAsync(bool inProcess = false)
     {
         string folder = Directory.CreateTempSubdirectory("brantoleum-rank-").FullName;
         var options = new RankServerOptions
@@ -100,12 +106,19 @@ internal sealed class LoopbackRankServer : IAsyncDisposable
         };
         options.Games.Clear();
         options.Games[Game] = Key;
-        return new LoopbackRankServer(await RankServerHost.StartAsync(options), folder);
+        return inProcess
+            ? new LoopbackRankServer(null, await InProcessRankServer.StartAsync(options), folder)
+            : new LoopbackRankServer(await RankServerHost.StartAsync(options), null, folder);
     }
 
     public async ValueTask DisposeAsync()
     {
-        await Server.DisposeAsync();
+        if (m_Kestrel != null) await m_Kestrel.DisposeAsync();
+        if (m_InProcess != null)
+        {
+            JsonRequest.ServeLocally(LocalRankServer.Origin, null);
+            await m_InProcess.DisposeAsync();
+        }
         Directory.Delete(m_Folder, recursive: true);
     }
 }

@@ -33,7 +33,8 @@ public sealed class ReplayFileTests
     [Fact]
     public void RecordedTicksGroupIntoRunsAndReadBackAsRecorded()
     {
-        // A pointer moving, resting, a tick with a key and a command, a resize, the pointer again.
+        // A pointer moving, resting, a tick with a key and a command, ticks with a command alone (the same one
+        // twice, another, two at once), a resize, the pointer again.
         var file = new ReplayFile { Width = 720, Height = 1280, EndDigest = new string('0', StateDigest.HexLength) };
         var ticks = new List<InputState>();
         InputState Tick(float x, float y, bool down = false, int width = 720)
@@ -49,9 +50,16 @@ public sealed class ReplayFileTests
         rich.Commands.Add("item quake");
         file.Append(rich);
         file.Append(Tick(0f, 20, down: true));
+        foreach (string[] commands in (string[][])[["continue"], ["continue"], ["item quake"], ["item quake", "continue"]])
+        {
+            InputState pressed = Tick(0f, 20, down: true);
+            pressed.Commands.AddRange(commands);
+            file.Append(pressed);
+        }
+        file.Append(Tick(0f, 20, down: true));
         file.Append(Tick(3, 4, width: 800));
 
-        Assert.Equal([1, 2, 1, 1, 1, 1, 1, 1], file.Runs.Select(r => r.Count));
+        Assert.Equal([1, 2, 1, 1, 1, 1, 1, 2, 1, 1, 1, 1], file.Runs.Select(r => r.Count));
         ReplayFile again = ReplayFile.FromBytes(file.ToBytes());
         Assert.Equal(file.Runs.Select(r => r.Count), again.Runs.Select(r => r.Count));
         for (int i = 0, tick = 0; i < again.Runs.Count; tick += again.Runs[i++].Count)
@@ -59,6 +67,27 @@ public sealed class ReplayFileTests
             Assert.True(ReplayFile.SameInput(ticks[tick], again.Runs[i].Input), $"tick {tick}");
             Assert.True(ReplayFile.SameInput(file.Runs[i].Input, again.Runs[i].Input), $"run {i}");
         }
+    }
+
+    [Fact]
+    public void FedTicksCarryEachRunsCommandAndNothingAfterTheEnd()
+    {
+        var file = new ReplayFile();
+        foreach ((string? command, float x) in (ValueTuple<string?, float>[])[("continue", 1), (null, 2), ("item quake", 3), ("item quake", 3)])
+        {
+            var s = new InputState { PointerPosition = new(x, 5), Width = 720, Height = 1280 };
+            if (command != null) s.Commands.Add(command);
+            file.Append(s);
+        }
+        var feed = new ReplayFeed(file);
+        var fed = new List<string>();
+        for (int i = 0; i < 6; i++)
+        {
+            var input = new InputState { Width = 720, Height = 1280 };
+            feed.Feed(input);
+            fed.Add($"{input.PointerPosition.X} {string.Join('+', input.Commands)}");
+        }
+        Assert.Equal(["1 continue", "2 ", "3 item quake", "3 item quake", "0 ", "0 "], fed);
     }
 
     [Fact]
