@@ -12,11 +12,13 @@ namespace Brantoleum.Tests.Platform;
 public unsafe class MipmapUploadTests
 {
     // Odd sizes, so the small levels have rows of odd widths, and both formats the game mipmaps (painted faces and
-    // particles in RGBA, the font atlas in grey and alpha).
+    // particles in RGBA, the font atlas in grey and alpha); and colour in powers of two, whose levels are made in
+    // memory, down to levels one texel high.
     private static readonly (PixelFormat Format, int Width, int Height)[] s_Cases =
     [
         (PixelFormat.UncompressedR8G8B8A8, 93, 57),
         (PixelFormat.UncompressedGrayAlpha, 75, 31),
+        (PixelFormat.UncompressedR8G8B8A8, 128, 16),
     ];
 
     [DisplayFact]
@@ -28,6 +30,9 @@ public unsafe class MipmapUploadTests
             new EngineOptions { Width = 720, Height = 1280 });
         var uploaded = new List<Texture2D>();
         var made = new List<Texture2D>();
+        // The software renderer the tests draw with halves a level as the averaging in memory does; were it to stop,
+        // those textures would quietly go back to GL's levels, and this says so.
+        Assert.True(RaylibMipmaps.AveragingMatchesGl(), "the renderer's levels differ from the ones made in memory");
         try
         {
             foreach ((PixelFormat format, int width, int height) in s_Cases)
