@@ -12,11 +12,13 @@ namespace Brantoleum.Tests.Platform;
 public unsafe class MipmapUploadTests
 {
     // Odd sizes, so the small levels have rows of odd widths, and both formats GL is asked to mipmap (painted faces,
-    // particles and the font atlas in RGBA; grey and alpha, as raylib makes a font atlas).
+    // particles and the font atlas in RGBA; grey and alpha, as raylib makes a font atlas); and colour in powers of
+    // two, whose levels are made in memory, down to levels one texel high.
     private static readonly (PixelFormat Format, int Width, int Height)[] s_Cases =
     [
         (PixelFormat.UncompressedR8G8B8A8, 93, 57),
         (PixelFormat.UncompressedGrayAlpha, 75, 31),
+        (PixelFormat.UncompressedR8G8B8A8, 128, 16),
     ];
 
     [DisplayFact]
@@ -28,6 +30,9 @@ public unsafe class MipmapUploadTests
             new EngineOptions { Width = 720, Height = 1280 });
         var uploaded = new List<Texture2D>();
         var made = new List<Texture2D>();
+        // The software renderer the tests draw with halves a level as the averaging in memory does; were it to stop,
+        // those textures would quietly go back to GL's levels, and this says so.
+        Assert.True(RaylibMipmaps.AveragingMatchesGl(), "the renderer's levels differ from the ones made in memory");
         try
         {
             foreach ((PixelFormat format, int width, int height) in s_Cases)
@@ -68,25 +73,30 @@ public unsafe class MipmapUploadTests
         string rgba = Path.Combine(dir, "rgba.png"), grey = Path.Combine(dir, "grey.png");
         using var engine = new Engine(new RaylibBackend(new RaylibOptions { TargetFps = 0, Audio = false, RememberPlacement = false }),
             new EngineOptions { Width = 720, Height = 1280 });
-        Image img = Noise(131, 45);
-        Raylib.ImageFormat(ref img, PixelFormat.UncompressedGrayAlpha);
-        Texture2D g = RaylibMipmaps.Load(img);
-        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        Texture2D c = RaylibMipmaps.Load(img);
-        Raylib.UnloadImage(img);
+        var greys = new List<Texture2D>();
+        var colours = new List<Texture2D>();
         try
         {
-            Assert.Equal(g.Mipmaps, c.Mipmaps);
-            Raylib.SetTextureFilter(g, TextureFilter.Trilinear);
-            Raylib.SetTextureFilter(c, TextureFilter.Trilinear);
+            // An odd size, whose levels GL makes, and a power of two like the atlas itself, whose levels are made in memory.
+            foreach ((int width, int height) in (ReadOnlySpan<(int, int)>)[(131, 45), (128, 32)])
+            {
+                Image img = Noise(width, height);
+                Raylib.ImageFormat(ref img, PixelFormat.UncompressedGrayAlpha);
+                greys.Add(RaylibMipmaps.Load(img));
+                Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+                colours.Add(RaylibMipmaps.Load(img));
+                Raylib.UnloadImage(img);
+                Assert.Equal(greys[^1].Mipmaps, colours[^1].Mipmaps);
+                Raylib.SetTextureFilter(greys[^1], TextureFilter.Trilinear);
+                Raylib.SetTextureFilter(colours[^1], TextureFilter.Trilinear);
+            }
             var tint = new Raylib_cs.Color(250, 190, 60, 200);
-            Draw([c], rgba, tint);
-            Draw([g], grey, tint);
+            Draw(colours, rgba, tint);
+            Draw(greys, grey, tint);
         }
         finally
         {
-            Raylib.UnloadTexture(g);
-            Raylib.UnloadTexture(c);
+            foreach (Texture2D t in greys.Concat(colours)) Raylib.UnloadTexture(t);
         }
         AssertSamePixels(rgba, grey);
     }
