@@ -282,7 +282,7 @@ public sealed partial class RaylibBackend
             Rectangle rect = ToWindow(label.CanvasRect);
             float press = PressOf(label, ref rect);
             if (Layout(label, rect, alpha, font, press) is not { } look) continue;
-            if (labels.Prepare(label, look) != RaylibLabelCache.Step.Picture || !labels.BeginPicture(label, look, font)) continue;
+            if (labels.Prepare(label, look, Time.TickCount) != RaylibLabelCache.Step.Picture || !labels.BeginPicture(label, look, font)) continue;
             DrawLines(font, look.Text.Span, look.X, look.Width, look.Top, look.Size, look.Align, look.Tint, look.Outline);
             labels.EndPicture();
         }

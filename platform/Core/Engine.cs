@@ -176,6 +176,7 @@ public sealed class Engine : IDisposable
         Time.RealtimeSinceStartup += real;
         Scheduler.RealClock += real;
         Scheduler.FrameClock++;
+        Time.TickCount++;
 
         World.RunPendingStarts();
         MainThread.Drain();

@@ -23,6 +23,12 @@ public static class Time
     /// <summary>Frames rendered since the start.</summary>
     public static int FrameCount { get; internal set; }
 
+    /// <summary>
+    /// Ticks run since the start. Everything that moves moves in ticks, so a frame drawn after no new tick shows what
+    /// the one before it showed.
+    /// </summary>
+    internal static long TickCount { get; set; }
+
     /// <summary>Speed of game time: 0 stops scaled time, physics steps and scheduled calls.</summary>
     public static float TimeScale
     {
@@ -35,5 +41,6 @@ public static class Time
         s_TimeScale = 1f;
         DeltaTime = UnscaledDeltaTime = GameTime = RealtimeSinceStartup = 0f;
         FrameCount = 0;
+        TickCount = 0;
     }
 }

@@ -48,11 +48,11 @@ public class LabelPictureTests
                 }
             });
             engine.LoadFirstScene("labels");
-            for (int i = 0; i < 3; i++) engine.RunFrame();
+            RunTicks(engine, 3);
             Compare(engine, backend, Path.Combine(dir, "first.png"), labels.Count);
 
             foreach ((UiLabel kept, UiLabel direct) in labels) kept.Text = direct.Text = kept.Text + "7";
-            for (int i = 0; i < 3; i++) engine.RunFrame();
+            RunTicks(engine, 3);
             Compare(engine, backend, Path.Combine(dir, "changed.png"), labels.Count);
 
             // A number written into the label's own characters: the picture follows it, also when the next number
@@ -62,7 +62,7 @@ public class LabelPictureTests
             {
                 number.SetNumber(n, "N0", CultureInfo.InvariantCulture);
                 twin.Text = n.ToString("N0", CultureInfo.InvariantCulture);
-                for (int i = 0; i < 3; i++) engine.RunFrame();
+                RunTicks(engine, 3);
                 Assert.Equal(twin.Text, number.Text);
                 Compare(engine, backend, Path.Combine(dir, $"number-{n}.png"), labels.Count);
             }
@@ -72,6 +72,14 @@ public class LabelPictureTests
             Engine.RethrowErrors = false;
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    // A label gets its picture once its look has held through a tick, and shows it from the frame after: frames run
+    // until a few ticks have gone by, however quick the frames.
+    private static void RunTicks(Engine engine, int ticks)
+    {
+        long until = engine.TickCount + ticks;
+        for (int frames = 0; frames < 3 || engine.TickCount < until; frames++) engine.RunFrame();
     }
 
     private static void Compare(Engine engine, RaylibBackend backend, string path, int kept)
