@@ -43,7 +43,9 @@ public sealed class GameHost : IDisposable
         Log.OpenFile(Path.Combine(dataDir, "brantoleum.log"));
         Log.Info($"data folder {dataDir}");
         Prefs.Open(Path.Combine(dataDir, "prefs.json"));
+        Presentation.SoundBank.MakeInBackground();
         Task<InProcessRankServer?> rankServer = StartRanking(options, dataDir);
+        StartTimeline.Mark("data folder and preferences");
 
         var engine = new Engine(backend ?? Backends.Create(options.Headless, options.Fps), new EngineOptions
         {
@@ -53,16 +55,19 @@ public sealed class GameHost : IDisposable
         // Subscribed before the store's save: the game's end state is taken before anything else runs on quit.
         var recorder = new Replay.ReplayRecorder(engine, Path.Combine(dataDir, Replay.ReplayRecorder.FolderName));
         engine.Quitting += Prefs.Save;
+        StartTimeline.Mark("engine");
         InProcessRankServer? localServer = rankServer.GetAwaiter().GetResult();
         if (localServer != null)
         {
             Ranking.LocalRankServer.Serve(localServer);
             Log.Info($"ranking: the local ranking is served in-process from {Ranking.LocalRankServer.StoreFileName}");
         }
+        StartTimeline.Mark("waiting for the ranking server");
         Presentation.LangManager.RunNationCode = options.Lang;
         GameScenes.Register();
         engine.LoadFirstScene(options.Scene);
         Presentation.DisplayFPS.Create(options.ShowFps);
+        StartTimeline.Mark("first scene built");
         if (options.AutoPlay is float seconds)
         {
             IBackend b = engine.Backend;
@@ -101,7 +106,12 @@ public sealed class GameHost : IDisposable
         var clock = System.Diagnostics.Stopwatch.StartNew();
         Engine.RunFrame();
         double sinceProcessStart = (DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
+        StartTimeline.Mark("first frame");
         Log.Debug($"first frame {clock.Elapsed.TotalMilliseconds:F0} ms after start-up, {sinceProcessStart:F0} ms after process start");
+        Log.Debug($"start-up (ms): {StartTimeline.Summary()}");
+        if (Engine.Backend is RaylibBackend window)
+            Log.Debug($"first frame: drawing {window.LastDrawSeconds * 1000:F0} ms, showing {window.LastPresentSeconds * 1000:F0} ms");
+        Log.Debug($"start-up: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms of compiling");
         clock.Restart();
         int before = Time.FrameCount;
         if (m_Options.Frames is not int n || n > 1)

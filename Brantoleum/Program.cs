@@ -10,6 +10,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        StartTimeline.Mark("runtime");
         var headless = new Option<bool>("--headless") { Description = "Run without a window (same physics and logic, nothing drawn)." };
         var frames = new Option<int?>("--frames") { Description = "Run N frames, then quit through the normal quit path.", HelpName = "N" };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Write a PNG of the last frame to FILE (needs the window).", HelpName = "FILE" };
@@ -149,6 +150,7 @@ internal static class Program
 
     private static int Run(RunOptions options)
     {
+        StartTimeline.Mark("command line");
         GameHost host;
         try
         {

@@ -14,9 +14,20 @@ public static class SoundBank
     public const int SoundCount = 14;
 
     private static AudioClip[]? s_Clips;
+    private static Task<AudioClip[]>? s_Making;
 
     /// <summary>The 14 sound clips in <see cref="SoundIndex"/> order, then the music clip.</summary>
-    public static IReadOnlyList<AudioClip> Clips => s_Clips ??= Build();
+    public static IReadOnlyList<AudioClip> Clips => s_Clips ??= s_Making?.GetAwaiter().GetResult() ?? Build();
+
+    /// <summary>
+    /// Starts making the clips on the thread pool, so that the window's start need not wait for them; <see cref="Clips"/>
+    /// then takes them when they are done. The clips are the same either way: making them reads nothing but their own
+    /// constants and noise.
+    /// </summary>
+    public static void MakeInBackground()
+    {
+        if (s_Clips == null) s_Making ??= Task.Run(Build);
+    }
 
     /// <summary>A new source for every clip, in order (each source plays on a voice of its own).</summary>
     public static List<AudioSource> CreateSources()

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brantoleum.Platform;
 
 namespace Brantoleum.Bench;
 
@@ -139,14 +140,22 @@ internal static class GameBench
         double alloc = Stats.Median(games.ConvertAll(r => r.AllocPerFrame));
         double mainAlloc = Stats.Median(games.ConvertAll(r => r.MainAllocPerFrame));
         double rss = games.Max(r => r.RssMb);
-        var starts = new List<double>();
-        for (int i = 0; i < 3; i++)
-            if (WindowFigures.StartToFirstFrame() is double ms) starts.Add(ms);
-        double start = Stats.Median(starts);
+        var starts = new List<WindowFigures.Start>();
+        for (int i = 0; i < 5; i++)
+            if (WindowFigures.StartToFirstFrame() is { } s) starts.Add(s);
+        double start = Stats.Median(starts.ConvertAll(s => s.Ms));
         Console.WriteLine();
         Console.WriteLine($"goal 4  allocated per frame in steady play in the window (all threads): {alloc:F1} bytes (0)  {Stats.Verdict(alloc < 1)}; "
                           + $"of them on the game's main thread {mainAlloc:F1} (the rest: the in-process ranking server, thread-pool saves)");
-        Console.WriteLine($"        first frame after process start (the game's own log, median of {starts.Count}): {start:F0} ms (≤ {StartBudgetMs:0})  {Stats.Verdict(start <= StartBudgetMs)}");
+        string launched = Environment.GetEnvironmentVariable(WindowFigures.GameVariable) is { Length: > 0 } launcher ? $"the launcher's build {launcher}" : "the build beside the benchmark";
+        Console.WriteLine($"        first frame after process start ({launched}, to the title, the game's own log, median of {starts.Count}): {start:F0} ms (≤ {StartBudgetMs:0})  {Stats.Verdict(start <= StartBudgetMs)}");
+        if (starts.Count > 0)
+        {
+            // Each stretch's median over the starts that logged it, in the order of the first start.
+            var parts = starts[0].Stretches.ConvertAll(first =>
+                $"{first.Name} {Stats.Median(starts.SelectMany(s => s.Stretches).Where(x => x.Name == first.Name).Select(x => x.Ms).ToList()):F0}");
+            Console.WriteLine($"        where the start goes (medians, ms): {string.Join(", ", parts)}");
+        }
         Console.WriteLine($"        resident memory after {warmup + seconds:0} s in the window: {rss:F0} MB (≤ {RssBudgetMb:0})  {Stats.Verdict(rss <= RssBudgetMb)}; "
                           + "the one-hour curve: bash bench/run.sh soak");
     }
@@ -209,6 +218,13 @@ internal static class GameBench
                 break;
             case "verify":
                 ChildRun.Report(ReplayFigures.Verify(a[1], multiThreaded: a[2] == "threads"));
+                break;
+            case "board":
+                // A data folder holding a returning player's prefs with the dropped board waiting (full) or none (empty).
+                Prefs.Open(Path.Combine(a[1], "prefs.json"));
+                DroppedBoard.ReturningPlayer();
+                if (a[3] == "full") DroppedBoard.Store(DroppedBoard.Cubes, int.Parse(a[2], c));
+                Prefs.Save();
                 break;
             case "solver":
                 ChildRun.Report(ReplayFigures.Solver(int.Parse(a[1], c), deterministic: a[2] == "1"));

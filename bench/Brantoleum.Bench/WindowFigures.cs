@@ -113,36 +113,65 @@ internal static class WindowFigures
     }
 
     /// <summary>
-    /// Milliseconds from the game's process start to the end of its first frame, as the game logs it: the game
-    /// started from its own build output, in a fresh data folder, to the title as a player starts it.
+    /// One start of the game: milliseconds from its process start to the end of its first frame, and where they went
+    /// (the stretches of its start-up line, in order, then the first frame's drawing and showing), as the game logs them.
     /// </summary>
-    public static double? StartToFirstFrame()
+    public sealed record Start(double Ms, List<(string Name, double Ms)> Stretches);
+
+    /// <summary>The environment variable naming the game program the start-up figure starts (the launcher's build).</summary>
+    public const string GameVariable = "BRANTOLEUM_BENCH_GAME";
+
+    /// <summary>
+    /// The game started as a player starts it, to the title in a fresh data folder: the program <see cref="GameVariable"/>
+    /// names (bench/run.sh sets the launcher's build), else the one beside this program.
+    /// </summary>
+    public static Start? StartToFirstFrame()
     {
-        string game = Path.Combine(AppContext.BaseDirectory, "Brantoleum.dll");
+        string game = Environment.GetEnvironmentVariable(GameVariable) is { Length: > 0 } g ? Path.GetFullPath(g) : Path.Combine(AppContext.BaseDirectory, "Brantoleum.dll");
         string dir = Directory.CreateTempSubdirectory("brantoleum-start-").FullName;
         try
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (string a in (string[])[game, "--frames", "1", "--data-dir", dir]) psi.ArgumentList.Add(a);
-            psi.Environment[Log.DebugVariable] = "1"; // the start-up figure is a debug line
+            psi.Environment[Log.DebugVariable] = "1"; // the start-up figures are debug lines
             using Process p = Process.Start(psi)!;
             p.ErrorDataReceived += (_, _) => { };
             p.OutputDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
             p.WaitForExit();
+            double? total = null;
+            var stretches = new List<(string, double)>();
             foreach (string line in File.ReadLines(Path.Combine(dir, "brantoleum.log")))
             {
                 int at = line.IndexOf(" ms after process start", StringComparison.Ordinal);
-                if (at < 0) continue;
-                int from = line.LastIndexOf(' ', at - 1) + 1;
-                return double.Parse(line[from..at], CultureInfo.InvariantCulture);
+                if (at >= 0 && total == null)
+                {
+                    int from = line.LastIndexOf(' ', at - 1) + 1;
+                    total = double.Parse(line[from..at], CultureInfo.InvariantCulture);
+                }
+                Stretches(line, "start-up (ms): ", "", stretches);
+                Stretches(line, "first frame: ", " ms", stretches);
             }
-            return null;
+            return total is double ms ? new Start(ms, stretches) : null;
         }
         finally
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    // "name N, name N ms, ..." after the marker: each name (several words) with its number.
+    private static void Stretches(string line, string marker, string unit, List<(string, double)> into)
+    {
+        int at = line.IndexOf(marker, StringComparison.Ordinal);
+        if (at < 0) return;
+        foreach (string part in line[(at + marker.Length)..].Split(", "))
+        {
+            string item = unit.Length > 0 && part.EndsWith(unit, StringComparison.Ordinal) ? part[..^unit.Length] : part;
+            int space = item.LastIndexOf(' ');
+            if (space > 0 && double.TryParse(item[(space + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out double v))
+                into.Add((marker.StartsWith("first", StringComparison.Ordinal) ? "of it " + item[..space] : item[..space], v));
         }
     }
 }

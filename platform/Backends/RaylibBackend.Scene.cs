@@ -126,6 +126,9 @@ public sealed partial class RaylibBackend
     private void DrawCamera(Camera cam, RaylibGpu gpu, RaylibFont font, int sw, int sh)
     {
         if (!ViewportOf(cam, sw, sh, out int x, out int y, out int w, out int h)) return;
+        // A camera over the picture (no colour of its own) with nothing in view leaves every pixel as it is: its depth
+        // clear, a pass over the whole depth buffer, would serve nothing (the UI after it draws without depth).
+        if (!cam.ClearColor && !HasAnythingFor(cam.CullingMask)) return;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x, y, w, h);
@@ -206,6 +209,18 @@ public sealed partial class RaylibBackend
         if (m_ParticleSystems.Count > 0) DrawParticles(cam, gpu, mask);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
+    }
+
+    // Whether a camera of this culling mask draws anything this frame: a renderer, a 3D text or particles.
+    private bool HasAnythingFor(int mask)
+    {
+        foreach (MeshRenderer r in m_Renderers)
+            if ((mask & (1 << (r.GameObject.Layer & 31))) != 0) return true;
+        foreach (TextMesh t in m_Texts)
+            if ((mask & (1 << (t.GameObject.Layer & 31))) != 0 && t.Text.Length > 0) return true;
+        foreach (ParticleSystem ps in m_ParticleSystems)
+            if ((mask & (1 << (ps.GameObject.Layer & 31))) != 0) return true;
+        return false;
     }
 
     /// <summary>

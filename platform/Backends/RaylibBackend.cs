@@ -87,15 +87,19 @@ public sealed partial class RaylibBackend : IBackend
         Input.Input.RumbleHandler = Rumble;
         Input.Input.RumbleAvailable = static () => Raylib.IsGamepadAvailable(Pad);
         if (m_Options.TargetFps > 0) Raylib.SetTargetFPS(m_Options.TargetFps);
+        StartTimeline.Mark("window");
         m_Gpu = new RaylibGpu();
+        StartTimeline.Mark("shaders");
         m_Font = new RaylibFont();
         m_Labels = new RaylibLabelCache();
         m_TextPictures = new RaylibTextPictures();
         TextureFactory.Rasterizer = new RaylibTextRasterizer(m_Font);
+        StartTimeline.Mark("font");
         if (m_Options.Audio)
         {
             m_Audio = new RaylibAudioDevice();
             Platform.Audio.Audio.Device = m_Audio;
+            StartTimeline.Mark("audio");
         }
     }
 

@@ -152,6 +152,9 @@ internal sealed unsafe class RaylibFont : IDisposable
         foreach (GlyphInfo g in m_Glyphs.Values) m_Array[k++] = g;
         Rectangle* recs = null;
         Image atlas = Raylib.GenImageFontAtlas(m_Array, &recs, n, BaseSize, Padding, 1);
+        // Uploaded in RGBA, the format of every other mipmapped texture: the software renderer builds its level-making
+        // code once per format, about 0.1 s at start, and the grey-and-alpha atlas draws exactly the same pixels as RGBA.
+        Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
         Texture2D tex = RaylibMipmaps.Load(atlas);
         Raylib.UnloadImage(atlas);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
