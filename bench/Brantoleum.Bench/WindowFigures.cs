@@ -18,7 +18,7 @@ internal static class WindowFigures
     /// MB, cubes drawn, the median time spent handing the frame's drawing to GL (ms, before the buffer swap), and the
     /// bytes per frame of those allocated on the game's own (main) thread.
     /// </summary>
-    public sealed record Run(double Median, double P99, int Frames, double AllocPerFrame, double RssMb, double Cubes, double DrawCpu, double MainAllocPerFrame = 0);
+    public sealed record Run(double Median, double P99, int Frames, double AllocPerFrame, double RssMb, double Cubes, double DrawCpu, double MainAllocPerFrame = 0, MemoryMap? Memory = null);
 
     /// <summary>
     /// The game in its window as a player has it (full box, HUD, effects, sound, the ranking server in-process), the
@@ -88,7 +88,7 @@ internal static class WindowFigures
             long allocated = GC.GetTotalAllocatedBytes(true) - allocStart;
             var run = new Run(Stats.Median(frames), Stats.Percentile(frames, 0.99), timed, (double)allocated / Math.Max(1, timed),
                 Environment.WorkingSet / 1048576.0, cubeSamples > 0 ? cubeSum / cubeSamples : 0, Stats.Median(drawCpu),
-                (double)mainAllocated / Math.Max(1, timed));
+                (double)mainAllocated / Math.Max(1, timed), MemoryMap.Read());
             engine.Quit();
             return run;
         }
