@@ -156,6 +156,12 @@ internal static class GameBench
                 $"{first.Name} {Stats.Median(starts.SelectMany(s => s.Stretches).Where(x => x.Name == first.Name).Select(x => x.Ms).ToList()):F0}");
             Console.WriteLine($"        where the start goes (medians, ms): {string.Join(", ", parts)}");
         }
+        var cold = new List<double>();
+        for (int i = 0; i < 3; i++)
+            if (WindowFigures.StartToFirstFrame(emptyCache: true) is { } c) cold.Add(c.Ms);
+        if (cold.Count > 0)
+            Console.WriteLine($"        a first start with nothing of the game's in the cache folder (the GL check made again; Mesa's shader cache kept), median of {cold.Count}: "
+                              + $"{Stats.Median(cold):F0} ms (≤ {StartBudgetMs:0})  {Stats.Verdict(Stats.Median(cold) <= StartBudgetMs)}");
         Console.WriteLine($"        resident memory after {warmup + seconds:0} s in the window: {rss:F0} MB (≤ {RssBudgetMb:0})  {Stats.Verdict(rss <= RssBudgetMb)}; "
                           + "the one-hour curve: bash bench/run.sh soak");
     }

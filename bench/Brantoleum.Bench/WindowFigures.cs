@@ -123,9 +123,11 @@ internal static class WindowFigures
 
     /// <summary>
     /// The game started as a player starts it, to the title in a fresh data folder: the program <see cref="GameVariable"/>
-    /// names (bench/run.sh sets the launcher's build), else the one beside this program.
+    /// names (bench/run.sh sets the launcher's build), else the one beside this program. With
+    /// <paramref name="emptyCache"/>, nothing of the game's in the cache folder, so the GL checks whose verdicts the game
+    /// keeps there are made again (Mesa's own shader cache, in the same folder, stays where it is).
     /// </summary>
-    public static Start? StartToFirstFrame()
+    public static Start? StartToFirstFrame(bool emptyCache = false)
     {
         string game = Environment.GetEnvironmentVariable(GameVariable) is { Length: > 0 } g ? Path.GetFullPath(g) : Path.Combine(AppContext.BaseDirectory, "Brantoleum.dll");
         string dir = Directory.CreateTempSubdirectory("brantoleum-start-").FullName;
@@ -134,6 +136,13 @@ internal static class WindowFigures
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (string a in (string[])[game, "--frames", "1", "--data-dir", dir]) psi.ArgumentList.Add(a);
             psi.Environment[Log.DebugVariable] = "1"; // the start-up figures are debug lines
+            if (emptyCache)
+            {
+                string usual = Environment.GetEnvironmentVariable("XDG_CACHE_HOME") is { Length: > 0 } x
+                    ? x : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+                if (!psi.Environment.ContainsKey("MESA_SHADER_CACHE_DIR")) psi.Environment["MESA_SHADER_CACHE_DIR"] = Path.Combine(usual, "mesa_shader_cache");
+                psi.Environment["XDG_CACHE_HOME"] = Path.Combine(dir, "cache");
+            }
             using Process p = Process.Start(psi)!;
             p.ErrorDataReceived += (_, _) => { };
             p.OutputDataReceived += (_, _) => { };
