@@ -147,6 +147,8 @@ internal static class GameBench
         Console.WriteLine();
         Console.WriteLine($"goal 4  allocated per frame in steady play in the window (all threads): {alloc:F1} bytes (0)  {Stats.Verdict(alloc < 1)}; "
                           + $"of them on the game's main thread {mainAlloc:F1} (the rest: the in-process ranking server, thread-pool saves)");
+        Console.WriteLine($"        a second of play (50 ticks, whatever the frame rate): {Stats.Median(games.ConvertAll(r => r.AllocPerSecond)):F0} bytes all threads, "
+                          + $"{Stats.Median(games.ConvertAll(r => r.MainAllocPerSecond)):F0} on the main thread");
         string launched = Environment.GetEnvironmentVariable(WindowFigures.GameVariable) is { Length: > 0 } launcher ? $"the launcher's build {launcher}" : "the build beside the benchmark";
         Console.WriteLine($"        first frame after process start ({launched}, to the title, the game's own log, median of {starts.Count}): {start:F0} ms (≤ {StartBudgetMs:0})  {Stats.Verdict(start <= StartBudgetMs)}");
         if (starts.Count > 0)
