@@ -20,7 +20,7 @@ internal static class WindowFigures
     /// run at a fixed rate, so these do not move with the frame rate a loaded machine allows).
     /// </summary>
     public sealed record Run(double Median, double P99, int Frames, double AllocPerFrame, double RssMb, double Cubes, double DrawCpu, double MainAllocPerFrame = 0,
-        double AllocPerSecond = 0, double MainAllocPerSecond = 0);
+        MemoryMap? Memory = null, double AllocPerSecond = 0, double MainAllocPerSecond = 0);
 
     /// <summary>
     /// The game in its window as a player has it (full box, HUD, effects, sound, the ranking server in-process), the
@@ -93,7 +93,7 @@ internal static class WindowFigures
                 File.WriteAllLines(trace, traceRows.Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.Item1:F3} {r.Item2:F3} {r.Item3:F3} {r.Item4} {r.Item5:F4}")));
             var run = new Run(Stats.Median(frames), Stats.Percentile(frames, 0.99), timed, (double)allocated / Math.Max(1, timed),
                 Environment.WorkingSet / 1048576.0, cubeSamples > 0 ? cubeSum / cubeSamples : 0, Stats.Median(drawCpu),
-                (double)mainAllocated / Math.Max(1, timed), allocated / Math.Max(1e-3, measured), mainAllocated / Math.Max(1e-3, measured));
+                (double)mainAllocated / Math.Max(1, timed), MemoryMap.Read(), allocated / Math.Max(1e-3, measured), mainAllocated / Math.Max(1e-3, measured));
             engine.Quit();
             return run;
         }

@@ -31,8 +31,8 @@ public unsafe class MipmapUploadTests
         var uploaded = new List<Texture2D>();
         var made = new List<Texture2D>();
         // The software renderer the tests draw with halves a level as the averaging in memory does; were it to stop,
-        // those textures would quietly go back to GL's levels, and this says so.
-        Assert.True(RaylibMipmaps.AveragingMatchesGl(), "the renderer's levels differ from the ones made in memory");
+        // those textures would quietly go back to GL's levels, and this says so (the check itself, not a kept verdict).
+        Assert.True(RaylibMipmaps.CheckAveraging(), "the renderer's levels differ from the ones made in memory");
         try
         {
             foreach ((PixelFormat format, int width, int height) in s_Cases)
