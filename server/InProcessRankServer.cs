@@ -25,6 +25,8 @@ public sealed class InProcessRankServer : IAsyncDisposable
     private readonly RankRequests m_Requests;
     private readonly TokenBucketRateLimiter? m_Limit;
     private int m_Disposed;
+    private int m_InFlight;
+    private readonly TaskCompletionSource m_Drained = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     private InProcessRankServer(ServiceProvider services, IHostedService[] background, IRankStore store, IRankIndex index, RankServerOptions options)
     {
@@ -37,6 +39,9 @@ public sealed class InProcessRankServer : IAsyncDisposable
         if (options.RateLimitPerSecond > 0)
             m_Limit = new TokenBucketRateLimiter(RankRequests.RateLimit(options));
     }
+
+    /// <summary>Requests being answered now.</summary>
+    internal int InFlight => Volatile.Read(ref m_InFlight);
 
     /// <summary>The store behind the server.</summary>
     public IRankStore Store => m_Store;
@@ -73,11 +78,24 @@ public sealed class InProcessRankServer : IAsyncDisposable
     /// <summary>A handler for an <see cref="HttpClient"/> whose requests this server answers; disposing it leaves the server running.</summary>
     public HttpMessageHandler CreateHandler() => new Handler(this);
 
-    /// <inheritdoc/>
+    /// <summary>Longest a stop waits for the requests already being answered, as a web server's graceful stop does.</summary>
+    public static readonly TimeSpan DrainTime = TimeSpan.FromSeconds(10);
+
+    /// <summary>Refuses new requests, lets those already being answered finish (their scores committed), then stops.</summary>
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref m_Disposed, 1) != 0)
             return;
+        if (Volatile.Read(ref m_InFlight) > 0)
+        {
+            try
+            {
+                await m_Drained.Task.WaitAsync(DrainTime);
+            }
+            catch (TimeoutException)
+            {
+            }
+        }
         foreach (IHostedService b in m_Background.Reverse())
             await b.StopAsync(CancellationToken.None);
         // Disposing the services disposes the score writer, which commits what is still queued.
@@ -89,7 +107,23 @@ public sealed class InProcessRankServer : IAsyncDisposable
 
     private async Task<HttpResponseMessage> AnswerAsync(HttpRequestMessage request, CancellationToken ct)
     {
-        ObjectDisposedException.ThrowIf(Volatile.Read(ref m_Disposed) != 0, this);
+        // Counted before the stop is checked, and the stop flagged before the count is read: either the stop
+        // waits for this request, or this request sees the stop.
+        Interlocked.Increment(ref m_InFlight);
+        try
+        {
+            ObjectDisposedException.ThrowIf(Volatile.Read(ref m_Disposed) != 0, this);
+            return await AnswerCountedAsync(request, ct).ConfigureAwait(false);
+        }
+        finally
+        {
+            if (Interlocked.Decrement(ref m_InFlight) == 0 && Volatile.Read(ref m_Disposed) != 0)
+                m_Drained.TrySetResult();
+        }
+    }
+
+    private async Task<HttpResponseMessage> AnswerCountedAsync(HttpRequestMessage request, CancellationToken ct)
+    {
         if (m_Limit is not null)
         {
             using RateLimitLease lease = m_Limit.AttemptAcquire();

@@ -18,14 +18,14 @@ public sealed class LevelText : Component
     private float m_Height;
     private int m_NowLevel;
     private float m_initHeight;
-    private int m_TweenID = -1;
+    private Tween? m_Roll;
+    private Action<float>? m_OnRollValue;
+    private Action? m_OnRollFinish;
 
     public const float RollTime = 2f;
 
     /// <summary>Plays the level-scroll sound; set by the scene.</summary>
     public Action? PlayScrollSound { get; init; }
-
-    private static int s_RollSerial;
 
     /// <summary>The level shown.</summary>
     public int NowLevel => m_NowLevel;
@@ -33,7 +33,7 @@ public sealed class LevelText : Component
     /// <summary>The local height the column is at or rolling to.</summary>
     public float Height => m_Height;
 
-    public bool IsRolling => m_TweenID >= 0;
+    public bool IsRolling => m_Roll != null;
 
     /// <summary>Shows <paramref name="startLevel"/> (at most the last text) and moves the column there at once.</summary>
     public void Init(int startLevel)
@@ -56,28 +56,28 @@ public sealed class LevelText : Component
         level = Math.Min(level, TextList.Count - 1);
         if (m_NowLevel >= level) return;
         m_TM ??= Transform;
-        if (m_TweenID >= 0)
+        if (m_Roll != null)
         {
-            Tween.CancelById(RollId(m_TweenID));
-            m_TweenID = -1;
+            m_Roll.Cancel();
+            m_Roll = null;
         }
         SetShown(m_NowLevel, false);
         SetShown(level, true);
         m_NowLevel = level;
         m_Height = m_initHeight + DefUpHeightUnit * level;
         PlayScrollSound?.Invoke();
-        Transform tm = m_TM;
-        m_TweenID = ++s_RollSerial;
-        Tween.Value(tm.LocalPosition.Y, m_Height, RollTime, y => tm.LocalPosition = tm.LocalPosition with { Y = y })
+        // The handlers are made once: a roll makes its tween and nothing else.
+        m_OnRollValue ??= y => m_TM!.LocalPosition = m_TM.LocalPosition with { Y = y };
+        m_OnRollFinish ??= OnRollFinish;
+        m_Roll = Tween.Value(m_TM.LocalPosition.Y, m_Height, RollTime, m_OnRollValue)
             .SetEase(Ease.OutBounce)
-            .SetId(RollId(m_TweenID))
             .SetOwner(this)
-            .OnComplete(OnRollFinish);
+            .OnComplete(m_OnRollFinish);
     }
 
     private void OnRollFinish()
     {
-        m_TweenID = -1;
+        m_Roll = null;
         ShowOnly(m_NowLevel);
     }
 
@@ -91,6 +91,4 @@ public sealed class LevelText : Component
         if (level < 0 || level >= TextList.Count) return;
         TextList[level].GameObject.SetActive(shown);
     }
-
-    private static string RollId(int id) => "LevelText.roll." + id;
 }

@@ -454,20 +454,18 @@ public sealed class ItemButton : Component
         int s = WholeSeconds(WaitTime * (1f - m_fillAmount));
         if (s == m_TimeLabelSeconds) return;
         m_TimeLabelSeconds = s;
-        TimeLabel.Text = SecondsText(s);
+        TimeLabel.SetFormatted(CultureInfo.InvariantCulture, s_SecondsFormat, s / 60, s % 60);
     }
 
     /// <summary>Whole seconds left, rounded up, always as "m:ss" ("1:29", "0:49"), so timers side by side read alike.</summary>
-    public static string RemainingText(float seconds) => SecondsText(WholeSeconds(seconds));
+    public static string RemainingText(float seconds)
+    {
+        int s = WholeSeconds(seconds);
+        return string.Format(CultureInfo.InvariantCulture, s_SecondsFormat, s / 60, s % 60);
+    }
 
     private static int WholeSeconds(float seconds) => Math.Max(0, (int)MathF.Ceiling(seconds - 0.001f));
 
-    // A running item's label changes once a second: each count of seconds is written out once.
-    private static string SecondsText(int s)
-    {
-        if (s < s_SecondsTexts.Length) return s_SecondsTexts[s] ??= string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
-        return string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
-    }
-
-    private static readonly string?[] s_SecondsTexts = new string?[600];
+    // A running item's label changes once a second: it is written into the label's own characters.
+    private static readonly System.Text.CompositeFormat s_SecondsFormat = System.Text.CompositeFormat.Parse("{0}:{1:00}");
 }

@@ -64,7 +64,11 @@ internal static class JsonRequest
     /// An answer that cannot be read (not JSON, a repeated member, a ranking row without its members) is logged
     /// and calls neither.
     /// </summary>
-    public static void Send(string url, string? json, Action<JsonNode> onAnswer, Action<string>? onFailed, Action? onDone = null)
+    public static void Send(string url, string? json, Action<JsonNode> onAnswer, Action<string>? onFailed, Action? onDone = null) =>
+        Send(url, json == null ? null : Encoding.UTF8.GetBytes(json), onAnswer, onFailed, onDone);
+
+    /// <summary>As <see cref="Send(string, string?, Action{JsonNode}, Action{string}?, Action?)"/>, the body given as UTF-8 JSON.</summary>
+    public static void Send(string url, byte[]? json, Action<JsonNode> onAnswer, Action<string>? onFailed, Action? onDone = null)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
@@ -78,7 +82,7 @@ internal static class JsonRequest
         _ = TransferAsync(uri, json, onAnswer, onFailed, onDone);
     }
 
-    private static async Task TransferAsync(Uri uri, string? json, Action<JsonNode> onAnswer, Action<string>? onFailed, Action? onDone)
+    private static async Task TransferAsync(Uri uri, byte[]? json, Action<JsonNode> onAnswer, Action<string>? onFailed, Action? onDone)
     {
         string? error = null;
         string body = "";
@@ -87,7 +91,7 @@ internal static class JsonRequest
             using var request = new HttpRequestMessage(json == null ? HttpMethod.Get : HttpMethod.Put, uri);
             if (json != null)
             {
-                request.Content = new ByteArrayContent(Encoding.UTF8.GetBytes(json));
+                request.Content = new ByteArrayContent(json);
                 request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(ContentType);
             }
             using HttpResponseMessage response = await ClientFor(uri).SendAsync(request).ConfigureAwait(false);

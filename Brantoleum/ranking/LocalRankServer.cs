@@ -173,19 +173,20 @@ public static class LocalRankServer
     /// </summary>
     public static void Stop(InProcessRankServer server)
     {
-        if (IsServing)
-        {
-            JsonRequest.ServeLocally(Origin, null);
-            Config.RankServerOrigin = "";
-        }
         try
         {
-            server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+            // The server first: it lets the requests on their way finish, which closing the client would cancel.
+            server.DisposeAsync().AsTask().Wait(InProcessRankServer.DrainTime + TimeSpan.FromSeconds(5));
             StopPages();
         }
         catch (Exception e)
         {
             Log.Warning($"ranking: the local ranking server did not stop cleanly: {e.GetBaseException().Message}");
+        }
+        if (IsServing)
+        {
+            JsonRequest.ServeLocally(Origin, null);
+            Config.RankServerOrigin = "";
         }
     }
 

@@ -11,7 +11,19 @@ public sealed class PanelTween
 {
     private Tween? m_Running;
 
-    public PanelTween(UiElement target) => Target = target;
+    // The play under way, read by the two handlers, which are made once: a play makes its tween and nothing else.
+    private float m_PlayFrom, m_PlayTo;
+    private Ease m_PlayEase;
+    private Action? m_PlayFinished;
+    private readonly Action<float> m_OnValue;
+    private readonly Action m_OnEnd;
+
+    public PanelTween(UiElement target)
+    {
+        Target = target;
+        m_OnValue = k => Apply(m_PlayFrom + (m_PlayTo - m_PlayFrom) * Tween.Evaluate(m_PlayEase, k));
+        m_OnEnd = End;
+    }
 
     public UiElement Target { get; }
     public Vector2 FromPosition { get; set; }
@@ -50,22 +62,22 @@ public sealed class PanelTween
         m_Running = null;
     }
 
+    // Stopping the previous play first means only this play's tween can update or end: the handlers read its fields.
     private void Play(float from, float to)
     {
         Stop();
         Apply(from);
-        Action? finished = OnFinished;
-        Ease ease = Ease;
-        Tween t = Tween.Value(0f, 1f, Duration, k =>
-        {
-            float e = Tween.Evaluate(ease, k);
-            Apply(from + (to - from) * e);
-        }).SetDelay(Delay).SetOwner(Target).SetUnscaled(Unscaled);
-        t.OnComplete(() =>
-        {
-            if (m_Running == t) m_Running = null;
-            finished?.Invoke();
-        });
-        m_Running = t;
+        m_PlayFrom = from;
+        m_PlayTo = to;
+        m_PlayEase = Ease;
+        m_PlayFinished = OnFinished;
+        m_Running = Tween.Value(0f, 1f, Duration, m_OnValue).SetDelay(Delay).SetOwner(Target).SetUnscaled(Unscaled).OnComplete(m_OnEnd);
+    }
+
+    private void End()
+    {
+        Action? finished = m_PlayFinished;
+        m_Running = null;
+        finished?.Invoke();
     }
 }

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Brantoleum.Platform;
 using Brantoleum.RankProtocol;
 
@@ -16,12 +15,12 @@ public sealed partial class RealTimeRankManager
             return;
         }
         if (WaitForFirstJoin(() => RequestAutoJoin(onSuccess, onFailed), onFailed)) return;
-        JsonObject body = Head(join: true);
-        body[ProtocolNames.UserId] = GetAccountName("");
-        body[ProtocolNames.Agent] = Device.OperatingSystem;
-        body[ProtocolNames.Lang] = Device.SystemLanguageName;
+        JsonBody body = Head(join: true);
+        body.Add(ProtocolNames.UserId, GetAccountName(""));
+        body.Add(ProtocolNames.Agent, Device.OperatingSystem);
+        body.Add(ProtocolNames.Lang, Device.SystemLanguageName);
         AddSecret(body);
-        manager.SendJoin(webServerAddress + ProtocolNames.AutoJoin, body.ToJsonString(), JoinLogged(onSuccess), JoinFailLogged(onFailed));
+        manager.SendJoin(webServerAddress + ProtocolNames.AutoJoin, body.End(), JoinLogged(onSuccess), JoinFailLogged(onFailed));
     }
 
     /// <summary>Joins and posts <paramref name="totalscore"/> to the overall board in one request.</summary>
@@ -34,16 +33,16 @@ public sealed partial class RealTimeRankManager
             return;
         }
         if (WaitForFirstJoin(() => RequestAutoJoinWithRank(totalscore, onSuccess, onFailed), onFailed)) return;
-        JsonObject body = Head(join: true);
-        body[ProtocolNames.UserId] = GetAccountName("");
-        body[ProtocolNames.IsRank] = 1;
-        body[ProtocolNames.Stage] = 0;
-        body[ProtocolNames.Score] = totalscore;
-        body[ProtocolNames.OnlyMyRank] = Flag(OptionOnlyMyRank);
-        body[ProtocolNames.Agent] = Device.OperatingSystem;
-        body[ProtocolNames.Lang] = Device.SystemLanguageName;
+        JsonBody body = Head(join: true);
+        body.Add(ProtocolNames.UserId, GetAccountName(""));
+        body.Add(ProtocolNames.IsRank, 1);
+        body.Add(ProtocolNames.Stage, 0);
+        body.Add(ProtocolNames.Score, totalscore);
+        body.Add(ProtocolNames.OnlyMyRank, Flag(OptionOnlyMyRank));
+        body.Add(ProtocolNames.Agent, Device.OperatingSystem);
+        body.Add(ProtocolNames.Lang, Device.SystemLanguageName);
         AddSecret(body);
-        manager.SendJoin(webServerAddress + ProtocolNames.AutoJoin, body.ToJsonString(), JoinLogged(onSuccess), JoinFailLogged(onFailed));
+        manager.SendJoin(webServerAddress + ProtocolNames.AutoJoin, body.End(), JoinLogged(onSuccess), JoinFailLogged(onFailed));
     }
 
     public static void RequestGetTotalRank(actionSuccess? onSuccess, actionFailed? onFailed) => RequestGetStageRank(0, onSuccess, onFailed);
@@ -51,38 +50,38 @@ public sealed partial class RealTimeRankManager
     /// <summary>The player's rank on board <paramref name="stage"/>.</summary>
     public static void RequestGetStageRank(int stage, actionSuccess? onSuccess, actionFailed? onFailed)
     {
-        RealTimeRankManager? manager = LoggedIn(() => RequestGetStageRank(stage, onSuccess, onFailed), onFailed);
+        RealTimeRankManager? manager = LoggedIn((stage, onSuccess, onFailed), static s => RequestGetStageRank(s.stage, s.onSuccess, s.onFailed), onFailed);
         if (manager == null) return;
-        JsonObject body = Head(join: false);
-        body[ProtocolNames.Stage] = stage;
-        body[ProtocolNames.OnlyMyRank] = Flag(OptionOnlyMyRank);
-        manager.SendReqJson(webServerAddress + ProtocolNames.Get, body.ToJsonString(), onSuccess, onFailed);
+        JsonBody body = Head(join: false);
+        body.Add(ProtocolNames.Stage, stage);
+        body.Add(ProtocolNames.OnlyMyRank, Flag(OptionOnlyMyRank));
+        manager.SendReqJson(webServerAddress + ProtocolNames.Get, body.End(), onSuccess, onFailed);
     }
 
     /// <summary>The first <paramref name="limit"/> rows of board <paramref name="stage"/>.</summary>
     public static void RequestListRank(int stage, int limit, bool isMyRank, actionSuccess? onSuccess, actionFailed? onFailed)
     {
-        RealTimeRankManager? manager = LoggedIn(() => RequestListRank(stage, limit, isMyRank, onSuccess, onFailed), onFailed);
+        RealTimeRankManager? manager = LoggedIn((stage, limit, isMyRank, onSuccess, onFailed), static s => RequestListRank(s.stage, s.limit, s.isMyRank, s.onSuccess, s.onFailed), onFailed);
         if (manager == null) return;
-        JsonObject body = Head(join: false);
-        body[ProtocolNames.Stage] = stage;
-        body[ProtocolNames.IsMyRank] = Flag(isMyRank);
-        body[ProtocolNames.Limit] = limit;
-        manager.SendReqJson(webServerAddress + ProtocolNames.List, body.ToJsonString(), onSuccess, onFailed);
+        JsonBody body = Head(join: false);
+        body.Add(ProtocolNames.Stage, stage);
+        body.Add(ProtocolNames.IsMyRank, Flag(isMyRank));
+        body.Add(ProtocolNames.Limit, limit);
+        manager.SendReqJson(webServerAddress + ProtocolNames.List, body.End(), onSuccess, onFailed);
     }
 
     /// <summary>A ranking list that also posts the player's <paramref name="totalscore"/> (and name, once set).</summary>
     public static void RequestListRankWithScore(int stage, long totalscore, int limit, bool isMyRank, actionSuccess? onSuccess, actionFailed? onFailed)
     {
-        RealTimeRankManager? manager = LoggedIn(() => RequestListRankWithScore(stage, totalscore, limit, isMyRank, onSuccess, onFailed), onFailed);
+        RealTimeRankManager? manager = LoggedIn((stage, totalscore, limit, isMyRank, onSuccess, onFailed), static s => RequestListRankWithScore(s.stage, s.totalscore, s.limit, s.isMyRank, s.onSuccess, s.onFailed), onFailed);
         if (manager == null) return;
-        JsonObject body = Head(join: false);
-        if (IsSetAccountName) body[ProtocolNames.UserId] = GetAccountName("");
-        body[ProtocolNames.Score] = totalscore;
-        body[ProtocolNames.Stage] = stage;
-        body[ProtocolNames.IsMyRank] = Flag(isMyRank);
-        body[ProtocolNames.Limit] = limit;
-        manager.SendReqJson(webServerAddress + ProtocolNames.List, body.ToJsonString(), onSuccess, onFailed);
+        JsonBody body = Head(join: false);
+        if (IsSetAccountName) body.Add(ProtocolNames.UserId, GetAccountName(""));
+        body.Add(ProtocolNames.Score, totalscore);
+        body.Add(ProtocolNames.Stage, stage);
+        body.Add(ProtocolNames.IsMyRank, Flag(isMyRank));
+        body.Add(ProtocolNames.Limit, limit);
+        manager.SendReqJson(webServerAddress + ProtocolNames.List, body.End(), onSuccess, onFailed);
     }
 
     public static void RequestPutTotalRank(long score, actionSuccess? onSuccess, actionFailed? onFailed) => RequestPutStageRank(0, score, onSuccess, onFailed);
@@ -90,19 +89,20 @@ public sealed partial class RealTimeRankManager
     /// <summary>Posts <paramref name="score"/> to board <paramref name="stage"/> (0 overall, a mode's value + 1).</summary>
     public static void RequestPutStageRank(int stage, long score, actionSuccess? onSuccess, actionFailed? onFailed)
     {
-        RealTimeRankManager? manager = LoggedIn(() => RequestPutStageRank(stage, score, onSuccess, onFailed), onFailed);
+        RealTimeRankManager? manager = LoggedIn((stage, score, onSuccess, onFailed), static s => RequestPutStageRank(s.stage, s.score, s.onSuccess, s.onFailed), onFailed);
         if (manager == null) return;
-        JsonObject body = Head(join: false);
-        if (IsSetAccountName) body[ProtocolNames.UserId] = GetAccountName("");
-        body[ProtocolNames.Stage] = stage;
-        body[ProtocolNames.Score] = score;
-        body[ProtocolNames.OnlyMyRank] = Flag(OptionOnlyMyRank);
-        manager.SendReqJson(webServerAddress + ProtocolNames.Put, body.ToJsonString(), onSuccess, onFailed);
+        JsonBody body = Head(join: false);
+        if (IsSetAccountName) body.Add(ProtocolNames.UserId, GetAccountName(""));
+        body.Add(ProtocolNames.Stage, stage);
+        body.Add(ProtocolNames.Score, score);
+        body.Add(ProtocolNames.OnlyMyRank, Flag(OptionOnlyMyRank));
+        manager.SendReqJson(webServerAddress + ProtocolNames.Put, body.End(), onSuccess, onFailed);
     }
 
     // The instance for a request that needs a login. While a join is on its way the request waits for its
     // answer and then runs; with no join under way one goes out in the request's place and the request is dropped.
-    private static RealTimeRankManager? LoggedIn(Action retry, actionFailed? onFailed)
+    // The retry is made from its state only on the way to waiting, so that a logged-in request makes no closure.
+    private static RealTimeRankManager? LoggedIn<TState>(TState state, Action<TState> retry, actionFailed? onFailed)
     {
         RealTimeRankManager? manager = Instance;
         if (manager == null)
@@ -113,7 +113,7 @@ public sealed partial class RealTimeRankManager
         if (IsLogin()) return manager;
         if (s_JoinsInFlight > 0)
         {
-            s_AfterJoin.Add((retry, onFailed));
+            s_AfterJoin.Add((() => retry(state), onFailed));
             return null;
         }
         Log.Debug("Run First RequestAutoJoin");
@@ -130,19 +130,17 @@ public sealed partial class RealTimeRankManager
     }
 
     // The members every request starts with, in their order.
-    private static JsonObject Head(bool join) => new()
-    {
-        [ProtocolNames.Encrypt] = 0,
-        [ProtocolNames.Version] = SubVersion,
-        [ProtocolNames.Token] = join ? gameKey : webServerToken,
-        [ProtocolNames.Game] = gameCode,
-        [ProtocolNames.Idx] = accountIndex,
-    };
+    private static JsonBody Head(bool join) => JsonBody.Begin()
+        .Add(ProtocolNames.Encrypt, 0)
+        .Add(ProtocolNames.Version, SubVersion)
+        .Add(ProtocolNames.Token, join ? gameKey : webServerToken)
+        .Add(ProtocolNames.Game, gameCode)
+        .Add(ProtocolNames.Idx, accountIndex);
 
     // Proves to the server that the stored account index is ours; without it a join opens a new account.
-    private static void AddSecret(JsonObject body)
+    private static void AddSecret(JsonBody body)
     {
-        if (accountIndex > 0 && accountSecret.Length > 0) body[ProtocolNames.Secret] = accountSecret;
+        if (accountIndex > 0 && accountSecret.Length > 0) body.Add(ProtocolNames.Secret, accountSecret);
     }
 
     private static int Flag(bool b) => b ? 1 : 0;

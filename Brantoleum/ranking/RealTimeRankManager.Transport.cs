@@ -8,14 +8,14 @@ namespace Brantoleum.Ranking;
 public sealed partial class RealTimeRankManager
 {
     /// <summary>Sends <paramref name="_json"/> as an HTTP PUT to <paramref name="_url"/>; the answer updates the client's state, then reaches <paramref name="onSuccess"/>.</summary>
-    public void SendReqJson(string _url, string _json, actionSuccess? onSuccess, actionFailed? onFailed) =>
+    public void SendReqJson(string _url, byte[] _json, actionSuccess? onSuccess, actionFailed? onFailed) =>
         Send(_url, _json, onSuccess, onFailed);
 
-    /// <summary>As <see cref="SendReqJson(string, string, actionSuccess?, actionFailed?)"/>, as an HTTP GET without a body.</summary>
+    /// <summary>As <see cref="SendReqJson(string, byte[], actionSuccess?, actionFailed?)"/>, as an HTTP GET without a body.</summary>
     public void SendReqJson(string _url, actionSuccess? onSuccess, actionFailed? onFailed) =>
         Send(_url, null, onSuccess, onFailed);
 
-    private void Send(string url, string? json, actionSuccess? onSuccess, actionFailed? onFailed, Action? onDone = null)
+    private void Send(string url, byte[]? json, actionSuccess? onSuccess, actionFailed? onFailed, Action? onDone = null)
     {
         PendingRequests++;
         JsonRequest.Send(url, json, answer =>
@@ -48,7 +48,7 @@ public sealed partial class RealTimeRankManager
 
     // A join: counted while in flight, so that requests made meanwhile wait for it instead of sending another.
     // Its end runs after the answer has been taken, whatever the answer was.
-    private void SendJoin(string url, string json, actionSuccess onSuccess, actionFailed onFailed)
+    private void SendJoin(string url, byte[] json, actionSuccess onSuccess, actionFailed onFailed)
     {
         s_JoinsInFlight++;
         Send(url, json, onSuccess, onFailed, JoinAnswered);

@@ -45,6 +45,8 @@ public sealed class StageClearPanel : PanelBase, IAutoContinue
 
     private Tween? m_Count;
 
+    private static readonly WaitForSecondsRealtime s_ContinueWait = new(ContinueDelay);
+
     protected override void Awake()
     {
         base.Awake();
@@ -82,7 +84,7 @@ public sealed class StageClearPanel : PanelBase, IAutoContinue
 
     private IEnumerator ShowContinue()
     {
-        yield return new WaitForSecondsRealtime(ContinueDelay);
+        yield return s_ContinueWait;
         FieldFx.PlaySound("celebrate");
         ContinueButton?.SetActive(true);
         if (!RealTimeRankManager.IsSetAccountName) _UIP.Show(PostSetUserName);

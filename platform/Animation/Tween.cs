@@ -153,15 +153,24 @@ internal sealed class TweenRunner
         m_Tweens.RemoveAll(static t => t.IsDone || t.Cancelled);
     }
 
-    public int CancelById(string id)
+    public int CancelById(string id) => CancelIn(m_Tweens, id) + CancelIn(m_Added, id);
+
+    public bool IsRunning(string id) => RunningIn(m_Tweens, id) || RunningIn(m_Added, id);
+
+    private static int CancelIn(List<Tween> tweens, string id)
     {
         int n = 0;
-        foreach (Tween t in m_Tweens.Concat(m_Added))
+        foreach (Tween t in tweens)
             if (!t.Cancelled && !t.IsDone && t.Id == id) { t.Cancelled = true; n++; }
         return n;
     }
 
-    public bool IsRunning(string id) => m_Tweens.Concat(m_Added).Any(t => !t.Cancelled && !t.IsDone && t.Id == id);
+    private static bool RunningIn(List<Tween> tweens, string id)
+    {
+        foreach (Tween t in tweens)
+            if (!t.Cancelled && !t.IsDone && t.Id == id) return true;
+        return false;
+    }
 
     public void Clear()
     {

@@ -347,19 +347,24 @@ public sealed partial class RaylibBackend
         return (text, drawn);
     }
 
-    /// <summary>Greedy line breaking at spaces, and between characters of scripts written without spaces.</summary>
+    /// <summary>
+    /// Greedy line breaking at spaces, and between characters of scripts written without spaces. The lines are put
+    /// together in buffers the thread keeps: a label that grows or shrinks (a panel's entrance) is wrapped anew
+    /// every frame, and only the wrapped text itself is new.
+    /// </summary>
     internal static string WrapText(string text, float width, float size, RaylibFont font)
     {
-        var sb = new System.Text.StringBuilder(text.Length + 8);
-        var line = new System.Text.StringBuilder();
-        int i = 0;
+        System.Text.StringBuilder sb = t_WrapText ??= new System.Text.StringBuilder(256);
+        sb.Clear();
+        char[] line = t_WrapLine ??= new char[256];
+        int n = 0, i = 0;
         while (i <= text.Length)
         {
             if (i == text.Length || text[i] == '\n')
             {
-                sb.Append(line);
+                sb.Append(line, 0, n);
                 if (i < text.Length) sb.Append('\n');
-                line.Clear();
+                n = 0;
                 i++;
                 if (i > text.Length) break;
                 continue;
@@ -368,18 +373,26 @@ public sealed partial class RaylibBackend
             if (IsCjk(text[i])) i++;
             else if (text[i] == ' ') { i++; }
             else while (i < text.Length && text[i] != ' ' && text[i] != '\n' && !IsCjk(text[i])) i++;
-            string token = text[start..i];
-            string candidate = line.ToString() + token;
-            if (line.Length > 0 && token != " " && font.MeasureLine(candidate, 0, candidate.Length, size) > width)
+            int length = i - start;
+            bool space = length == 1 && text[start] == ' ';
+            if (line.Length < n + length) Array.Resize(ref line, Math.Max(line.Length * 2, n + length));
+            t_WrapLine = line;
+            // The token goes after the line; measured together, they are the candidate line.
+            text.AsSpan(start, length).CopyTo(line.AsSpan(n));
+            if (n > 0 && !space && font.MeasureLine(line, 0, n + length, size) > width)
             {
-                sb.Append(line.ToString().TrimEnd()).Append('\n');
-                line.Clear();
+                sb.Append(line.AsSpan(0, n).TrimEnd()).Append('\n');
+                text.AsSpan(start, length).CopyTo(line);
+                n = 0;
             }
-            if (line.Length == 0 && token == " ") continue;
-            line.Append(token);
+            if (n == 0 && space) continue;
+            n += length;
         }
         return sb.ToString();
     }
+
+    [ThreadStatic] private static System.Text.StringBuilder? t_WrapText;
+    [ThreadStatic] private static char[]? t_WrapLine;
 
     private static bool IsCjk(char c) => c >= 0x2E80 && !(c >= 0xAC00 && c <= 0xD7A3);
 

@@ -152,12 +152,43 @@ internal sealed unsafe class RaylibFont : IDisposable
         foreach (GlyphInfo g in m_Glyphs.Values) m_Array[k++] = g;
         Rectangle* recs = null;
         Image atlas = Raylib.GenImageFontAtlas(m_Array, &recs, n, BaseSize, Padding, 1);
+        // Uploaded in RGBA, the format of every other mipmapped texture: the software renderer builds its level-making
+        // code once per format, about 0.1 s at start, and the grey-and-alpha atlas draws exactly the same pixels as RGBA.
+        Image rgba = ToRgba(atlas);
+        if (rgba.Data != atlas.Data) Raylib.UnloadImage(atlas);
+        atlas = rgba;
         Texture2D tex = RaylibMipmaps.Load(atlas);
         Raylib.UnloadImage(atlas);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         m_Font = new Font { BaseSize = BaseSize, GlyphCount = n, GlyphPadding = Padding, Texture = tex, Recs = recs, Glyphs = m_Array };
         Index();
         AtlasVersion++;
+    }
+
+    /// <summary>
+    /// A grey-and-alpha image in RGBA, byte for byte as <see cref="Raylib.ImageFormat"/> makes it (the grey into red,
+    /// green and blue), without raylib's trip through floating-point colours; any other image is converted by raylib in
+    /// place and returned.
+    /// </summary>
+    internal static Image ToRgba(Image img)
+    {
+        int n = img.Width * img.Height;
+        byte* dst = img.Format == PixelFormat.UncompressedGrayAlpha && n > 0 ? (byte*)Raylib.MemAlloc((uint)(n * 4)) : null;
+        if (dst == null)
+        {
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            return img;
+        }
+        byte* src = (byte*)img.Data;
+        for (int i = 0; i < n; i++)
+        {
+            byte grey = src[2 * i];
+            dst[4 * i] = grey;
+            dst[4 * i + 1] = grey;
+            dst[4 * i + 2] = grey;
+            dst[4 * i + 3] = src[2 * i + 1];
+        }
+        return new Image { Data = dst, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     private void Index()

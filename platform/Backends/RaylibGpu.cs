@@ -360,7 +360,9 @@ internal sealed unsafe class RaylibGpu : IDisposable
             Raylib.UnloadTexture(g.Texture);
             m_Textures.RemoveAt(i);
         }
-        // Textures and the renderer's buffers just freed leave free pages inside the C heap; about a millisecond.
+        // The managed heap's young generation first, then the free pages inside the C heap that the textures and the
+        // renderer's buffers just freed leave; about a millisecond together.
+        ManagedHeap.CollectYoung();
         NativeHeap.Trim();
     }
 

@@ -24,6 +24,7 @@ internal static unsafe class RaylibMipmaps
     private static readonly delegate* unmanaged<uint, int, uint, uint, void*, void> s_GetTexImage =
         (delegate* unmanaged<uint, int, uint, uint, void*, void>)Export("glGetTexImage");
     private static readonly delegate* unmanaged<uint, int, void> s_PixelStore = (delegate* unmanaged<uint, int, void>)Export("glPixelStorei");
+    private static readonly delegate* unmanaged<uint, byte*> s_GetString = (delegate* unmanaged<uint, byte*>)Export("glGetString");
 
     /// <summary>
     /// A texture of <paramref name="img"/> (one level) with its full chain of smaller levels, as
@@ -102,10 +103,55 @@ internal static unsafe class RaylibMipmaps
     /// down, which makes the very same texels without the renderer's threads drawing each level in turn while the
     /// game waits (a few milliseconds a level on a busy machine). Elsewhere GL's own levels are kept.
     /// </summary>
+    /// <remarks>
+    /// The verdict is kept between runs for the GL implementation of the same vendor, renderer and version
+    /// (<see cref="GlCheckCache"/>): on the software renderer, making levels the first time costs about a tenth of a
+    /// second of the start, for this check alone.
+    /// </remarks>
     internal static bool AveragingMatchesGl()
     {
         if (s_Averaging >= 0) return s_Averaging == 1;
-        s_Averaging = 0;
+        string? gl = Implementation();
+        if (gl != null && GlCheckCache.Read(AveragingCheck, gl) is bool known)
+        {
+            s_Averaging = known ? 1 : 0;
+            return known;
+        }
+        bool matches = CheckAveraging();
+        if (s_Averaging < 0)
+        {
+            // Not checked (no memory, no read-back): GL's own levels for this run, and the check again next run.
+            s_Averaging = 0;
+            return false;
+        }
+        if (gl != null) GlCheckCache.Write(AveragingCheck, gl, matches);
+        return matches;
+    }
+
+    private const string AveragingCheck = "mipmap-averaging";
+    private const uint GlVendor = 0x1F00, GlRenderer = 0x1F01, GlVersion = 0x1F02;
+
+    // "vendor | renderer | version" of the current GL context; null where GL cannot be asked.
+    private static string? Implementation()
+    {
+        if (s_GetString == null) return null;
+        string? vendor = Text(GlVendor), renderer = Text(GlRenderer), version = Text(GlVersion);
+        return vendor != null && renderer != null && version != null ? $"{vendor} | {renderer} | {version}" : null;
+
+        static string? Text(uint name)
+        {
+            byte* s = s_GetString(name);
+            return s == null ? null : Marshal.PtrToStringUTF8((IntPtr)s);
+        }
+    }
+
+    /// <summary>
+    /// Makes the check itself, whatever was kept: GL's levels of a small texture of noise against those made in memory.
+    /// Sets the verdict (0 or 1); leaves it unknown (-1) where the levels could not be made or read back.
+    /// </summary>
+    internal static bool CheckAveraging()
+    {
+        s_Averaging = -1;
         const int W = 32, H = 16;
         const PixelFormat Rgba = PixelFormat.UncompressedR8G8B8A8;
         int mipmaps = 1 + BitOperations.Log2(W);
@@ -194,7 +240,7 @@ internal static unsafe class RaylibMipmaps
         }
     }
 
-    // glGetTexImage and glPixelStorei are part of GL 1.1, exported by the system's GL library itself.
+    // glGetTexImage, glPixelStorei and glGetString are part of GL 1.1, exported by the system's GL library itself.
     private static IntPtr OpenGl()
     {
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"] : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];

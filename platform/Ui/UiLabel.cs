@@ -75,6 +75,17 @@ public class UiLabel : UiElement
         return true;
     }
 
+    /// <summary>As <see cref="SetFormatted{T}"/>, with two values.</summary>
+    public bool SetFormatted<T0, T1>(IFormatProvider? provider, System.Text.CompositeFormat format, T0 value0, T1 value1)
+    {
+        Span<char> text = stackalloc char[FormattedChars];
+        if (!text.TryWrite(provider, format, out int written, value0, value1)) return false;
+        if (m_Chars == null || m_Chars.Length < written) m_Chars = new char[Math.Max(written, NumberChars)];
+        text[..written].CopyTo(m_Chars);
+        m_CharCount = written;
+        return true;
+    }
+
     // The drawing backend's last wrap of this label, kept while the text, width and size stay the same.
     internal string? WrapSource, WrapResult;
     internal float WrapWidth, WrapSize, WrapDrawn;

@@ -88,6 +88,39 @@ public sealed partial class InProcessTests
         }
     }
 
+    // A game quitting while its score is on the way: the stop waits for the put, as Kestrel's graceful stop does.
+    [Fact]
+    public async Task AStopLetsAPutOnItsWayFinishAndKeepsItsScore()
+    {
+        string folder = Directory.CreateTempSubdirectory("rankserver-inprocess-").FullName;
+        try
+        {
+            var options = new RankServerOptions { Connection = Path.Combine(folder, "rank.db"), ConfigureLogging = l => l.ClearProviders() };
+            options.Games.Clear();
+            options.Games[Game] = Key;
+            InProcessRankServer server = await InProcessRankServer.StartAsync(options);
+            using var http = new HttpClient(server.CreateHandler()) { BaseAddress = new Uri("http://in-process.invalid") };
+            var player = new RankClient(http, Game, Key);
+            await player.JoinAsync();
+
+            Task<RankClient.Answer> put = player.PutAsync(1, 4321);
+            while (server.InFlight == 0 && !put.IsCompleted)
+                await Task.Yield();
+            await server.DisposeAsync();
+
+            Assert.Equal((200, 0), ((await put).Status, (await put).Error));
+            await using InProcessRankServer again = await InProcessRankServer.StartAsync(options);
+            using var http2 = new HttpClient(again.CreateHandler()) { BaseAddress = new Uri("http://in-process.invalid") };
+            var same = new RankClient(http2, Game, Key) { Idx = player.Idx, Token = player.Token };
+            Assert.Equal(1, (await same.GetAsync(1)).MyRank);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [GeneratedRegex("\"(token|secret)\":\"[^\"]*\"")]
     private static partial Regex Secrets();
 

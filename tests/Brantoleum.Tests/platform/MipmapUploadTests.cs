@@ -11,9 +11,9 @@ namespace Brantoleum.Tests.Platform;
 [Collection("Engine")]
 public unsafe class MipmapUploadTests
 {
-    // Odd sizes, so the small levels have rows of odd widths, and both formats the game mipmaps (painted faces and
-    // particles in RGBA, the font atlas in grey and alpha); and colour in powers of two, whose levels are made in
-    // memory, down to levels one texel high.
+    // Odd sizes, so the small levels have rows of odd widths, and both formats GL is asked to mipmap (painted faces,
+    // particles and the font atlas in RGBA; grey and alpha, as raylib makes a font atlas); and colour in powers of
+    // two, whose levels are made in memory, down to levels one texel high.
     private static readonly (PixelFormat Format, int Width, int Height)[] s_Cases =
     [
         (PixelFormat.UncompressedR8G8B8A8, 93, 57),
@@ -31,8 +31,8 @@ public unsafe class MipmapUploadTests
         var uploaded = new List<Texture2D>();
         var made = new List<Texture2D>();
         // The software renderer the tests draw with halves a level as the averaging in memory does; were it to stop,
-        // those textures would quietly go back to GL's levels, and this says so.
-        Assert.True(RaylibMipmaps.AveragingMatchesGl(), "the renderer's levels differ from the ones made in memory");
+        // those textures would quietly go back to GL's levels, and this says so (the check itself, not a kept verdict).
+        Assert.True(RaylibMipmaps.CheckAveraging(), "the renderer's levels differ from the ones made in memory");
         try
         {
             foreach ((PixelFormat format, int width, int height) in s_Cases)
@@ -59,8 +59,52 @@ public unsafe class MipmapUploadTests
             foreach (Texture2D t in uploaded.Concat(made)) Raylib.UnloadTexture(t);
         }
 
-        using var x = new Shot(fromMemory);
-        using var y = new Shot(inPlace);
+        AssertSamePixels(fromMemory, inPlace);
+    }
+
+    /// <summary>
+    /// The font atlas is made grey and alpha and uploaded in RGBA (the renderer then makes the levels of one format
+    /// only): drawn tinted like text at every size, it must give the pixels the grey-and-alpha texture gives.
+    /// </summary>
+    [DisplayFact]
+    public void GreyAlphaAtlasUploadedAsRgbaDrawsTheSamePixels()
+    {
+        string dir = Directory.CreateTempSubdirectory("brantoleum-atlas-").FullName;
+        string rgba = Path.Combine(dir, "rgba.png"), grey = Path.Combine(dir, "grey.png");
+        using var engine = new Engine(new RaylibBackend(new RaylibOptions { TargetFps = 0, Audio = false, RememberPlacement = false }),
+            new EngineOptions { Width = 720, Height = 1280 });
+        var greys = new List<Texture2D>();
+        var colours = new List<Texture2D>();
+        try
+        {
+            // An odd size, whose levels GL makes, and a power of two like the atlas itself, whose levels are made in memory.
+            foreach ((int width, int height) in (ReadOnlySpan<(int, int)>)[(131, 45), (128, 32)])
+            {
+                Image img = Noise(width, height);
+                Raylib.ImageFormat(ref img, PixelFormat.UncompressedGrayAlpha);
+                greys.Add(RaylibMipmaps.Load(img));
+                Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+                colours.Add(RaylibMipmaps.Load(img));
+                Raylib.UnloadImage(img);
+                Assert.Equal(greys[^1].Mipmaps, colours[^1].Mipmaps);
+                Raylib.SetTextureFilter(greys[^1], TextureFilter.Trilinear);
+                Raylib.SetTextureFilter(colours[^1], TextureFilter.Trilinear);
+            }
+            var tint = new Raylib_cs.Color(250, 190, 60, 200);
+            Draw(colours, rgba, tint);
+            Draw(greys, grey, tint);
+        }
+        finally
+        {
+            foreach (Texture2D t in greys.Concat(colours)) Raylib.UnloadTexture(t);
+        }
+        AssertSamePixels(rgba, grey);
+    }
+
+    private static void AssertSamePixels(string first, string second)
+    {
+        using var x = new Shot(first);
+        using var y = new Shot(second);
         int differ = 0, drawn = 0;
         for (int j = 0; j < x.Height; j++)
         {
@@ -78,7 +122,7 @@ public unsafe class MipmapUploadTests
     private static readonly Raylib_cs.Color Background = new(20, 40, 90, 255);
 
     // Each texture drawn smaller and smaller (and squeezed), so every level is sampled and blended with the next.
-    private static void Draw(List<Texture2D> textures, string path)
+    private static void Draw(List<Texture2D> textures, string path, Raylib_cs.Color? tint = null)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Background);
@@ -88,7 +132,7 @@ public unsafe class MipmapUploadTests
             foreach (float scale in (ReadOnlySpan<float>)[1.3f, 0.8f, 0.55f, 0.37f, 0.23f, 0.13f, 0.07f, 0.03f])
             {
                 Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(10, y, t.Width * scale * 2.1f, t.Height * scale),
-                    Vector2.Zero, 0, Raylib_cs.Color.White);
+                    Vector2.Zero, 0, tint ?? Raylib_cs.Color.White);
                 y += t.Height * scale + 8;
             }
         }

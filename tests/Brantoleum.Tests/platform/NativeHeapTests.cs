@@ -26,4 +26,20 @@ public class NativeHeapTests
             for (int i = 1; i < blocks.Length; i += 2) Marshal.FreeHGlobal(blocks[i]);
         }
     }
+
+    // The young generation is collected once a budget's worth was allocated since the last collection. Other tests
+    // allocate and collect meanwhile, which only moves the count's start, so a few rounds are allowed.
+    [Fact]
+    public void TheYoungGenerationIsCollectedOnceItsBudgetWasAllocated()
+    {
+        ManagedHeap.CollectYoung();
+        bool collected = false;
+        for (int round = 0; round < 5 && !collected; round++)
+        {
+            for (int i = 0; i < 2 * ManagedHeap.YoungBudgetBytes / 1024; i++) GC.KeepAlive(new byte[1000]);
+            int before = GC.CollectionCount(0);
+            collected = ManagedHeap.CollectYoung() && GC.CollectionCount(0) > before;
+        }
+        Assert.True(collected);
+    }
 }

@@ -110,4 +110,18 @@ public sealed class RankRowAndJsonTests
         Assert.Equal("Norwegian", Device.LanguageName(new System.Globalization.CultureInfo("nb-NO")));
         Assert.Equal("Unknown", Device.LanguageName(System.Globalization.CultureInfo.InvariantCulture));
     }
+
+    [Fact]
+    public void RequestBodiesAreTheBytesAJsonObjectWithTheSameMembersGives()
+    {
+        // Names in every script, characters JSON and HTML escape, a missing value, numbers at their ends.
+        foreach (string? name in (string?[])["Kim 김민준", "a\"b\\c", "<tag>&'", "tab\tnew\nline", "😀", null, ""])
+        {
+            byte[] body = JsonBody.Begin().Add("encrypt", 0).Add("userid", name).Add("score", long.MaxValue).Add("idx", -1).End();
+            var same = new JsonObject { ["encrypt"] = 0, ["userid"] = name, ["score"] = long.MaxValue, ["idx"] = -1 };
+            Assert.Equal(same.ToJsonString(), System.Text.Encoding.UTF8.GetString(body));
+        }
+        // A body is whole on its own: the next one starts empty.
+        Assert.Equal("{}", System.Text.Encoding.UTF8.GetString(JsonBody.Begin().End()));
+    }
 }
