@@ -139,7 +139,8 @@ internal static class GameBench
 
         double alloc = Stats.Median(games.ConvertAll(r => r.AllocPerFrame));
         double mainAlloc = Stats.Median(games.ConvertAll(r => r.MainAllocPerFrame));
-        double rss = games.Max(r => r.RssMb);
+        WindowFigures.Run highest = games.MaxBy(r => r.RssMb)!;
+        double rss = highest.RssMb;
         var starts = new List<WindowFigures.Start>();
         for (int i = 0; i < 5; i++)
             if (WindowFigures.StartToFirstFrame() is { } s) starts.Add(s);
@@ -147,6 +148,8 @@ internal static class GameBench
         Console.WriteLine();
         Console.WriteLine($"goal 4  allocated per frame in steady play in the window (all threads): {alloc:F1} bytes (0)  {Stats.Verdict(alloc < 1)}; "
                           + $"of them on the game's main thread {mainAlloc:F1} (the rest: the in-process ranking server, thread-pool saves)");
+        Console.WriteLine($"        a second of play (50 ticks, whatever the frame rate): {Stats.Median(games.ConvertAll(r => r.AllocPerSecond)):F0} bytes all threads, "
+                          + $"{Stats.Median(games.ConvertAll(r => r.MainAllocPerSecond)):F0} on the main thread");
         string launched = Environment.GetEnvironmentVariable(WindowFigures.GameVariable) is { Length: > 0 } launcher ? $"the launcher's build {launcher}" : "the build beside the benchmark";
         Console.WriteLine($"        first frame after process start ({launched}, to the title, the game's own log, median of {starts.Count}): {start:F0} ms (≤ {StartBudgetMs:0})  {Stats.Verdict(start <= StartBudgetMs)}");
         if (starts.Count > 0)
@@ -164,6 +167,8 @@ internal static class GameBench
                               + $"{Stats.Median(cold):F0} ms (≤ {StartBudgetMs:0})  {Stats.Verdict(Stats.Median(cold) <= StartBudgetMs)}");
         Console.WriteLine($"        resident memory after {warmup + seconds:0} s in the window: {rss:F0} MB (≤ {RssBudgetMb:0})  {Stats.Verdict(rss <= RssBudgetMb)}; "
                           + "the one-hour curve: bash bench/run.sh soak");
+        if (highest.Memory is MemoryMap m)
+            Console.WriteLine($"        of it: {m.Words()}");
     }
 
     public static int Soak(double minutes)
@@ -175,7 +180,7 @@ internal static class GameBench
         }
         Console.WriteLine($"soak: the game in its window at its 60 FPS cap, built-in player, full box, {minutes:0} minutes; resident memory each minute");
         var samples = new List<double>();
-        var cHeap = new List<double>();
+        var kinds = new List<Dictionary<string, double>>();
         WindowFigures.Run? r = ChildRun.Start<WindowFigures.Run>(["soak", F(minutes)], line =>
         {
             Console.WriteLine("  " + line);
@@ -183,8 +188,11 @@ internal static class GameBench
             if (p.Length >= 3 && p[0] == "rss" && p[2].StartsWith("mb=", StringComparison.Ordinal))
             {
                 samples.Add(double.Parse(p[2][3..], CultureInfo.InvariantCulture));
-                if (Array.Find(p, f => f.StartsWith("c_heap_mb=", StringComparison.Ordinal)) is string h)
-                    cHeap.Add(double.Parse(h["c_heap_mb=".Length..], CultureInfo.InvariantCulture));
+                var k = new Dictionary<string, double>();
+                foreach (string f in p.Skip(3))
+                    if (f.IndexOf("_mb=", StringComparison.Ordinal) is int at and > 0)
+                        k[f[..at]] = double.Parse(f[(at + 4)..], CultureInfo.InvariantCulture);
+                kinds.Add(k);
             }
         });
         if (r == null || samples.Count < 3)
@@ -203,8 +211,10 @@ internal static class GameBench
             double early = Stats.Median(samples.GetRange(1, 5)), late = Stats.Median(samples.GetRange(samples.Count - 5, 5));
             Console.WriteLine($"        median of minutes 2-6 {early:F0} MB, of the last five {late:F0} MB: {(late - early) / early:P1}");
         }
-        if (cHeap.Count == samples.Count)
-            Console.WriteLine($"        of it the C library's main heap (the renderer and raylib): {cHeap[1]:F1} MB at minute 2, {cHeap[^1]:F1} MB at the end");
+        // Where the growth went: each kind of mapping (and the managed heap's own figures) at minute 2 and at the end.
+        if (kinds.Count == samples.Count)
+            Console.WriteLine("        by kind, minute 2 -> end (MB): " + string.Join(", ", kinds[1].Keys.Where(kinds[^1].ContainsKey)
+                .Select(n => string.Create(CultureInfo.InvariantCulture, $"{n} {kinds[1][n]:F1} -> {kinds[^1][n]:F1}"))));
         return 0;
     }
 
@@ -244,29 +254,12 @@ internal static class GameBench
             case "soak":
                 ChildRun.Report(WindowFigures.GameChild(0, double.Parse(a[1], c) * 60, Seed, 60,
                     (m, mb) => Console.WriteLine(string.Create(c,
-                    $"rss minute={m} mb={mb:F1} gc_committed_mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} gc_heap_mb={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} c_heap_mb={MainHeapMb():F1}"))));
+                    $"rss minute={m} mb={mb:F1} gc_committed_mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} gc_heap_mb={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} {MemoryMap.Read().Fields()}"))));
                 break;
             default:
                 throw new ArgumentException($"unknown child run '{a[0]}'");
         }
         return 0;
-    }
-
-    // Resident MB of the C library's main heap (the renderer's and raylib's allocations on the main thread).
-    private static double MainHeapMb()
-    {
-        const string Smaps = "/proc/self/smaps";
-        if (!File.Exists(Smaps)) return double.NaN;
-        bool inHeap = false;
-        long kb = 0;
-        foreach (string line in File.ReadLines(Smaps))
-        {
-            int dash = line.IndexOf('-');
-            if (dash > 0 && !line.AsSpan(0, dash).ContainsAnyExcept("0123456789abcdef")) inHeap = line.EndsWith("[heap]", StringComparison.Ordinal);
-            else if (inHeap && line.StartsWith("Rss:", StringComparison.Ordinal))
-                kb += long.Parse(line.AsSpan(4).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
-        }
-        return kb / 1024.0;
     }
 
     private static bool HasDisplay() =>
