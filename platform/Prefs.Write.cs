@@ -142,9 +142,15 @@ public static partial class Prefs
         }
     }
 
-    // The whole file in one write through a bare handle (no stream, no buffer), flushed to the disk.
+    // The whole file in one write through a bare handle (no stream, no buffer), flushed to the disk. On Linux the
+    // descriptor is the C library's own, so a save (about one a second in play) makes no handle object.
     private static void writeTemp(string temp, ReadOnlySpan<byte> bytes)
     {
+        if (OperatingSystem.IsLinux())
+        {
+            Posix.WriteFile(temp, bytes);
+            return;
+        }
         using SafeFileHandle file = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
         RandomAccess.Write(file, bytes, 0);
         RandomAccess.FlushToDisk(file);
@@ -187,9 +193,65 @@ public static partial class Prefs
         }
     }
 
-    private static partial class Posix
+    private static unsafe partial class Posix
     {
         private const int o_rdonly = 0;
+        private const int o_wronly = 0x1, o_creat = 0x40, o_trunc = 0x200, o_cloexec = 0x80000;
+        private const int new_file_mode = 0x1B6; // 0666, less the umask, as .NET creates files
+        private const int eintr = 4, enoent = 2, eacces = 13, eperm = 1;
+
+        /// <summary>
+        /// Creates (or empties) <paramref name="path"/>, writes <paramref name="bytes"/> and flushes them to the disk;
+        /// failures throw what <see cref="File.OpenHandle"/> and <see cref="RandomAccess"/> would.
+        /// </summary>
+        public static void WriteFile(string path, ReadOnlySpan<byte> bytes)
+        {
+            int fd;
+            do fd = open(path, o_wronly | o_creat | o_trunc | o_cloexec, new_file_mode);
+            while (fd < 0 && Marshal.GetLastPInvokeError() == eintr);
+            if (fd < 0) throw Failure(Marshal.GetLastPInvokeError(), path);
+            try
+            {
+                fixed (byte* start = bytes)
+                {
+                    int done = 0;
+                    while (done < bytes.Length)
+                    {
+                        nint n = write(fd, start + done, bytes.Length - done);
+                        if (n < 0)
+                        {
+                            int errno = Marshal.GetLastPInvokeError();
+                            if (errno == eintr) continue;
+                            throw Failure(errno, path);
+                        }
+                        done += (int)n;
+                    }
+                }
+                if (fsync(fd) < 0) throw Failure(Marshal.GetLastPInvokeError(), path);
+            }
+            finally
+            {
+                close(fd);
+            }
+        }
+
+        private static Exception Failure(int errno, string path)
+        {
+            string message = $"{Marshal.GetPInvokeErrorMessage(errno)} : '{path}'";
+            return errno switch
+            {
+                enoent when !Directory.Exists(Path.GetDirectoryName(path)) => new DirectoryNotFoundException(message),
+                enoent => new FileNotFoundException(message, path),
+                eacces or eperm => new UnauthorizedAccessException(message),
+                _ => new IOException(message, errno),
+            };
+        }
+
+        [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+        private static partial int open(string path, int flags, int mode);
+
+        [LibraryImport("libc", EntryPoint = "write", SetLastError = true)]
+        private static partial nint write(int fd, byte* buffer, nint count);
 
         /// <summary>Flushes a folder's entries to disk (Linux only; elsewhere, and on any failure, nothing).</summary>
         public static void SyncDirectory(string folder)
@@ -208,7 +270,7 @@ public static partial class Prefs
         [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
         private static partial int open(string path, int flags);
 
-        [LibraryImport("libc", EntryPoint = "fsync")]
+        [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
         private static partial int fsync(int fd);
 
         [LibraryImport("libc", EntryPoint = "close")]

@@ -148,6 +148,8 @@ internal static class GameBench
         Console.WriteLine();
         Console.WriteLine($"goal 4  allocated per frame in steady play in the window (all threads): {alloc:F1} bytes (0)  {Stats.Verdict(alloc < 1)}; "
                           + $"of them on the game's main thread {mainAlloc:F1} (the rest: the in-process ranking server, thread-pool saves)");
+        Console.WriteLine($"        a second of play (50 ticks, whatever the frame rate): {Stats.Median(games.ConvertAll(r => r.AllocPerSecond)):F0} bytes all threads, "
+                          + $"{Stats.Median(games.ConvertAll(r => r.MainAllocPerSecond)):F0} on the main thread");
         string launched = Environment.GetEnvironmentVariable(WindowFigures.GameVariable) is { Length: > 0 } launcher ? $"the launcher's build {launcher}" : "the build beside the benchmark";
         Console.WriteLine($"        first frame after process start ({launched}, to the title, the game's own log, median of {starts.Count}): {start:F0} ms (≤ {StartBudgetMs:0})  {Stats.Verdict(start <= StartBudgetMs)}");
         if (starts.Count > 0)
@@ -157,6 +159,12 @@ internal static class GameBench
                 $"{first.Name} {Stats.Median(starts.SelectMany(s => s.Stretches).Where(x => x.Name == first.Name).Select(x => x.Ms).ToList()):F0}");
             Console.WriteLine($"        where the start goes (medians, ms): {string.Join(", ", parts)}");
         }
+        var cold = new List<double>();
+        for (int i = 0; i < 3; i++)
+            if (WindowFigures.StartToFirstFrame(emptyCache: true) is { } c) cold.Add(c.Ms);
+        if (cold.Count > 0)
+            Console.WriteLine($"        a first start with nothing of the game's in the cache folder (the GL check made again; Mesa's shader cache kept), median of {cold.Count}: "
+                              + $"{Stats.Median(cold):F0} ms (≤ {StartBudgetMs:0})  {Stats.Verdict(Stats.Median(cold) <= StartBudgetMs)}");
         Console.WriteLine($"        resident memory after {warmup + seconds:0} s in the window: {rss:F0} MB (≤ {RssBudgetMb:0})  {Stats.Verdict(rss <= RssBudgetMb)}; "
                           + "the one-hour curve: bash bench/run.sh soak");
         if (highest.Memory is MemoryMap m)

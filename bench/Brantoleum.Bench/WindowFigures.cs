@@ -16,9 +16,11 @@ internal static class WindowFigures
     /// <summary>
     /// One window run: frame time median and p99 (ms), frames timed, bytes allocated per frame (all threads), resident
     /// MB, cubes drawn, the median time spent handing the frame's drawing to GL (ms, before the buffer swap), and the
-    /// bytes per frame of those allocated on the game's own (main) thread.
+    /// bytes per frame of those allocated on the game's own (main) thread; the same two as bytes a second of play (ticks
+    /// run at a fixed rate, so these do not move with the frame rate a loaded machine allows).
     /// </summary>
-    public sealed record Run(double Median, double P99, int Frames, double AllocPerFrame, double RssMb, double Cubes, double DrawCpu, double MainAllocPerFrame = 0, MemoryMap? Memory = null);
+    public sealed record Run(double Median, double P99, int Frames, double AllocPerFrame, double RssMb, double Cubes, double DrawCpu, double MainAllocPerFrame = 0,
+        MemoryMap? Memory = null, double AllocPerSecond = 0, double MainAllocPerSecond = 0);
 
     /// <summary>
     /// The game in its window as a player has it (full box, HUD, effects, sound, the ranking server in-process), the
@@ -46,7 +48,7 @@ internal static class WindowFigures
             int cubeSamples = 0, timed = 0, nextMinute = 1;
             long allocStart = 0, mainAllocStart = 0;
             TimeSpan cpuStart = default;
-            double mainCpuStart = 0;
+            double mainCpuStart = 0, measuredFrom = 0;
             bool measuring = false;
             var clock = Stopwatch.StartNew();
             long frameStart = Stopwatch.GetTimestamp();
@@ -57,9 +59,11 @@ internal static class WindowFigures
                 if (!measuring && now >= warmup)
                 {
                     measuring = true;
-                    allocStart = GC.GetTotalAllocatedBytes(true);
                     cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
                     mainCpuStart = MainThreadCpuSeconds();
+                    // Read last: the clocks above make objects of their own, which are the bench's, not the game's.
+                    measuredFrom = now;
+                    allocStart = GC.GetTotalAllocatedBytes(true);
                     mainAllocStart = GC.GetAllocatedBytesForCurrentThread();
                 }
                 engine.RunFrame();
@@ -80,15 +84,16 @@ internal static class WindowFigures
                 if (minute != null && now >= nextMinute * 60.0) minute(nextMinute++, Environment.WorkingSet / 1048576.0);
             }
             long mainAllocated = GC.GetAllocatedBytesForCurrentThread() - mainAllocStart;
+            long allocated = GC.GetTotalAllocatedBytes(true) - allocStart;
+            double measured = clock.Elapsed.TotalSeconds - measuredFrom;
             if (trace != null)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"cpu a frame: process {(Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / Math.Max(1, timed):F2} ms, main thread {(MainThreadCpuSeconds() - mainCpuStart) * 1000 / Math.Max(1, timed):F2} ms"));
             if (trace != null && traceRows != null)
                 File.WriteAllLines(trace, traceRows.Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.Item1:F3} {r.Item2:F3} {r.Item3:F3} {r.Item4} {r.Item5:F4}")));
-            long allocated = GC.GetTotalAllocatedBytes(true) - allocStart;
             var run = new Run(Stats.Median(frames), Stats.Percentile(frames, 0.99), timed, (double)allocated / Math.Max(1, timed),
                 Environment.WorkingSet / 1048576.0, cubeSamples > 0 ? cubeSum / cubeSamples : 0, Stats.Median(drawCpu),
-                (double)mainAllocated / Math.Max(1, timed), MemoryMap.Read());
+                (double)mainAllocated / Math.Max(1, timed), MemoryMap.Read(), allocated / Math.Max(1e-3, measured), mainAllocated / Math.Max(1e-3, measured));
             engine.Quit();
             return run;
         }
@@ -123,9 +128,11 @@ internal static class WindowFigures
 
     /// <summary>
     /// The game started as a player starts it, to the title in a fresh data folder: the program <see cref="GameVariable"/>
-    /// names (bench/run.sh sets the launcher's build), else the one beside this program.
+    /// names (bench/run.sh sets the launcher's build), else the one beside this program. With
+    /// <paramref name="emptyCache"/>, nothing of the game's in the cache folder, so the GL checks whose verdicts the game
+    /// keeps there are made again (Mesa's own shader cache, in the same folder, stays where it is).
     /// </summary>
-    public static Start? StartToFirstFrame()
+    public static Start? StartToFirstFrame(bool emptyCache = false)
     {
         string game = Environment.GetEnvironmentVariable(GameVariable) is { Length: > 0 } g ? Path.GetFullPath(g) : Path.Combine(AppContext.BaseDirectory, "Brantoleum.dll");
         string dir = Directory.CreateTempSubdirectory("brantoleum-start-").FullName;
@@ -134,6 +141,13 @@ internal static class WindowFigures
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (string a in (string[])[game, "--frames", "1", "--data-dir", dir]) psi.ArgumentList.Add(a);
             psi.Environment[Log.DebugVariable] = "1"; // the start-up figures are debug lines
+            if (emptyCache)
+            {
+                string usual = Environment.GetEnvironmentVariable("XDG_CACHE_HOME") is { Length: > 0 } x
+                    ? x : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+                if (!psi.Environment.ContainsKey("MESA_SHADER_CACHE_DIR")) psi.Environment["MESA_SHADER_CACHE_DIR"] = Path.Combine(usual, "mesa_shader_cache");
+                psi.Environment["XDG_CACHE_HOME"] = Path.Combine(dir, "cache");
+            }
             using Process p = Process.Start(psi)!;
             p.ErrorDataReceived += (_, _) => { };
             p.OutputDataReceived += (_, _) => { };

@@ -11,15 +11,14 @@ namespace Brantoleum.Platform.Backends;
 /// moves only in ticks, and a window frame rate above the tick rate draws each tick's look two or three times) is
 /// drawn once into a texture of its own, in window pixels at the same sub-pixel place, and shown from it with one
 /// quad until its text, size, colours, place or the font change. Labels that change from tick to tick (a rolling
-/// score, a growing combo) are drawn directly: a picture of them would be shown once or twice and thrown away.
+/// score, a growing combo) are drawn directly: a picture of them would be shown once or twice and thrown away, and
+/// its read-back (below) waits for the renderer's threads, milliseconds on a busy machine.
 /// The pictures are drawn before the frame (<see cref="Prepare"/>, <see cref="BeginPicture"/>), and shown in it
 /// (<see cref="Shows"/>, <see cref="Show"/>).
 /// A picture is shown from a copy uploaded from memory, not from the texture it was drawn into: the software
 /// renderer remembers which textures its recent passes drew into, and binding one of those to draw with makes it
 /// finish the frame drawn so far first (and again at every frame, for as long as it remembers), which cut a fifth of
-/// the play frames in two. The copy is read back in the frame after the picture was drawn, when the renderer has long
-/// finished it: read at once, the frame would wait for the renderer's threads to draw the picture, which on a busy
-/// machine cost milliseconds. That one frame still draws the label directly.
+/// the play frames in two. Reading the small picture back once costs less.
 /// </summary>
 internal sealed class RaylibLabelCache : IDisposable
 {
@@ -94,7 +93,7 @@ internal sealed class RaylibLabelCache : IDisposable
 
     /// <summary>
     /// Decides how <paramref name="label"/> is drawn as <paramref name="look"/> this frame; <paramref name="tick"/>
-    /// counts the ticks run so far. A picture drawn in an earlier frame gets its copy here, before the frame's drawing.
+    /// counts the ticks run so far.
     /// </summary>
     public Step Prepare(UiLabel label, in Look look, long tick)
     {
@@ -104,17 +103,7 @@ internal sealed class RaylibLabelCache : IDisposable
             m_Entries.Add(label, e);
         }
         e.LastDrawn = m_Frame;
-        if (e.CopyDue)
-        {
-            // Drawn last frame for a look that has changed since: nothing to show; a look that holds still draws anew.
-            e.CopyDue = false;
-            if (e.Drawn == look)
-            {
-                e.HasCopy = RaylibPicture.TryCopy(e.Target.Texture, out e.Copy);
-                e.Ready = true;
-            }
-        }
-        if (e.Ready && e.Drawn == look) return Step.Show;
+        if (e.HasPicture && e.Drawn == look) return Step.Show;
         if (e.Seen == look && e.SeenFrame == m_Frame - 1)
         {
             e.SeenFrame = m_Frame;
@@ -148,8 +137,6 @@ internal sealed class RaylibLabelCache : IDisposable
             e.HasPicture = true;
         }
         e.Drawn = Keep(look, ref e.DrawnChars);
-        e.Ready = false;
-        e.ReleaseCopy();
         m_Drawing = e;
         // Whole framebuffer pixels: each texel lands on one screen pixel, and the glyphs keep their sub-pixel place.
         e.Place = new Rectangle(x0 / k.X, y0 / k.Y, w / k.X, h / k.Y);
@@ -168,13 +155,10 @@ internal sealed class RaylibLabelCache : IDisposable
         return true;
     }
 
-    /// <summary>The label's picture shows <paramref name="look"/> and can be shown this frame.</summary>
-    public bool Shows(UiLabel label, in Look look) => m_Entries.TryGetValue(label, out Entry? e) && e.Ready && e.Drawn == look;
+    /// <summary>The label's texture shows <paramref name="look"/>.</summary>
+    public bool Shows(UiLabel label, in Look look) => m_Entries.TryGetValue(label, out Entry? e) && e.HasPicture && e.Drawn == look;
 
-    /// <summary>
-    /// Back to the window's framebuffer; the caller sets its viewport and projection again. The picture is shown from
-    /// the next frame on, from the copy <see cref="Prepare"/> then reads back.
-    /// </summary>
+    /// <summary>Back to the window's framebuffer; the caller sets its viewport and projection again.</summary>
     public void EndPicture()
     {
         Rlgl.DrawRenderBatchActive();
@@ -182,7 +166,9 @@ internal sealed class RaylibLabelCache : IDisposable
         Rlgl.DisableFramebuffer();
         if (m_Drawing is not { } e) return;
         m_Drawing = null;
-        e.CopyDue = true;
+        // The copy to show from: the same texels, rows in the same order as the render target's.
+        e.ReleaseCopy();
+        e.HasCopy = RaylibPicture.TryCopy(e.Target.Texture, out e.Copy);
     }
 
     /// <summary>Draws the label's texture where its text goes.</summary>
@@ -257,12 +243,6 @@ internal sealed class RaylibLabelCache : IDisposable
         public long SeenTick;
         public Rectangle Place;
 
-        /// <summary>The texture holds <see cref="Drawn"/>, drawn this frame or earlier; its copy is still to be read back.</summary>
-        public bool CopyDue;
-
-        /// <summary>The picture of <see cref="Drawn"/> can be shown: from its copy, or from the texture where no copy could be made.</summary>
-        public bool Ready;
-
         /// <summary>The picture uploaded from memory, shown instead of the render target itself.</summary>
         public Texture2D Copy;
         public bool HasCopy;
@@ -278,7 +258,7 @@ internal sealed class RaylibLabelCache : IDisposable
         {
             if (HasPicture) Raylib.UnloadRenderTexture(Target);
             Target = default;
-            HasPicture = CopyDue = Ready = false;
+            HasPicture = false;
             ReleaseCopy();
         }
 

@@ -7,10 +7,9 @@ namespace Brantoleum.Platform.Backends;
 /// <summary>
 /// Outlined 3D texts kept as pictures, as <see cref="RaylibLabelCache"/> keeps outlined labels: an outline is the text
 /// drawn eight times around the fill. A text that stands still in view with opaque colours through a tick is drawn
-/// once, through the camera, into a texture covering the window pixels it falls on, and from the next frame on shown
-/// with one quad on the text's own plane (so the scene in front still hides it) that takes, pixel for pixel, the texel
-/// drawn for that window pixel. Texts that move, fade or change are drawn directly. As with the labels, the copy shown
-/// from is read back a frame after the picture was drawn, so that nothing waits for the renderer to draw it.
+/// once, through the camera, into a texture covering the window pixels it falls on, and from then on shown with one
+/// quad on the text's own plane (so the scene in front still hides it) that takes, pixel for pixel, the texel drawn for
+/// that window pixel. Texts that move, fade or change are drawn directly.
 /// </summary>
 internal sealed class RaylibTextPictures : IDisposable
 {
@@ -78,18 +77,16 @@ internal sealed class RaylibTextPictures : IDisposable
         foreach (TextMesh t in m_Stale)
         {
             m_Entries[t].Release();
-            m_Entries[t].ReleaseTarget();
             m_Entries.Remove(t);
         }
         m_Stale.Clear();
     }
 
     /// <summary>
-    /// Before the frame's drawing: reads back the picture of <paramref name="t"/> drawn in an earlier frame if it
-    /// still shows <paramref name="look"/>, or draws the picture if the look has held through a tick
-    /// (<paramref name="tick"/> counts the ticks run so far) and no picture shows it yet. The look holds the text's
-    /// matrix, the camera's matrices and viewport (window framebuffer pixels, from the bottom left) as the frame will
-    /// draw it.
+    /// Before the frame's drawing: draws the picture of <paramref name="t"/> if its look has held through a tick
+    /// (<paramref name="tick"/> counts the ticks run so far; a rolling text changes once a tick, and a picture of each
+    /// step would be shown once or twice) and no picture shows it yet. The look holds the text's matrix, the camera's
+    /// matrices and viewport (window framebuffer pixels, from the bottom left) as the frame will draw it.
     /// </summary>
     public void Prepare(TextMesh t, in Look look, RaylibFont font, long tick)
     {
@@ -99,7 +96,6 @@ internal sealed class RaylibTextPictures : IDisposable
             m_Entries.Add(t, e);
         }
         e.LastDrawn = m_Frame;
-        if (e.HasTarget) CopyDrawn(e, look);
         if (e.HasCopy && e.Drawn == look) return;
         if (e.Seen == look && e.SeenFrame == m_Frame - 1)
         {
@@ -110,18 +106,6 @@ internal sealed class RaylibTextPictures : IDisposable
         e.Seen = look;
         e.SeenFrame = e.SeenSince = m_Frame;
         e.SeenTick = tick;
-    }
-
-    // The picture drawn in an earlier frame becomes the copy shown from, if it still shows the look; its texture goes.
-    private static void CopyDrawn(Entry e, in Look look)
-    {
-        if (e.Pending == look)
-        {
-            e.Release();
-            e.HasCopy = RaylibPicture.TryCopy(e.Target.Texture, out e.Copy);
-            if (e.HasCopy) (e.Drawn, e.Origin, e.Min, e.Max) = (e.Pending, e.PendingOrigin, e.PendingMin, e.PendingMax);
-        }
-        e.ReleaseTarget();
     }
 
     /// <summary>Whether the text's picture shows <paramref name="look"/> (then <see cref="Show"/> draws it).</summary>
@@ -183,9 +167,6 @@ internal sealed class RaylibTextPictures : IDisposable
         Rlgl.DrawRenderBatchActive();
         RenderTexture2D target = Raylib.LoadRenderTexture(w, h);
         if (target.Id == 0) return;
-        e.ReleaseTarget();
-        (e.Target, e.HasTarget) = (target, true);
-        (e.Pending, e.PendingOrigin, e.PendingMin, e.PendingMax) = (look, [fx0, fy0], bounds.Min, bounds.Max);
         Rlgl.DisableScissorTest();
         Rlgl.EnableFramebuffer(target.Id);
         // The camera's viewport moved so that the texture's first texel is window pixel (fx0, fy0).
@@ -202,16 +183,21 @@ internal sealed class RaylibTextPictures : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableFramebuffer();
         Rlgl.EnableBackfaceCulling();
-        // Shown from a copy uploaded from memory, as the label pictures are (see RaylibLabelCache), read back next frame.
+
+        // Shown from a copy uploaded from memory, as the label pictures are (see RaylibLabelCache).
+        e.Release();
+        e.HasCopy = RaylibPicture.TryCopy(target.Texture, out e.Copy);
+        Raylib.UnloadRenderTexture(target);
+        if (!e.HasCopy) return;
+        e.Drawn = look;
+        e.Origin = [fx0, fy0];
+        e.Min = bounds.Min;
+        e.Max = bounds.Max;
     }
 
     public void Dispose()
     {
-        foreach (Entry e in m_Entries.Values)
-        {
-            e.Release();
-            e.ReleaseTarget();
-        }
+        foreach (Entry e in m_Entries.Values) e.Release();
         m_Entries.Clear();
         if (m_Loaded && m_Fetch.Id != 0 && m_Fetch.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(m_Fetch);
         m_Loaded = false;
@@ -227,25 +213,11 @@ internal sealed class RaylibTextPictures : IDisposable
         public int[] Origin = [0, 0];
         public Vector2 Min, Max;
 
-        /// <summary>A picture drawn, of <see cref="Pending"/>, whose copy is still to be read back.</summary>
-        public RenderTexture2D Target;
-        public bool HasTarget;
-        public Look Pending;
-        public int[] PendingOrigin = [0, 0];
-        public Vector2 PendingMin, PendingMax;
-
         public void Release()
         {
             if (HasCopy) Raylib.UnloadTexture(Copy);
             Copy = default;
             HasCopy = false;
-        }
-
-        public void ReleaseTarget()
-        {
-            if (HasTarget) Raylib.UnloadRenderTexture(Target);
-            Target = default;
-            HasTarget = false;
         }
     }
 }

@@ -74,7 +74,7 @@ public class LabelPictureTests
         }
     }
 
-    // A label gets its picture once its look has held through a tick, and shows it from the frame after: frames run
+    // A label gets its picture once its look has held through a tick: frames run
     // until a few ticks have gone by, however quick the frames.
     private static void RunTicks(Engine engine, int ticks)
     {

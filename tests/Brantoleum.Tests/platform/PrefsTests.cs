@@ -351,6 +351,18 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
+    public void ASavedStoreHasTheAccessModeOfAnyNewFile()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Prefs.Open(path);
+        Prefs.SetInt("a", 1);
+        Prefs.Save();
+        string other = Path.Combine(folder, "other.txt");
+        File.WriteAllText(other, "");
+        Assert.Equal(File.GetUnixFileMode(other), File.GetUnixFileMode(path));
+    }
+
+    [Fact]
     public void ABackgroundSaveThatFailsKeepsItsChangesForTheNextSave()
     {
         string blocked = Path.Combine(folder, "blocked");

@@ -50,7 +50,7 @@ public class TextPictureTests
                 box.AddComponent(new MeshRenderer { Mesh = MeshFactory.Box(new Vector3(1.2f, 1.4f, 0.5f)), Material = new Material(Color.FromHex("#E4E1F0")) });
             });
             engine.LoadFirstScene("texts");
-            // A text gets its picture once its look has held through a tick, and shows it from the frame after.
+            // A text gets its picture once its look has held through a tick.
             long until = engine.TickCount + 3;
             for (int frames = 0; frames < 3 || engine.TickCount < until; frames++) engine.RunFrame();
             Assert.True(engine.Backend.SaveScreenshot(kept));
