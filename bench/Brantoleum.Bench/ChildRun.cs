@@ -17,10 +17,14 @@ internal static class ChildRun
     /// <summary>The child's side: the result line.</summary>
     public static void Report<T>(T result) => Console.WriteLine(Prefix + JsonSerializer.Serialize(result, s_Json));
 
-    /// <summary>Starts a child run and returns its result; its other output lines go to <paramref name="onLine"/>.</summary>
-    public static T? Start<T>(string[] args, Action<string>? onLine = null) where T : class
+    /// <summary>
+    /// Starts a child run and returns its result; its other output lines go to <paramref name="onLine"/>. With
+    /// <paramref name="jitOnly"/> the child ignores precompiled code and compiles everything at run time.
+    /// </summary>
+    public static T? Start<T>(string[] args, Action<string>? onLine = null, bool jitOnly = false) where T : class
     {
         var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (jitOnly) psi.Environment["DOTNET_ReadyToRun"] = "0";
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(ChildRun).Assembly.Location);
         psi.ArgumentList.Add("child");
         foreach (string a in args) psi.ArgumentList.Add(a);

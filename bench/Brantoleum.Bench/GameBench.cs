@@ -109,16 +109,18 @@ internal static class GameBench
         for (int i = 0; i < pairs; i++)
         {
             // Back to back, the order turned every pair, so a change in the machine's load falls on both sides alike.
+            // The bare scene is compiled at run time: precompiled, its draw calls took 4-5 ms a frame in some runs and
+            // 2 ms in others, which flattered the ratio; compiled at run time they stay at 2 ms.
             string[] gameArgs = ["game", F(warmup), F(seconds), I(Seed + i), "0"], bareArgs = ["bare", F(warmup), F(seconds), I(Seed + i)];
             WindowFigures.Run? g, b;
             if (i % 2 == 0)
             {
                 g = ChildRun.Start<WindowFigures.Run>(gameArgs);
-                b = ChildRun.Start<WindowFigures.Run>(bareArgs);
+                b = ChildRun.Start<WindowFigures.Run>(bareArgs, jitOnly: true);
             }
             else
             {
-                b = ChildRun.Start<WindowFigures.Run>(bareArgs);
+                b = ChildRun.Start<WindowFigures.Run>(bareArgs, jitOnly: true);
                 g = ChildRun.Start<WindowFigures.Run>(gameArgs);
             }
             if (g == null || b == null)
@@ -133,7 +135,7 @@ internal static class GameBench
                               + $"bare median {b.Median:F2} ms p99 {b.P99:F2} ms (draw calls {b.DrawCpu:F2} ms, {b.Cubes:F0} cubes) | {g.Median / b.Median:F2} ×, p99 {g.P99 / b.P99:F2} ×");
         }
         double rm = Stats.Median(medianRatios), rp = Stats.Median(p99Ratios);
-        Console.WriteLine($"goal 1  window frame, full box, HUD and effects, uncapped, {WindowFigures.Width}×{WindowFigures.Height}, no MSAA, {pairs} pair(s) of {seconds:0} s, median of the pairs' ratios:");
+        Console.WriteLine($"goal 1  window frame, full box, HUD and effects, uncapped, {WindowFigures.Width}×{WindowFigures.Height}, no MSAA, {pairs} pair(s) of {seconds:0} s, the game as the launcher runs it, the bare scene compiled at run time, median of the pairs' ratios:");
         Console.WriteLine($"        median {rm:F2} × the bare scene (≤ {FrameMedianRatio})  {Stats.Verdict(rm <= FrameMedianRatio)}");
         Console.WriteLine($"        p99    {rp:F2} × (≤ {FrameP99Ratio})  {Stats.Verdict(rp <= FrameP99Ratio)}");
 
