@@ -160,13 +160,14 @@ internal static unsafe class BareScene
             }
             frameStart = end;
         }
+        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / Math.Max(1, frames.Count);
+        double mainCpuMs = (WindowFigures.MainThreadCpuSeconds() - mainCpuStart) * 1000 / Math.Max(1, frames.Count);
         if (Environment.GetEnvironmentVariable("BRANTOLEUM_BENCH_FRAMES") != null)
-            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"cpu a frame: process {(Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / Math.Max(1, frames.Count):F2} ms, main thread {(WindowFigures.MainThreadCpuSeconds() - mainCpuStart) * 1000 / Math.Max(1, frames.Count):F2} ms"));
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"cpu a frame: process {cpuMs:F2} ms, main thread {mainCpuMs:F2} ms"));
         Raylib.CloseWindow();
         world.Dispose();
         return new WindowFigures.Run(Stats.Median(frames), Stats.Percentile(frames, 0.99), frames.Count,
-            double.NaN, Environment.WorkingSet / 1048576.0, drawnFrames > 0 ? (double)drawnSum / drawnFrames : 0, Stats.Median(drawCpu));
+            double.NaN, Environment.WorkingSet / 1048576.0, drawnFrames > 0 ? (double)drawnSum / drawnFrames : 0, Stats.Median(drawCpu), CpuMs: cpuMs, MainCpuMs: mainCpuMs);
     }
 
     private static void BuildBox(World world, Vector3 inner)
