@@ -454,18 +454,28 @@ public sealed class ItemButton : Component
         int s = WholeSeconds(WaitTime * (1f - m_fillAmount));
         if (s == m_TimeLabelSeconds) return;
         m_TimeLabelSeconds = s;
-        TimeLabel.SetFormatted(CultureInfo.InvariantCulture, s_SecondsFormat, s / 60, s % 60);
+        Span<char> text = stackalloc char[RemainingChars];
+        TimeLabel.SetChars(text[..WriteRemaining(text, s)]);
     }
 
     /// <summary>Whole seconds left, rounded up, always as "m:ss" ("1:29", "0:49"), so timers side by side read alike.</summary>
     public static string RemainingText(float seconds)
     {
-        int s = WholeSeconds(seconds);
-        return string.Format(CultureInfo.InvariantCulture, s_SecondsFormat, s / 60, s % 60);
+        Span<char> text = stackalloc char[RemainingChars];
+        return new string(text[..WriteRemaining(text, WholeSeconds(seconds))]);
     }
 
     private static int WholeSeconds(float seconds) => Math.Max(0, (int)MathF.Ceiling(seconds - 0.001f));
 
-    // A running item's label changes once a second: it is written into the label's own characters.
-    private static readonly System.Text.CompositeFormat s_SecondsFormat = System.Text.CompositeFormat.Parse("{0}:{1:00}");
+    // A running item's label changes once a second: "m:ss" is written value by value into the label's own
+    // characters (composite formatting would box the two numbers until the runtime optimises it).
+    private const int RemainingChars = 16;
+
+    private static int WriteRemaining(Span<char> text, int seconds)
+    {
+        (seconds / 60).TryFormat(text, out int n, default, CultureInfo.InvariantCulture);
+        text[n++] = ':';
+        (seconds % 60).TryFormat(text[n..], out int m, "00", CultureInfo.InvariantCulture);
+        return n + m;
+    }
 }

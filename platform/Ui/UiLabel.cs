@@ -69,9 +69,7 @@ public class UiLabel : UiElement
     {
         Span<char> text = stackalloc char[FormattedChars];
         if (!text.TryWrite(provider, format, out int written, value)) return false;
-        if (m_Chars == null || m_Chars.Length < written) m_Chars = new char[Math.Max(written, NumberChars)];
-        text[..written].CopyTo(m_Chars);
-        m_CharCount = written;
+        SetChars(text[..written]);
         return true;
     }
 
@@ -80,10 +78,20 @@ public class UiLabel : UiElement
     {
         Span<char> text = stackalloc char[FormattedChars];
         if (!text.TryWrite(provider, format, out int written, value0, value1)) return false;
-        if (m_Chars == null || m_Chars.Length < written) m_Chars = new char[Math.Max(written, NumberChars)];
-        text[..written].CopyTo(m_Chars);
-        m_CharCount = written;
+        SetChars(text[..written]);
         return true;
+    }
+
+    /// <summary>
+    /// Shows <paramref name="text"/>, copied into characters the label owns instead of a new string. Composite
+    /// formatting of value types boxes them until the runtime has optimised the formatting code, so text that
+    /// changes in play and must allocate nothing is better written here by the caller, value by value.
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> text)
+    {
+        if (m_Chars == null || m_Chars.Length < text.Length) m_Chars = new char[Math.Max(text.Length, NumberChars)];
+        text.CopyTo(m_Chars);
+        m_CharCount = text.Length;
     }
 
     // The drawing backend's last wrap of this label, kept while the text, width and size stay the same.
