@@ -361,9 +361,11 @@ internal sealed unsafe class RaylibGpu : IDisposable
             m_Textures.RemoveAt(i);
         }
         // The managed heap's young generation (now and then the whole heap, in the background) first, then the free
-        // pages inside the C heap that the textures and the renderer's buffers just freed leave; about a millisecond together.
+        // pages inside the C heap that the textures and the renderer's buffers just freed leave, and the shader
+        // compiler's code pages that no compile has run since the last sweep; about a millisecond together.
         ManagedHeap.CollectAtSweep();
         NativeHeap.Trim();
+        ShaderCompilerPages.Release();
     }
 
     public void Dispose()
