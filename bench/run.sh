@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Runs the benchmarks: "game" (the play field: each performance goal with its figure), "soak" (the game's memory
-# over an hour in its window), "rank" (the ranking server under load), "fx" (the jelly and the particle effects),
+# Runs the benchmarks: "game" (the play field: each performance goal with its figure), "parts" (what each part of
+# the play picture costs the window's frame), "soak" (the game's memory over an hour in its window), "rank" (the ranking server under load), "fx" (the jelly and the particle effects),
 # or "all" (game and rank, the default).
 # Further arguments go to the chosen benchmark ("game --quick", "soak --minutes 60", "rank --quick"). The window
 # figures need a display; without one they run under a virtual screen. The ranking benchmark measures PostgreSQL
@@ -28,6 +28,7 @@ game_bench() {
 
 case "$which" in
   game) game_bench game "$@" ;;
+  parts) game_bench parts "$@" ;;
   soak) game_bench soak "$@" ;;
   same) bash bench/same-state.sh "$@" ;;
   rank) dotnet run -c Release --project bench/RankBench -- "$@" ;;
@@ -37,5 +38,5 @@ case "$which" in
   all)
     game_bench game
     dotnet run -c Release --project bench/RankBench -- "$@" ;;
-  *) echo "usage: bench/run.sh [game|soak|same|rank|fx|all] [arguments of the benchmark]" >&2; exit 2 ;;
+  *) echo "usage: bench/run.sh [game|parts|soak|same|rank|fx|all] [arguments of the benchmark]" >&2; exit 2 ;;
 esac

@@ -151,5 +151,5 @@ public static partial class PlayScene
     /// <summary>Rounded edges on capable devices (soft enough to bend with the jelly effect), a plain box on weak ones.</summary>
     // The low-detail cube (windows under 1920 pixels on their longer side) keeps the rounded edges on a coarser
     // grid: a quarter of the vertices to draw and to deform.
-    private static Mesh CubeMesh(bool detailed) => MeshFactory.RoundedCube(CubeTemplate.Size * 0.98f, 0.12f, detailed ? 4 : 2);
+    internal static Mesh CubeMesh(bool detailed) => MeshFactory.RoundedCube(CubeTemplate.Size * 0.98f, 0.12f, detailed ? 4 : 2);
 }

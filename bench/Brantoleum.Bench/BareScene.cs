@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Brantoleum.Game;
+using Brantoleum.Services;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -10,7 +11,6 @@ using Color = Raylib_cs.Color;
 using Material = Raylib_cs.Material;
 using Mesh = Raylib_cs.Mesh;
 using PlatformMesh = Brantoleum.Platform.Rendering.Mesh;
-using PlatformMeshFactory = Brantoleum.Platform.Rendering.MeshFactory;
 using World = Jitter2.World;
 
 namespace Brantoleum.Bench;
@@ -18,7 +18,8 @@ namespace Brantoleum.Bench;
 /// <summary>
 /// The yardstick of the window figures: the least a program needs to show the same pile. raylib and Jitter2 used
 /// directly, the same window size and settings as the game (no multisampling, uncapped, single-threaded step), the
-/// same rounded cube mesh and box, one numbered texture per level and a lit shader, one draw call per cube in the box,
+/// same rounded cube mesh (the one the game picks for the window's size) and box, one numbered texture per level and
+/// a lit shader, one draw call per cube in the box,
 /// nothing else on screen.
 /// </summary>
 internal static unsafe class BareScene
@@ -83,7 +84,9 @@ internal static unsafe class BareScene
 
         Shader shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         int locView = Raylib.GetShaderLocation(shader, "viewPos");
-        Mesh mesh = Upload(PlatformMeshFactory.RoundedCube(0.98f, 0.12f, 4));
+        // The cube the game itself draws in a window of this size (the coarser one below its full-detail size).
+        bool detailed = VeltoManager.SpecLevelFor(WindowFigures.Width, WindowFigures.Height, android: false, apiLevel: null) >= DotController.LowSpecLevel;
+        Mesh mesh = Upload(PlayScene.CubeMesh(detailed));
         var materials = new Material[60];
         for (int i = 0; i < materials.Length; i++)
         {
@@ -157,13 +160,14 @@ internal static unsafe class BareScene
             }
             frameStart = end;
         }
+        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / Math.Max(1, frames.Count);
+        double mainCpuMs = (WindowFigures.MainThreadCpuSeconds() - mainCpuStart) * 1000 / Math.Max(1, frames.Count);
         if (Environment.GetEnvironmentVariable("BRANTOLEUM_BENCH_FRAMES") != null)
-            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"cpu a frame: process {(Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / Math.Max(1, frames.Count):F2} ms, main thread {(WindowFigures.MainThreadCpuSeconds() - mainCpuStart) * 1000 / Math.Max(1, frames.Count):F2} ms"));
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"cpu a frame: process {cpuMs:F2} ms, main thread {mainCpuMs:F2} ms"));
         Raylib.CloseWindow();
         world.Dispose();
         return new WindowFigures.Run(Stats.Median(frames), Stats.Percentile(frames, 0.99), frames.Count,
-            double.NaN, Environment.WorkingSet / 1048576.0, drawnFrames > 0 ? (double)drawnSum / drawnFrames : 0, Stats.Median(drawCpu));
+            double.NaN, Environment.WorkingSet / 1048576.0, drawnFrames > 0 ? (double)drawnSum / drawnFrames : 0, Stats.Median(drawCpu), CpuMs: cpuMs, MainCpuMs: mainCpuMs);
     }
 
     private static void BuildBox(World world, Vector3 inner)

@@ -104,6 +104,7 @@ internal static class GameBench
         int pairs = quick ? 1 : 5;
         double warmup = 8, seconds = quick ? 10 : 12;
         var games = new List<WindowFigures.Run>();
+        var bares = new List<WindowFigures.Run>();
         var medianRatios = new List<double>();
         var p99Ratios = new List<double>();
         for (int i = 0; i < pairs; i++)
@@ -129,6 +130,7 @@ internal static class GameBench
                 return;
             }
             games.Add(g);
+            bares.Add(b);
             medianRatios.Add(g.Median / b.Median);
             p99Ratios.Add(g.P99 / b.P99);
             Console.WriteLine($"        pair {i + 1}: game median {g.Median:F2} ms p99 {g.P99:F2} ms (draw calls {g.DrawCpu:F2} ms, {g.Cubes:F0} cubes) | "
@@ -138,6 +140,15 @@ internal static class GameBench
         Console.WriteLine($"goal 1  window frame, full box, HUD and effects, uncapped, {WindowFigures.Width}×{WindowFigures.Height}, no MSAA, {pairs} pair(s) of {seconds:0} s, the game as the launcher runs it, the bare scene compiled at run time, median of the pairs' ratios:");
         Console.WriteLine($"        median {rm:F2} × the bare scene (≤ {FrameMedianRatio})  {Stats.Verdict(rm <= FrameMedianRatio)}");
         Console.WriteLine($"        p99    {rp:F2} × (≤ {FrameP99Ratio})  {Stats.Verdict(rp <= FrameP99Ratio)}");
+        if (games.Count == bares.Count && games.TrueForAll(g => g.Screen != null))
+        {
+            // The play frames alone, against the same bare runs: how much of the p99 the screens over the play make.
+            var playP99 = games.Select((g, k) => g.Screen!.PlayP99 / bares[k].P99).ToList();
+            var withScreen = games.Where(g => g.Screen!.Frames > 0).ToList();
+            Console.WriteLine($"        of the game's frames, {Stats.Median(games.ConvertAll(g => (double)g.Screen!.Frames / g.Frames)) * 100:F0} % (median of the pairs) were drawn under a screen over the play (the stage-clear screen)"
+                              + (withScreen.Count > 0 ? $", median {Stats.Median(withScreen.ConvertAll(g => g.Screen!.Median)):F2} ms" : "")
+                              + $"; the play frames alone: p99 {Stats.Median(playP99):F2} × the bare scene");
+        }
 
         double alloc = Stats.Median(games.ConvertAll(r => r.AllocPerFrame));
         double mainAlloc = Stats.Median(games.ConvertAll(r => r.MainAllocPerFrame));
@@ -172,6 +183,71 @@ internal static class GameBench
         if (highest.Memory is MemoryMap m)
             Console.WriteLine($"        of it: {m.Words()}");
     }
+
+    /// <summary>
+    /// Where the game's frame goes: for each part of the picture, the game in its window with everything drawn and with
+    /// that part left out, back to back (each run a process of its own, the order turned every pair), the median of
+    /// the pairs' differences; and the bare scene beside them. The runs end before the built-in player's first stage
+    /// clear, so every one measures play.
+    /// </summary>
+    public static int Parts(int pairs)
+    {
+        if (!HasDisplay())
+        {
+            Console.WriteLine("parts: no display (run through bench/run.sh, which starts a virtual screen)");
+            return 1;
+        }
+        const double warmup = 5, seconds = 8;
+        string[] Args(string leaveOut) => ["game", F(warmup), F(seconds), I(Seed), "0", leaveOut];
+        Console.WriteLine($"Brantoleum, what each part of the play picture costs: {Environment.ProcessorCount} cores, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC");
+        Console.WriteLine($"the game in its window ({WindowFigures.Width}×{WindowFigures.Height}, uncapped, built-in player, {seconds:0} s of play after {warmup:0} s), "
+                          + $"with everything drawn and with one part left out, back to back, {pairs} pair(s) a part:");
+        var whole = new List<double>();
+        var wholeCpu = new List<double>();
+        int turn = 0;
+        foreach (string part in WindowFigures.Parts)
+        {
+            var saved = new List<double>();
+            var savedCpu = new List<double>();
+            for (int i = 0; i < pairs; i++, turn++)
+            {
+                WindowFigures.Run? all, less;
+                if (turn % 2 == 0)
+                {
+                    all = ChildRun.Start<WindowFigures.Run>(Args(""));
+                    less = ChildRun.Start<WindowFigures.Run>(Args(part));
+                }
+                else
+                {
+                    less = ChildRun.Start<WindowFigures.Run>(Args(part));
+                    all = ChildRun.Start<WindowFigures.Run>(Args(""));
+                }
+                if (all == null || less == null) continue;
+                whole.Add(all.Median);
+                wholeCpu.Add(all.CpuMs);
+                saved.Add(all.Median - less.Median);
+                savedCpu.Add(all.CpuMs - less.CpuMs);
+            }
+            if (saved.Count > 0)
+                Console.WriteLine($"        {part,-9} frame {Stats.Median(saved):F2} ms (pairs: {List(saved)}), processor time {Stats.Median(savedCpu):F2} ms (pairs: {List(savedCpu)})");
+        }
+        var bare = new List<double>();
+        var bareCpu = new List<double>();
+        for (int i = 0; i < pairs; i++)
+        {
+            if (ChildRun.Start<WindowFigures.Run>(["bare", F(warmup), F(seconds), I(Seed)], jitOnly: true) is not { } b) continue;
+            bare.Add(b.Median);
+            bareCpu.Add(b.CpuMs);
+        }
+        if (whole.Count > 0)
+            Console.WriteLine($"        the whole frame, everything drawn: median {Stats.Median(whole):F2} ms, processor time {Stats.Median(wholeCpu):F2} ms a frame, over {whole.Count} runs");
+        if (bare.Count > 0)
+            Console.WriteLine($"        the bare scene (the same cubes, nothing else): median {Stats.Median(bare):F2} ms, processor time {Stats.Median(bareCpu):F2} ms a frame, over {bare.Count} runs");
+        Console.WriteLine("        (processor time: every thread of the process, the software renderer's among them; it moves less with the machine's load than the frame does)");
+        return 0;
+    }
+
+    private static string List(List<double> values) => string.Join(", ", values.Select(d => d.ToString("F2", CultureInfo.InvariantCulture)));
 
     public static int Soak(double minutes)
     {
@@ -248,7 +324,9 @@ internal static class GameBench
                 ChildRun.Report(ReplayFigures.Solver(int.Parse(a[1], c), deterministic: a[2] == "1"));
                 break;
             case "game":
-                ChildRun.Report(WindowFigures.GameChild(double.Parse(a[1], c), double.Parse(a[2], c), int.Parse(a[3], c), int.Parse(a[4], c)));
+                // A sixth argument names parts of the picture left out, comma-separated (WindowFigures.Parts).
+                ChildRun.Report(WindowFigures.GameChild(double.Parse(a[1], c), double.Parse(a[2], c), int.Parse(a[3], c), int.Parse(a[4], c),
+                    leaveOut: a.Length > 5 ? a[5].Split(',', StringSplitOptions.RemoveEmptyEntries) : null));
                 break;
             case "bare":
                 ChildRun.Report(BareScene.Run(double.Parse(a[1], c), double.Parse(a[2], c), int.Parse(a[3], c)));

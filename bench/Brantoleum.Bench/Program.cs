@@ -3,6 +3,7 @@ using Brantoleum.Bench;
 
 // The game's performance figures, each against its goal, in one run:
 //   game [--quick]        settle, sleep, headless speed, window frame cost against a bare scene, allocation, start, memory
+//   parts [--pairs 3]     what each part of the play picture costs the window's frame
 //   soak [--minutes 60]   resident memory of the game in its window, minute by minute, with the built-in player
 //   child ...             one window run in a process of its own (started by the two above)
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -11,6 +12,7 @@ string[] rest = args.Length > 0 ? args[1..] : [];
 return mode switch
 {
     "game" => GameBench.Run(rest.Contains("--quick")),
+    "parts" => GameBench.Parts((int)Option(rest, "--pairs", 3)),
     "soak" => GameBench.Soak(Option(rest, "--minutes", 60)),
     "child" => GameBench.Child(rest),
     _ => Usage(),
@@ -18,7 +20,7 @@ return mode switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Brantoleum.Bench [game [--quick] | soak [--minutes N]]");
+    Console.Error.WriteLine("usage: Brantoleum.Bench [game [--quick] | parts [--pairs N] | soak [--minutes N]]");
     return 2;
 }
 

@@ -20,13 +20,32 @@ internal static class WindowFigures
     /// run at a fixed rate, so these do not move with the frame rate a loaded machine allows).
     /// </summary>
     public sealed record Run(double Median, double P99, int Frames, double AllocPerFrame, double RssMb, double Cubes, double DrawCpu, double MainAllocPerFrame = 0,
-        MemoryMap? Memory = null, double AllocPerSecond = 0, double MainAllocPerSecond = 0);
+        MemoryMap? Memory = null, double AllocPerSecond = 0, double MainAllocPerSecond = 0, Screens? Screen = null, double CpuMs = double.NaN, double MainCpuMs = double.NaN);
+
+    /// <summary>
+    /// The frames drawn while a screen over the play was up (the stage-clear and game-over screens, the pause menu), and
+    /// the play frames without them: the p99 of a run moves with how much of it such a screen covers.
+    /// </summary>
+    public sealed record Screens(int Frames, double Median, double PlayMedian, double PlayP99);
+
+    /// <summary>Parts of the play picture a run can leave out (<see cref="GameChild"/>), to tell what each costs.</summary>
+    public static readonly string[] Parts = ["cubes", "backdrop", "box", "hud"];
+
+    private static Predicate<GameObject>? LeaveOut(IReadOnlyCollection<string> parts)
+    {
+        bool cubes = parts.Contains("cubes"), backdrop = parts.Contains("backdrop"), box = parts.Contains("box");
+        if (!cubes && !backdrop && !box) return null;
+        return o => (cubes && o.Name.StartsWith("Cube", StringComparison.Ordinal))
+                    || (backdrop && o.Name == "Backdrop")
+                    || (box && (o.Name is "Floor" or "FrontRim" || o.Name.StartsWith("Wall", StringComparison.Ordinal) || o.Name.StartsWith("Trim", StringComparison.Ordinal)));
+    }
 
     /// <summary>
     /// The game in its window as a player has it (full box, HUD, effects, sound, the ranking server in-process), the
     /// built-in player dropping: frames timed from the start of one to the start of the next, after a warm-up.
+    /// <paramref name="leaveOut"/> names parts of the picture (<see cref="Parts"/>) not to draw.
     /// </summary>
-    public static Run GameChild(double warmup, double seconds, int seed, int fps, Action<int, double>? minute = null)
+    public static Run GameChild(double warmup, double seconds, int seed, int fps, Action<int, double>? minute = null, IReadOnlyCollection<string>? leaveOut = null)
     {
         string dir = Directory.CreateTempSubdirectory("brantoleum-bench-").FullName;
         try
@@ -37,10 +56,14 @@ internal static class WindowFigures
             Prefs.Save();
             // The window exactly as the game opens it for "--fps N" (0: uncapped, without vsync).
             var backend = (RaylibBackend)Backends.Create(headless: false, fps);
+            backend.LeaveOut = LeaveOut(leaveOut ?? []);
+            backend.LeaveOutUi = leaveOut?.Contains("hud") == true;
             using GameHost host = GameHost.Start(new RunOptions { Scene = GameScenes.Physics, DataDir = dir, Seed = seed, AutoPlay = 1e7f }, backend);
             Engine engine = host.Engine;
             var frames = new List<double>(60000);
             var drawCpu = new List<double>(60000);
+            var underScreen = new List<double>(60000);
+            var play = new List<double>(60000);
             // BRANTOLEUM_BENCH_FRAMES names a file for one line a timed frame: whole, drawing, showing (ms), collections, last physics step (ms).
             string? trace = Environment.GetEnvironmentVariable("BRANTOLEUM_BENCH_FRAMES");
             var traceRows = trace != null ? new List<(double, double, double, int, double)>(60000) : null;
@@ -71,6 +94,7 @@ internal static class WindowFigures
                 if (measuring)
                 {
                     frames.Add(Stopwatch.GetElapsedTime(frameStart, end).TotalMilliseconds);
+                    (ScreenUp() ? underScreen : play).Add(frames[^1]);
                     drawCpu.Add(backend.LastDrawSeconds * 1000);
                     traceRows?.Add((frames[^1], backend.LastDrawSeconds * 1000, backend.LastPresentSeconds * 1000, GC.CollectionCount(0), Physics.LastStepSeconds * 1000));
                     timed++;
@@ -84,16 +108,21 @@ internal static class WindowFigures
                 if (minute != null && now >= nextMinute * 60.0) minute(nextMinute++, Environment.WorkingSet / 1048576.0);
             }
             long mainAllocated = GC.GetAllocatedBytesForCurrentThread() - mainAllocStart;
+            // Processor time a frame, every thread of the process (the software renderer's among them) and the main thread's:
+            // on a loaded machine these move less than the frame's wall time.
+            double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / Math.Max(1, timed);
+            double mainCpuMs = (MainThreadCpuSeconds() - mainCpuStart) * 1000 / Math.Max(1, timed);
             long allocated = GC.GetTotalAllocatedBytes(true) - allocStart;
             double measured = clock.Elapsed.TotalSeconds - measuredFrom;
             if (trace != null)
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"cpu a frame: process {(Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / Math.Max(1, timed):F2} ms, main thread {(MainThreadCpuSeconds() - mainCpuStart) * 1000 / Math.Max(1, timed):F2} ms"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cpu a frame: process {cpuMs:F2} ms, main thread {mainCpuMs:F2} ms"));
             if (trace != null && traceRows != null)
                 File.WriteAllLines(trace, traceRows.Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.Item1:F3} {r.Item2:F3} {r.Item3:F3} {r.Item4} {r.Item5:F4}")));
             var run = new Run(Stats.Median(frames), Stats.Percentile(frames, 0.99), timed, (double)allocated / Math.Max(1, timed),
                 Environment.WorkingSet / 1048576.0, cubeSamples > 0 ? cubeSum / cubeSamples : 0, Stats.Median(drawCpu),
-                (double)mainAllocated / Math.Max(1, timed), MemoryMap.Read(), allocated / Math.Max(1e-3, measured), mainAllocated / Math.Max(1e-3, measured));
+                (double)mainAllocated / Math.Max(1, timed), MemoryMap.Read(), allocated / Math.Max(1e-3, measured), mainAllocated / Math.Max(1e-3, measured),
+                new Screens(underScreen.Count, underScreen.Count > 0 ? Stats.Median(underScreen) : double.NaN, play.Count > 0 ? Stats.Median(play) : double.NaN,
+                    play.Count > 0 ? Stats.Percentile(play, 0.99) : double.NaN), cpuMs, mainCpuMs);
             engine.Quit();
             return run;
         }
@@ -102,6 +131,10 @@ internal static class WindowFigures
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    // A screen over the play: the stage-clear or game-over screen or the pause menu.
+    private static bool ScreenUp() =>
+        MainScript.Manager is { } m && (m._SCP.IsShow || m._RP.IsShow || m._PP.IsShow);
 
     /// <summary>Seconds the calling thread has been on a CPU (Linux; 0 elsewhere).</summary>
     public static double MainThreadCpuSeconds()

@@ -41,7 +41,7 @@ public sealed partial class RaylibBackend
 
         foreach (Camera cam in m_Cameras) DrawCamera(cam, gpu, font, sw, sh);
 
-        DrawUi(gpu, font, sw, sh);
+        if (!LeaveOutUi) DrawUi(gpu, font, sw, sh);
         if (++m_FrameNumber % 600 == 0) gpu.Sweep();
     }
 
@@ -60,7 +60,7 @@ public sealed partial class RaylibBackend
             if (!c.IsActiveAndEnabled) continue;
             switch (c)
             {
-                case MeshRenderer r when r.Mesh != null: m_Renderers.Add(r); break;
+                case MeshRenderer r when r.Mesh != null && LeaveOut?.Invoke(r.GameObject) != true: m_Renderers.Add(r); break;
                 case Camera cam: m_Cameras.Add(cam); break;
                 case TextMesh t: m_Texts.Add(t); Fonts.Require(t.Text); break;
                 case ParticleSystem ps when ps.ParticleCount > 0: m_ParticleSystems.Add(ps); break;

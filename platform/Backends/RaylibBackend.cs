@@ -58,6 +58,15 @@ public sealed partial class RaylibBackend : IBackend
     /// <summary>Real seconds the last frame spent showing itself: the buffer swap, which waits for the rasteriser.</summary>
     public double LastPresentSeconds { get; private set; }
 
+    /// <summary>
+    /// For measuring what a part of the picture costs: objects for which this answers true are left out of the cameras'
+    /// drawing. Null (always, in play) draws everything.
+    /// </summary>
+    public Predicate<GameObject>? LeaveOut { get; set; }
+
+    /// <summary>For measuring, as <see cref="LeaveOut"/>: the UI is not drawn.</summary>
+    public bool LeaveOutUi { get; set; }
+
     /// <summary>Outlined labels the last frame showed from the picture kept of them (for tests).</summary>
     internal int LabelPicturesShown => m_Labels?.Shown ?? 0;
 
