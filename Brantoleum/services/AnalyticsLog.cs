@@ -21,10 +21,13 @@ public static class AnalyticsLog
 
     private static bool s_Failed;
 
-    // An event's line is built in a buffer kept from event to event, and the file's name is made once per store.
+    // An event's line is built in a buffer kept from event to event, the file's name is made once per store, and
+    // the file stays open from one event to the next (opened again when the store moves or the file is moved aside).
     private static readonly ArrayBufferWriter<byte> s_Line = new(512);
     private static Utf8JsonWriter? s_Json;
     private static string? s_PrefsPath, s_Path;
+    private static SafeFileHandle? s_File;
+    private static string? s_FilePath;
 
     /// <summary>The file events go to, beside the preferences store; null when the store has no file (tests, a broken folder).</summary>
     public static string? FilePath
@@ -45,7 +48,7 @@ public static class AnalyticsLog
     public static int Written { get; private set; }
 
     /// <summary>Writes one event: the sink ("engine" or "service"), its name, its parameters and whether it is timed.</summary>
-    public static void Write(string sink, string name, IReadOnlyList<KeyValuePair<string, string>> parameters, bool timed = false)
+    public static void Write(string sink, string name, ReadOnlySpan<KeyValuePair<string, string>> parameters, bool timed = false)
     {
         if (!Screens.AgreePanel.IsAgreed || s_Failed) return;
         string? path = FilePath;
@@ -61,7 +64,7 @@ public static class AnalyticsLog
         json.WriteString("sink", sink);
         json.WriteString("event", name);
         json.WriteStartObject("params");
-        for (int i = 0; i < parameters.Count; i++) json.WriteString(parameters[i].Key, parameters[i].Value);
+        for (int i = 0; i < parameters.Length; i++) json.WriteString(parameters[i].Key, parameters[i].Value);
         json.WriteEndObject();
         if (timed) json.WriteBoolean("timed", true);
         json.WriteEndObject();
@@ -84,28 +87,38 @@ public static class AnalyticsLog
     // The line goes down in one write; a file that would grow past MaxBytes is moved aside first.
     private static void Append(string path, ReadOnlySpan<byte> line)
     {
-        SafeFileHandle file = File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        try
+        SafeFileHandle file = Open(path);
+        long length = RandomAccess.GetLength(file);
+        if (length > 0 && length + line.Length > MaxBytes)
         {
-            long length = RandomAccess.GetLength(file);
-            if (length > 0 && length + line.Length > MaxBytes)
-            {
-                file.Dispose();
-                File.Move(path, path + ".1", overwrite: true);
-                file = File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                length = 0;
-            }
-            RandomAccess.Write(file, line, length);
+            Close();
+            File.Move(path, path + ".1", overwrite: true);
+            file = Open(path);
+            length = 0;
         }
-        finally
-        {
-            file.Dispose();
-        }
+        RandomAccess.Write(file, line, length);
+    }
+
+    private static SafeFileHandle Open(string path)
+    {
+        if (s_File != null && ReferenceEquals(path, s_FilePath)) return s_File;
+        Close();
+        s_File = File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        s_FilePath = path;
+        return s_File;
+    }
+
+    private static void Close()
+    {
+        s_File?.Dispose();
+        s_File = null;
+        s_FilePath = null;
     }
 
     /// <summary>Forgets a failed write and the count (a new engine in a test).</summary>
     internal static void Reset()
     {
+        Close();
         s_Failed = false;
         Written = 0;
         MaxBytes = 1 << 20;

@@ -123,7 +123,7 @@ public sealed class VeltoAnalytics : Component
     public static void LogEvent(string title, string subject, string msg)
     {
         if (!IsInit()) return;
-        KeyValuePair<string, string>[] data = [new(subject, msg)];
+        ReadOnlySpan<KeyValuePair<string, string>> data = [new(subject, msg)];
         AnalyticsLog.Write("engine", title, data);
         AnalyticsLog.Write("service", title, data, timed: true);
     }

@@ -110,6 +110,31 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
+    public void AnEventAllocatesNothingOnceWrittenAndFollowsTheStoreToANewFolder()
+    {
+        using var first = new TempFolder();
+        using var second = new TempFolder();
+        using var s = new ServicesScene();
+        Prefs.Open(Path.Combine(first.Path, "prefs.json"));
+        Prefs.SetInt(Brantoleum.Screens.AgreePanel.AgreeKey, 1);
+        s.Launch();
+
+        VeltoAnalytics.StageComplete("2");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        VeltoAnalytics.StageComplete("3");
+        VeltoAnalytics.LevelUp("7");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Prefs.Open(Path.Combine(second.Path, "prefs.json"));
+        Prefs.SetInt(Brantoleum.Screens.AgreePanel.AgreeKey, 1);
+        VeltoAnalytics.StageComplete("4");
+        Assert.Equal(6, File.ReadAllLines(Path.Combine(first.Path, AnalyticsLog.FileName)).Length);
+        string[] moved = File.ReadAllLines(Path.Combine(second.Path, AnalyticsLog.FileName));
+        Assert.Equal(2, moved.Length);
+        Assert.All(moved, l => Assert.Contains("\"4\"", l));
+    }
+
+    [Fact]
     public void ReportsBeforeTheComponentExistsDoNothing()
     {
         using var s = new ServicesScene();
