@@ -89,6 +89,7 @@ public sealed partial class RaylibBackend : IBackend
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display set?)");
         m_Open = true;
+        ShaderCompilerPages.Find(); // the GL context has loaded its shader compiler by now
         Raylib.SetWindowMinSize(m_Options.MinWidth, m_Options.MinHeight);
         if (m_Options.RememberPlacement) Place(width, height);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
@@ -242,6 +243,8 @@ public sealed partial class RaylibBackend : IBackend
         m_Font = null;
         m_Gpu = null;
         m_LastWorld = null;
+        // Closing the context may unload the compiler, and its addresses may then hold other mappings.
+        ShaderCompilerPages.Forget();
         Raylib.CloseWindow();
         m_Open = false;
     }

@@ -360,10 +360,12 @@ internal sealed unsafe class RaylibGpu : IDisposable
             Raylib.UnloadTexture(g.Texture);
             m_Textures.RemoveAt(i);
         }
-        // The managed heap's young generation first, then the free pages inside the C heap that the textures and the
-        // renderer's buffers just freed leave; about a millisecond together.
-        ManagedHeap.CollectYoung();
+        // The managed heap's young generation (now and then the whole heap, in the background) first, then the free
+        // pages inside the C heap that the textures and the renderer's buffers just freed leave, and the shader
+        // compiler's code pages that no compile has run since the last sweep; about a millisecond together.
+        ManagedHeap.CollectAtSweep();
         NativeHeap.Trim();
+        ShaderCompilerPages.Release();
     }
 
     public void Dispose()

@@ -42,4 +42,28 @@ public class NativeHeapTests
         }
         Assert.True(collected);
     }
+
+    // An object that died after it was promoted to the old generation is let go by the sweeps alone, within two rounds
+    // of them (a round started by another test's collection is skipped); the collection runs in the background.
+    [Fact]
+    public void TheSweepsLetGoOfDeadOldObjects()
+    {
+        WeakReference old = PromotedAndDropped();
+        Assert.Equal(2, GC.GetGeneration(old));
+        for (int i = 0; i < 2 * ManagedHeap.SweepsPerFullCollection && old.IsAlive; i++)
+        {
+            if (!ManagedHeap.CollectAtSweep()) continue;
+            for (int wait = 0; wait < 200 && old.IsAlive; wait++) Thread.Sleep(10);
+        }
+        Assert.False(old.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference PromotedAndDropped()
+    {
+        var o = new object();
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        return new WeakReference(o);
+    }
 }
