@@ -62,8 +62,10 @@ public class NativeHeapTests
     private static WeakReference PromotedAndDropped()
     {
         var o = new object();
-        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
-        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        // A young collection may keep its few survivors where they are instead of promoting them (the runtime
+        // decides by how much survived), so collect the object's generation until it reaches the old one.
+        for (int i = 0; i < 10 && GC.GetGeneration(o) < 2; i++)
+            GC.Collect(GC.GetGeneration(o), GCCollectionMode.Forced, blocking: true);
         return new WeakReference(o);
     }
 }
