@@ -99,35 +99,78 @@ public sealed class veltoRubberEffect : Component
         checkPreset();
         m_Renderer = GetComponent<MeshRenderer>() ?? throw new InvalidOperationException($"jelly on '{GameObject.Name}' has no mesh renderer");
         Mesh shared = m_Renderer.Mesh ?? throw new InvalidOperationException($"jelly on '{GameObject.Name}' has no mesh");
-        SrcVertexArray = (Vector3[])shared.Vertices.Clone();
+        RestShape rest = RestShape.Of(shared);
+        SrcVertexArray = rest.Vertices;
         WorkingMesh = MeshFactory.Clone(shared);
         m_Renderer.Mesh = WorkingMesh;
         WorkVertexArray = WorkingMesh.Vertices;
         VertexRubberCount = SrcVertexArray.Length;
-        m_SpringOfVertex = new int[VertexRubberCount];
-        var springOf = new Dictionary<Vector3, int>(VertexRubberCount);
-        var firstVertex = new List<int>(VertexRubberCount);
-        for (int i = 0; i < VertexRubberCount; i++)
-        {
-            if (!springOf.TryGetValue(SrcVertexArray[i], out int k))
-            {
-                k = firstVertex.Count;
-                springOf.Add(SrcVertexArray[i], k);
-                firstVertex.Add(i);
-            }
-            m_SpringOfVertex[i] = k;
-        }
-        m_VertexRubberArray = new VertexRubber[firstVertex.Count];
+        m_SpringOfVertex = rest.SpringOfVertex;
+        m_SpringVertex = rest.SpringVertex;
+        m_SpringShare = rest.SpringShare;
+        m_VertexRubberArray = new VertexRubber[m_SpringVertex.Length];
         Matrix4x4 toWorld = m_TM.LocalToWorldMatrix;
         // A mass of 0 would make the springs' inverse mass infinite; the presets never give one.
         float mass = m_Mass > 0f ? m_Mass : 1e-3f;
-        for (int k = 0; k < firstVertex.Count; k++)
-            m_VertexRubberArray[k] = new VertexRubber(Vector3.Transform(SrcVertexArray[firstVertex[k]], toWorld), mass, m_Stiffness, m_Damping);
-        m_SpringVertex = [.. firstVertex];
-        m_SpringShare = new int[firstVertex.Count];
-        foreach (int k in m_SpringOfVertex) m_SpringShare[k]++;
-        LocalBounds(SrcVertexArray, out m_LocalMin, out m_LocalMax);
+        for (int k = 0; k < m_SpringVertex.Length; k++)
+            m_VertexRubberArray[k] = new VertexRubber(Vector3.Transform(SrcVertexArray[m_SpringVertex[k]], toWorld), mass, m_Stiffness, m_Damping);
+        m_LocalMin = rest.Min;
+        m_LocalMax = rest.Max;
         UpdateWorldBounds(toWorld);
+    }
+
+    /// <summary>
+    /// What every jelly on one shared mesh has alike, made once per mesh and only read afterwards: the rest
+    /// vertices, the springs (one per distinct rest position) with the vertices they carry, and the rest bounds.
+    /// The pool's cubes share their template's mesh, so a cube's first use makes only its own mesh and springs.
+    /// </summary>
+    private sealed class RestShape
+    {
+        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, RestShape> s_Shapes = new();
+
+        public required Vector3[] Vertices { get; init; }
+        public required Vector3[] Source { get; init; }
+        public required int[] SpringOfVertex { get; init; }
+        public required int[] SpringVertex { get; init; }
+        public required int[] SpringShare { get; init; }
+        public Vector3 Min { get; init; }
+        public Vector3 Max { get; init; }
+
+        // A mesh given new vertices since gets its shape made anew.
+        public static RestShape Of(Mesh shared)
+        {
+            if (s_Shapes.TryGetValue(shared, out RestShape? known) && ReferenceEquals(known.Source, shared.Vertices)) return known;
+            RestShape made = Make(shared.Vertices);
+            s_Shapes.AddOrUpdate(shared, made);
+            return made;
+        }
+
+        private static RestShape Make(Vector3[] source)
+        {
+            var vertices = (Vector3[])source.Clone();
+            int n = vertices.Length;
+            var springOfVertex = new int[n];
+            var springOf = new Dictionary<Vector3, int>(n);
+            var firstVertex = new List<int>(n);
+            for (int i = 0; i < n; i++)
+            {
+                if (!springOf.TryGetValue(vertices[i], out int k))
+                {
+                    k = firstVertex.Count;
+                    springOf.Add(vertices[i], k);
+                    firstVertex.Add(i);
+                }
+                springOfVertex[i] = k;
+            }
+            var share = new int[firstVertex.Count];
+            foreach (int k in springOfVertex) share[k]++;
+            LocalBounds(vertices, out Vector3 min, out Vector3 max);
+            return new RestShape
+            {
+                Vertices = vertices, Source = source, SpringOfVertex = springOfVertex, SpringVertex = [.. firstVertex],
+                SpringShare = share, Min = min, Max = max,
+            };
+        }
     }
 
     protected override void Start()

@@ -115,6 +115,35 @@ public class JellyTests
         Assert.Equal(SharedMesh.Vertices[0] + new Vector3(2, 0, 0), jelly.VertexRubberArray![0].pos);
     }
 
+    [Fact]
+    public void CubesOnOneMeshWobbleApartAndEachMakesItsOwnWorkingMesh()
+    {
+        using var game = new HeadlessGame();
+        var jellies = new List<veltoRubberEffect>();
+        game.Load("jelly", () =>
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var go = new GameObject("cube");
+                go.Transform.Position = new Vector3(2 * i, 0.5f, 0);
+                go.AddComponent(new MeshRenderer { Mesh = SharedMesh });
+                jellies.Add(go.AddComponent(new veltoRubberEffect()));
+            }
+        });
+        game.Frames(3);
+        (veltoRubberEffect moved, veltoRubberEffect still) = (jellies[0], jellies[1]);
+        for (int step = 0; step < 10; step++)
+        {
+            moved.Transform.Position += new Vector3(0.08f, 0, 0);
+            game.Frames(1);
+        }
+        Assert.NotEqual(moved.SrcVertexArray!, moved.WorkVertexArray!);
+        Assert.Equal(still.SrcVertexArray!, still.WorkVertexArray!);
+        Assert.Equal(SharedMesh.Vertices, moved.SrcVertexArray!);
+        Assert.Equal(SharedMesh.Vertices, still.SrcVertexArray!);
+        Assert.NotSame(moved.WorkingMesh, still.WorkingMesh);
+    }
+
     private static readonly Mesh SharedMesh = MeshFactory.RoundedCube(0.98f, 0.12f, 4);
 
     private static veltoRubberEffect Cube(HeadlessGame game, Vector3 at, Func<veltoRubberEffect>? make = null)
