@@ -330,16 +330,19 @@ public sealed partial class RaylibBackend
     {
         if (label.WrapSource == label.Text && label.WrapWidth == rect.Width && label.WrapSize == size && label.WrapResult != null)
             return (label.WrapResult, label.WrapDrawn);
-        string text = label.Text;
+        string source = label.Text;
+        ReadOnlySpan<char> wrapped = source;
         float drawn = size;
         for (int step = 0; step < 8; step++)
         {
-            text = WrapText(label.Text, rect.Width, drawn, font);
-            (int lines, _) = font.Measure(text, drawn);
+            wrapped = WrapInto(source, rect.Width, drawn, font);
+            (int lines, _) = font.Measure(wrapped, drawn);
             if (lines * RaylibFont.LineHeight(drawn) <= rect.Height || !label.ShrinkToFit) break;
             drawn *= 0.9f;
         }
-        label.WrapSource = label.Text;
+        // A label resized every frame (a panel's entrance) mostly breaks into the same lines: the last string is kept.
+        string text = label.WrapResult is { } last && wrapped.SequenceEqual(last) ? last : new string(wrapped);
+        label.WrapSource = source;
         label.WrapWidth = rect.Width;
         label.WrapSize = size;
         label.WrapResult = text;
@@ -348,22 +351,24 @@ public sealed partial class RaylibBackend
     }
 
     /// <summary>
-    /// Greedy line breaking at spaces, and between characters of scripts written without spaces. The lines are put
-    /// together in buffers the thread keeps: a label that grows or shrinks (a panel's entrance) is wrapped anew
-    /// every frame, and only the wrapped text itself is new.
+    /// Greedy line breaking at spaces, and between characters of scripts written without spaces.
     /// </summary>
-    internal static string WrapText(string text, float width, float size, RaylibFont font)
+    internal static string WrapText(string text, float width, float size, RaylibFont font) => new(WrapInto(text, width, size, font));
+
+    // The lines are put together in buffers the thread keeps (valid until its next wrap): a label that grows or
+    // shrinks is wrapped anew every frame, and a string is made only for lines that differ from the last ones.
+    private static ReadOnlySpan<char> WrapInto(string text, float width, float size, RaylibFont font)
     {
-        System.Text.StringBuilder sb = t_WrapText ??= new System.Text.StringBuilder(256);
-        sb.Clear();
+        char[] output = t_WrapText ??= new char[256];
+        int written = 0;
         char[] line = t_WrapLine ??= new char[256];
         int n = 0, i = 0;
         while (i <= text.Length)
         {
             if (i == text.Length || text[i] == '\n')
             {
-                sb.Append(line, 0, n);
-                if (i < text.Length) sb.Append('\n');
+                Append(ref output, ref written, line.AsSpan(0, n));
+                if (i < text.Length) Append(ref output, ref written, "\n");
                 n = 0;
                 i++;
                 if (i > text.Length) break;
@@ -381,17 +386,26 @@ public sealed partial class RaylibBackend
             text.AsSpan(start, length).CopyTo(line.AsSpan(n));
             if (n > 0 && !space && font.MeasureLine(line, 0, n + length, size) > width)
             {
-                sb.Append(line.AsSpan(0, n).TrimEnd()).Append('\n');
+                Append(ref output, ref written, line.AsSpan(0, n).TrimEnd());
+                Append(ref output, ref written, "\n");
                 text.AsSpan(start, length).CopyTo(line);
                 n = 0;
             }
             if (n == 0 && space) continue;
             n += length;
         }
-        return sb.ToString();
+        t_WrapText = output;
+        return output.AsSpan(0, written);
     }
 
-    [ThreadStatic] private static System.Text.StringBuilder? t_WrapText;
+    private static void Append(ref char[] output, ref int written, ReadOnlySpan<char> chars)
+    {
+        if (output.Length < written + chars.Length) Array.Resize(ref output, Math.Max(output.Length * 2, written + chars.Length));
+        chars.CopyTo(output.AsSpan(written));
+        written += chars.Length;
+    }
+
+    [ThreadStatic] private static char[]? t_WrapText;
     [ThreadStatic] private static char[]? t_WrapLine;
 
     private static bool IsCjk(char c) => c >= 0x2E80 && !(c >= 0xAC00 && c <= 0xD7A3);
