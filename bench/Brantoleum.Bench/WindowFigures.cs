@@ -60,10 +60,14 @@ internal static class WindowFigures
             backend.LeaveOutUi = leaveOut?.Contains("hud") == true;
             using GameHost host = GameHost.Start(new RunOptions { Scene = GameScenes.Physics, DataDir = dir, Seed = seed, AutoPlay = 1e7f }, backend);
             Engine engine = host.Engine;
-            var frames = new List<double>(60000);
-            var drawCpu = new List<double>(60000);
-            var underScreen = new List<double>(60000);
-            var play = new List<double>(60000);
+            // A run that reports its memory each minute (the soak) keeps no frame times: its lists, a double a frame
+            // each, would grow the very figure it measures by megabytes an hour. Its frame figures are then NaN.
+            bool keepFrames = minute == null;
+            int capacity = keepFrames ? 60000 : 0;
+            var frames = new List<double>(capacity);
+            var drawCpu = new List<double>(capacity);
+            var underScreen = new List<double>(capacity);
+            var play = new List<double>(capacity);
             // BRANTOLEUM_BENCH_FRAMES names a file for one line a timed frame: whole, drawing, showing (ms), collections, last physics step (ms).
             string? trace = Environment.GetEnvironmentVariable("BRANTOLEUM_BENCH_FRAMES");
             var traceRows = trace != null ? new List<(double, double, double, int, double)>(60000) : null;
@@ -93,10 +97,14 @@ internal static class WindowFigures
                 long end = Stopwatch.GetTimestamp();
                 if (measuring)
                 {
-                    frames.Add(Stopwatch.GetElapsedTime(frameStart, end).TotalMilliseconds);
-                    (ScreenUp() ? underScreen : play).Add(frames[^1]);
-                    drawCpu.Add(backend.LastDrawSeconds * 1000);
-                    traceRows?.Add((frames[^1], backend.LastDrawSeconds * 1000, backend.LastPresentSeconds * 1000, GC.CollectionCount(0), Physics.LastStepSeconds * 1000));
+                    double ms = Stopwatch.GetElapsedTime(frameStart, end).TotalMilliseconds;
+                    if (keepFrames)
+                    {
+                        frames.Add(ms);
+                        (ScreenUp() ? underScreen : play).Add(ms);
+                        drawCpu.Add(backend.LastDrawSeconds * 1000);
+                    }
+                    traceRows?.Add((ms, backend.LastDrawSeconds * 1000, backend.LastPresentSeconds * 1000, GC.CollectionCount(0), Physics.LastStepSeconds * 1000));
                     timed++;
                     if (timed % 50 == 0 && MainScript.Manager?._DC is { } dc)
                     {
