@@ -101,7 +101,12 @@ public sealed class veltoRubberEffect : Component
         Mesh shared = m_Renderer.Mesh ?? throw new InvalidOperationException($"jelly on '{GameObject.Name}' has no mesh");
         RestShape rest = RestShape.Of(shared);
         SrcVertexArray = rest.Vertices;
-        WorkingMesh = MeshFactory.Clone(shared);
+        // Only the positions move: the working mesh has its own vertices and shares the rest, which nothing writes.
+        WorkingMesh = new Mesh
+        {
+            Vertices = (Vector3[])shared.Vertices.Clone(), Normals = shared.Normals, Uvs = shared.Uvs, Colors = shared.Colors,
+            Indices = shared.Indices,
+        };
         m_Renderer.Mesh = WorkingMesh;
         WorkVertexArray = WorkingMesh.Vertices;
         VertexRubberCount = SrcVertexArray.Length;

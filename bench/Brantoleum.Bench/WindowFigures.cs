@@ -115,12 +115,13 @@ internal static class WindowFigures
                 frameStart = end;
                 if (minute != null && now >= nextMinute * 60.0) minute(nextMinute++, Environment.WorkingSet / 1048576.0);
             }
+            // Read first: the clocks below make objects of their own, which are the bench's, not the game's.
             long mainAllocated = GC.GetAllocatedBytesForCurrentThread() - mainAllocStart;
+            long allocated = GC.GetTotalAllocatedBytes(true) - allocStart;
             // Processor time a frame, every thread of the process (the software renderer's among them) and the main thread's:
             // on a loaded machine these move less than the frame's wall time.
             double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / Math.Max(1, timed);
             double mainCpuMs = (MainThreadCpuSeconds() - mainCpuStart) * 1000 / Math.Max(1, timed);
-            long allocated = GC.GetTotalAllocatedBytes(true) - allocStart;
             double measured = clock.Elapsed.TotalSeconds - measuredFrom;
             if (trace != null)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cpu a frame: process {cpuMs:F2} ms, main thread {mainCpuMs:F2} ms"));

@@ -63,9 +63,10 @@ public class NativeHeapTests
     {
         var o = new object();
         // A young collection may keep its few survivors where they are instead of promoting them (the runtime
-        // decides by how much survived), so collect the object's generation until it reaches the old one.
+        // decides by how much survived, and a background collection another test started may be running), so the
+        // whole heap is collected, blocking, until the object has reached the old generation.
         for (int i = 0; i < 10 && GC.GetGeneration(o) < 2; i++)
-            GC.Collect(GC.GetGeneration(o), GCCollectionMode.Forced, blocking: true);
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true);
         return new WeakReference(o);
     }
 }
