@@ -165,7 +165,7 @@ internal static class GameBench
         {
             var screened = games.Where(g => g.Screen!.ScreenAlloc >= 0).ToList();
             Console.WriteLine($"        in the play frames alone: {Stats.Median(games.ConvertAll(g => g.Screen!.PlayAlloc)):F1} bytes a frame all threads, {Stats.Median(games.ConvertAll(g => g.Screen!.PlayMainAlloc)):F1} on the main thread (most of it the physics bodies of newly dropped cubes)"
-                              + (screened.Count > 0 ? $"; under the stage-clear screen {Stats.Median(screened.ConvertAll(g => g.Screen!.ScreenAlloc)):F0} (the score post to the ranking and its answer)" : ""));
+                              + (screened.Count > 0 ? $"; under the stage-clear screen {Stats.Median(screened.ConvertAll(g => g.Screen!.ScreenAlloc)):F0} (what the screen makes as it shows)" : ""));
         }
         Console.WriteLine($"        a second of play (50 ticks, whatever the frame rate): {Stats.Median(games.ConvertAll(r => r.AllocPerSecond)):F0} bytes all threads, "
                           + $"{Stats.Median(games.ConvertAll(r => r.MainAllocPerSecond)):F0} on the main thread");
