@@ -162,6 +162,12 @@ internal static class GameBench
         Console.WriteLine();
         Console.WriteLine($"goal 4  allocated per frame in steady play in the window (all threads): {alloc:F1} bytes (0)  {Stats.Verdict(alloc < 1)}; "
                           + $"of them on the game's main thread {mainAlloc:F1} (the rest: the in-process ranking server, thread-pool saves)");
+        if (games.TrueForAll(g => g.Screen is { PlayAlloc: >= 0 }))
+        {
+            var screened = games.Where(g => g.Screen!.ScreenAlloc >= 0).ToList();
+            Console.WriteLine($"        in the play frames alone: {Stats.Median(games.ConvertAll(g => g.Screen!.PlayAlloc)):F1} bytes a frame all threads, {Stats.Median(games.ConvertAll(g => g.Screen!.PlayMainAlloc)):F1} on the main thread (most of it the physics bodies of newly dropped cubes)"
+                              + (screened.Count > 0 ? $"; under the stage-clear screen {Stats.Median(screened.ConvertAll(g => g.Screen!.ScreenAlloc)):F0} (the score post to the ranking and its answer)" : ""));
+        }
         Console.WriteLine($"        a second of play (50 ticks, whatever the frame rate): {Stats.Median(games.ConvertAll(r => r.AllocPerSecond)):F0} bytes all threads, "
                           + $"{Stats.Median(games.ConvertAll(r => r.MainAllocPerSecond)):F0} on the main thread");
         string launched = Environment.GetEnvironmentVariable(WindowFigures.GameVariable) is { Length: > 0 } launcher ? $"the launcher's build {launcher}" : "the build beside the benchmark";
@@ -232,18 +238,35 @@ internal static class GameBench
             if (saved.Count > 0)
                 Console.WriteLine($"        {part,-9} frame {Stats.Median(saved):F2} ms (pairs: {List(saved)}), processor time {Stats.Median(savedCpu):F2} ms (pairs: {List(savedCpu)})");
         }
+        // The bare scene, back to back with the game drawing its cubes alone (everything but them left out): what the
+        // game's frame costs beyond what it draws.
         var bare = new List<double>();
         var bareCpu = new List<double>();
+        var cubesOnly = new List<double>();
+        var cubesRatio = new List<double>();
+        string allButCubes = string.Join(',', WindowFigures.Parts.Where(p => p != "cubes"));
         for (int i = 0; i < pairs; i++)
         {
-            if (ChildRun.Start<WindowFigures.Run>(["bare", F(warmup), F(seconds), I(Seed)], jitOnly: true) is not { } b) continue;
+            WindowFigures.Run? b = null, c = null;
+            for (int k = 0; k < 2; k++)
+            {
+                if ((k + i) % 2 == 0) b = ChildRun.Start<WindowFigures.Run>(["bare", F(warmup), F(seconds), I(Seed)], jitOnly: true);
+                else c = ChildRun.Start<WindowFigures.Run>(Args(allButCubes));
+            }
+            if (b == null) continue;
             bare.Add(b.Median);
             bareCpu.Add(b.CpuMs);
+            if (c == null) continue;
+            cubesOnly.Add(c.Median);
+            cubesRatio.Add(c.Median / b.Median);
         }
         if (whole.Count > 0)
             Console.WriteLine($"        the whole frame, everything drawn: median {Stats.Median(whole):F2} ms, processor time {Stats.Median(wholeCpu):F2} ms a frame, over {whole.Count} runs");
         if (bare.Count > 0)
             Console.WriteLine($"        the bare scene (the same cubes, nothing else): median {Stats.Median(bare):F2} ms, processor time {Stats.Median(bareCpu):F2} ms a frame, over {bare.Count} runs");
+        if (cubesOnly.Count > 0)
+            Console.WriteLine($"        the game drawing its cubes alone ({allButCubes.Replace(",", ", ", StringComparison.Ordinal)} left out), back to back with the bare scene: median {Stats.Median(cubesOnly):F2} ms, "
+                              + $"{Stats.Median(cubesRatio):F2} × the bare scene (pairs: {List(cubesRatio)})");
         Console.WriteLine("        (processor time: every thread of the process, the software renderer's among them; it moves less with the machine's load than the frame does)");
         return 0;
     }

@@ -24,9 +24,12 @@ internal static class WindowFigures
 
     /// <summary>
     /// The frames drawn while a screen over the play was up (the stage-clear and game-over screens, the pause menu), and
-    /// the play frames without them: the p99 of a run moves with how much of it such a screen covers.
+    /// the play frames without them: the p99 of a run moves with how much of it such a screen covers. The bytes
+    /// allocated a frame are split the same way: <paramref name="PlayAlloc"/> and <paramref name="ScreenAlloc"/> on all
+    /// threads, <paramref name="PlayMainAlloc"/> on the main thread alone.
     /// </summary>
-    public sealed record Screens(int Frames, double Median, double PlayMedian, double PlayP99);
+    public sealed record Screens(int Frames, double Median, double PlayMedian, double PlayP99,
+        double PlayAlloc = double.NaN, double PlayMainAlloc = double.NaN, double ScreenAlloc = double.NaN);
 
     /// <summary>Parts of the play picture a run can leave out (<see cref="GameChild"/>), to tell what each costs.</summary>
     public static readonly string[] Parts = ["cubes", "backdrop", "box", "hud"];
@@ -77,6 +80,10 @@ internal static class WindowFigures
             TimeSpan cpuStart = default;
             double mainCpuStart = 0, measuredFrom = 0;
             bool measuring = false;
+            // Bytes allocated in play frames and in frames under a screen. The main thread's are read around each
+            // frame; the other threads' (the in-process ranking server, saves) only where a screen comes or goes, since a
+            // precise count of every thread's costs a stop of them all, and are put to the stretch they were made in.
+            var split = new AllocSplit();
             var clock = Stopwatch.StartNew();
             long frameStart = Stopwatch.GetTimestamp();
             while (!engine.QuitRequested && !backend.CloseRequested)
@@ -92,11 +99,14 @@ internal static class WindowFigures
                     measuredFrom = now;
                     allocStart = GC.GetTotalAllocatedBytes(true);
                     mainAllocStart = GC.GetAllocatedBytesForCurrentThread();
+                    split.Begin(allocStart, mainAllocStart, ScreenUp());
                 }
+                long frameMain = measuring ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 engine.RunFrame();
                 long end = Stopwatch.GetTimestamp();
                 if (measuring)
                 {
+                    split.Frame(GC.GetAllocatedBytesForCurrentThread() - frameMain, ScreenUp());
                     double ms = Stopwatch.GetElapsedTime(frameStart, end).TotalMilliseconds;
                     if (keepFrames)
                     {
@@ -118,6 +128,7 @@ internal static class WindowFigures
             // Read first: the clocks below make objects of their own, which are the bench's, not the game's.
             long mainAllocated = GC.GetAllocatedBytesForCurrentThread() - mainAllocStart;
             long allocated = GC.GetTotalAllocatedBytes(true) - allocStart;
+            split.End(allocStart + allocated, mainAllocStart + mainAllocated);
             // Processor time a frame, every thread of the process (the software renderer's among them) and the main thread's:
             // on a loaded machine these move less than the frame's wall time.
             double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / Math.Max(1, timed);
@@ -131,7 +142,7 @@ internal static class WindowFigures
                 Environment.WorkingSet / 1048576.0, cubeSamples > 0 ? cubeSum / cubeSamples : 0, Stats.Median(drawCpu),
                 (double)mainAllocated / Math.Max(1, timed), MemoryMap.Read(), allocated / Math.Max(1e-3, measured), mainAllocated / Math.Max(1e-3, measured),
                 new Screens(underScreen.Count, underScreen.Count > 0 ? Stats.Median(underScreen) : double.NaN, play.Count > 0 ? Stats.Median(play) : double.NaN,
-                    play.Count > 0 ? Stats.Percentile(play, 0.99) : double.NaN), cpuMs, mainCpuMs);
+                    play.Count > 0 ? Stats.Percentile(play, 0.99) : double.NaN, split.PerPlayFrame, split.MainPerPlayFrame, split.PerScreenFrame), cpuMs, mainCpuMs);
             engine.Quit();
             return run;
         }
@@ -139,6 +150,39 @@ internal static class WindowFigures
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>Bytes allocated in play frames and in frames under a screen over the play (see <see cref="GameChild"/>).</summary>
+    private sealed class AllocSplit
+    {
+        private long m_TotalMark, m_MainMark, m_MainPlay, m_MainScreen, m_OtherPlay, m_OtherScreen;
+        private int m_PlayFrames, m_ScreenFrames;
+        private bool m_Screen;
+
+        public void Begin(long total, long main, bool screen) => (m_TotalMark, m_MainMark, m_Screen) = (total, main, screen);
+
+        /// <summary>A frame that allocated <paramref name="main"/> bytes on this thread and ended with a screen up or not.</summary>
+        public void Frame(long main, bool screen)
+        {
+            if (screen) { m_MainScreen += main; m_ScreenFrames++; }
+            else { m_MainPlay += main; m_PlayFrames++; }
+            if (screen != m_Screen) Mark(GC.GetTotalAllocatedBytes(true), GC.GetAllocatedBytesForCurrentThread(), screen);
+        }
+
+        public void End(long total, long main) => Mark(total, main, m_Screen);
+
+        // The other threads' bytes since the last mark go to the stretch that is ending.
+        private void Mark(long total, long main, bool next)
+        {
+            long other = total - m_TotalMark - (main - m_MainMark);
+            if (m_Screen) m_OtherScreen += other;
+            else m_OtherPlay += other;
+            (m_TotalMark, m_MainMark, m_Screen) = (total, main, next);
+        }
+
+        public double PerPlayFrame => m_PlayFrames > 0 ? (double)(m_MainPlay + m_OtherPlay) / m_PlayFrames : double.NaN;
+        public double MainPerPlayFrame => m_PlayFrames > 0 ? (double)m_MainPlay / m_PlayFrames : double.NaN;
+        public double PerScreenFrame => m_ScreenFrames > 0 ? (double)(m_MainScreen + m_OtherScreen) / m_ScreenFrames : double.NaN;
     }
 
     // A screen over the play: the stage-clear or game-over screen or the pause menu.
