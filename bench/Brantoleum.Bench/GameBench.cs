@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brantoleum.Game;
 using Brantoleum.Platform;
 
 namespace Brantoleum.Bench;
@@ -282,6 +283,7 @@ internal static class GameBench
         Console.WriteLine($"soak: the game in its window at its 60 FPS cap, built-in player, full box, {minutes:0} minutes; resident memory each minute");
         var samples = new List<double>();
         var kinds = new List<Dictionary<string, double>>();
+        var cubes = new List<int>();
         WindowFigures.Run? r = ChildRun.Start<WindowFigures.Run>(["soak", F(minutes)], line =>
         {
             Console.WriteLine("  " + line);
@@ -294,6 +296,8 @@ internal static class GameBench
                     if (f.IndexOf("_mb=", StringComparison.Ordinal) is int at and > 0)
                         k[f[..at]] = double.Parse(f[(at + 4)..], CultureInfo.InvariantCulture);
                 kinds.Add(k);
+                if (p.FirstOrDefault(f => f.StartsWith("cubes=", StringComparison.Ordinal)) is { } c)
+                    cubes.Add(int.Parse(c[6..], CultureInfo.InvariantCulture));
             }
         });
         if (r == null || samples.Count < 3)
@@ -316,6 +320,8 @@ internal static class GameBench
         if (kinds.Count == samples.Count)
             Console.WriteLine("        by kind, minute 2 -> end (MB): " + string.Join(", ", kinds[1].Keys.Where(kinds[^1].ContainsKey)
                 .Select(n => string.Create(CultureInfo.InvariantCulture, $"{n} {kinds[1][n]:F1} -> {kinds[^1][n]:F1}"))));
+        if (cubes.Count == samples.Count)
+            Console.WriteLine($"        cubes drawn, minute 2 -> end: {cubes[1]} -> {cubes[^1]} (most {cubes.Max()}; the C heap holds about 64 kB for each, see CubesInPlay)");
         return 0;
     }
 
@@ -357,13 +363,18 @@ internal static class GameBench
             case "soak":
                 ChildRun.Report(WindowFigures.GameChild(0, double.Parse(a[1], c) * 60, Seed, 60,
                     (m, mb) => Console.WriteLine(string.Create(c,
-                    $"rss minute={m} mb={mb:F1} gc_committed_mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} gc_heap_mb={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} {MemoryMap.Read().Fields()}"))));
+                    $"rss minute={m} mb={mb:F1} gc_committed_mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} gc_heap_mb={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} {MemoryMap.Read().Fields()} cubes={CubesInPlay()}"))));
                 break;
             default:
                 throw new ArgumentException($"unknown child run '{a[0]}'");
         }
         return 0;
     }
+
+    // The software renderer (llvmpipe) records a frame as a list of 64 kB blocks in the C heap, one block for each
+    // draw that changes the drawing state (every cube, and the HUD's texture switches), and keeps the last frame's
+    // list until it records the next: the C heap follows the cubes on screen, so each minute's line says how many.
+    private static int CubesInPlay() => MainScript.Manager?._DC is { } dc ? DroppedBoard.InPlay(dc) : -1;
 
     private static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));

@@ -7,7 +7,8 @@ namespace Brantoleum.Platform.Backends;
 /// long game the renderer makes and frees many large blocks (textures, mipmap levels, shader variants); glibc's
 /// sliding mmap threshold then moves those into the main heap, where freed pages stay resident between live
 /// blocks. A fixed threshold keeps large blocks in mappings of their own that go back to the system when freed,
-/// and <see cref="Trim"/> returns the free pages inside the heap at quiet moments (the texture sweep).
+/// and <see cref="Trim"/> returns the free pages inside the heap at quiet moments (after each texture sweep, right
+/// after the next frame's screen clear, when the renderer's record of the last frame is free).
 /// Without glibc (another C library, another system) both do nothing.
 /// </summary>
 internal static partial class NativeHeap
@@ -15,6 +16,9 @@ internal static partial class NativeHeap
     // mallopt's parameter for the mmap threshold; setting it also stops glibc from sliding it.
     private const int MmapThresholdParam = -3;
 
+    // The software renderer records each frame in blocks of 65,552 bytes, one for each draw that changes the drawing
+    // state: below this threshold on purpose. Mappings of their own for those (a threshold of 64 kB) took the main
+    // thread 1.5-2 ms more a frame (a map, an unmap and the page faults of some 130 blocks a frame) for about 1 MB.
     /// <summary>Blocks of at least this many bytes get a mapping of their own (glibc's starting value, kept fixed).</summary>
     public const int MmapThreshold = 128 * 1024;
 

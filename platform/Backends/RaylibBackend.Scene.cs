@@ -38,6 +38,7 @@ public sealed partial class RaylibBackend
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
+        gpu.AfterClear();
 
         foreach (Camera cam in m_Cameras) DrawCamera(cam, gpu, font, sw, sh);
 

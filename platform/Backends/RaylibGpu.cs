@@ -360,12 +360,30 @@ internal sealed unsafe class RaylibGpu : IDisposable
             Raylib.UnloadTexture(g.Texture);
             m_Textures.RemoveAt(i);
         }
-        // The managed heap's young generation (now and then the whole heap, in the background) first, then the free
-        // pages inside the C heap that the textures and the renderer's buffers just freed leave, and the shader
-        // compiler's code pages that no compile has run since the last sweep; about a millisecond together.
+        // The managed heap's young generation (now and then the whole heap, in the background) first, then the shader
+        // compiler's code pages that no compile has run since the last sweep; the C heap is trimmed at the next
+        // frame's clear (AfterClear).
         ManagedHeap.CollectAtSweep();
-        NativeHeap.Trim();
         ShaderCompilerPages.Release();
+        m_TrimDue = true;
+    }
+
+    private bool m_TrimDue;
+
+    /// <summary>
+    /// Called right after the frame's screen clear. After a sweep it returns the C heap's free pages to the system
+    /// (<see cref="NativeHeap.Trim"/>): at this point the software renderer has just let go of the last frame's
+    /// record of draws (a 64 kB block for each draw that changed the drawing state, every cube among them) and has
+    /// not yet recorded this frame's, so those blocks are free and their pages go back too. The frame then writes
+    /// only the part of each block it uses; trimmed at the end of a frame, when the blocks are in use, the unused
+    /// rest of each stays resident once anything has written there. The pages the frame writes again are faulted
+    /// back in, about a millisecond once a sweep.
+    /// </summary>
+    public void AfterClear()
+    {
+        if (!m_TrimDue) return;
+        m_TrimDue = false;
+        NativeHeap.Trim();
     }
 
     public void Dispose()
