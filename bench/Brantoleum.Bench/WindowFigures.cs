@@ -106,12 +106,13 @@ internal static class WindowFigures
                 long end = Stopwatch.GetTimestamp();
                 if (measuring)
                 {
-                    split.Frame(GC.GetAllocatedBytesForCurrentThread() - frameMain, ScreenUp());
+                    bool screen = ScreenUp();
+                    split.Frame(GC.GetAllocatedBytesForCurrentThread() - frameMain, screen);
                     double ms = Stopwatch.GetElapsedTime(frameStart, end).TotalMilliseconds;
                     if (keepFrames)
                     {
                         frames.Add(ms);
-                        (ScreenUp() ? underScreen : play).Add(ms);
+                        (screen ? underScreen : play).Add(ms);
                         drawCpu.Add(backend.LastDrawSeconds * 1000);
                     }
                     traceRows?.Add((ms, backend.LastDrawSeconds * 1000, backend.LastPresentSeconds * 1000, GC.CollectionCount(0), Physics.LastStepSeconds * 1000));

@@ -74,8 +74,7 @@ public sealed class AnalyticsTests
     {
         using var dir = new TempFolder();
         using var s = new ServicesScene();
-        Prefs.Open(Path.Combine(dir.Path, "prefs.json"));
-        Prefs.SetInt(Brantoleum.Screens.AgreePanel.AgreeKey, 1);
+        OpenAgreed(dir.Path);
         s.Launch();
 
         VeltoAnalytics.RewardADView("upgrade");
@@ -115,8 +114,7 @@ public sealed class AnalyticsTests
         using var first = new TempFolder();
         using var second = new TempFolder();
         using var s = new ServicesScene();
-        Prefs.Open(Path.Combine(first.Path, "prefs.json"));
-        Prefs.SetInt(Brantoleum.Screens.AgreePanel.AgreeKey, 1);
+        OpenAgreed(first.Path);
         s.Launch();
 
         VeltoAnalytics.StageComplete("2");
@@ -125,13 +123,19 @@ public sealed class AnalyticsTests
         VeltoAnalytics.LevelUp("7");
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
-        Prefs.Open(Path.Combine(second.Path, "prefs.json"));
-        Prefs.SetInt(Brantoleum.Screens.AgreePanel.AgreeKey, 1);
+        OpenAgreed(second.Path);
         VeltoAnalytics.StageComplete("4");
         Assert.Equal(6, File.ReadAllLines(Path.Combine(first.Path, AnalyticsLog.FileName)).Length);
         string[] moved = File.ReadAllLines(Path.Combine(second.Path, AnalyticsLog.FileName));
         Assert.Equal(2, moved.Length);
         Assert.All(moved, l => Assert.Contains("\"4\"", l));
+    }
+
+    // A store in the folder whose player has agreed to the terms, so events are written beside it.
+    private static void OpenAgreed(string folder)
+    {
+        Prefs.Open(Path.Combine(folder, "prefs.json"));
+        Prefs.SetInt(Brantoleum.Screens.AgreePanel.AgreeKey, 1);
     }
 
     [Fact]
